@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Mindpaw.Engine.RaylibBackend;
+
+/// <summary>
+/// The TrueType font all text is drawn with: a system sans font found through fontconfig (or a few known
+/// paths), loaded with every code point of the six game languages; raylib's built-in font when none is found.
+/// Fonts are baked per pixel size on first use.
+/// </summary>
+public static class FontLibrary
+{
+    static string? _file;
+    static bool _searched;
+    static readonly Dictionary<int, Font> _bySize = new();
+    static int[]? _codepoints;
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public static string? FontFile
+    {
+        get
+        {
+            if (!_searched) { _file = Find(); _searched = true; }
+            return _file;
+        }
+    }
+
+    /// <summary>Basic Latin, Latin-1, Latin Extended-A, general punctuation and a few symbols used by the interface.</summary>
+    public static int[] Codepoints => _codepoints ??= BuildCodepoints();
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        list.AddRange([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x2605, 0x2713, 0x2715, 0x21BA]);
+        return list.ToArray();
+    }
+
+    static string? Find()
+    {
+        var env = Environment.GetEnvironmentVariable("MINDPAW_FONT");
+        if (!string.IsNullOrEmpty(env) && File.Exists(env)) return env;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { ArgumentList = { "--format=%{file}", "sans-serif:lang=de" }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p is not null)
+            {
+                string path = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(3000);
+                if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return path;
+            }
+        }
+        catch (Exception) { }
+        foreach (var f in new[]
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+            "C:/Windows/Fonts/segoeui.ttf",
+            "C:/Windows/Fonts/arial.ttf",
+            "/System/Library/Fonts/Supplemental/Arial.ttf",
+        })
+            if (File.Exists(f)) return f;
+        Log.Warning("No TrueType font found (install fonts-dejavu-core or set MINDPAW_FONT); using the built-in font");
+        return null;
+    }
+
+    /// <summary>The font baked at (about) this pixel size. Needs a window.</summary>
+    public static Font Get(int pixelSize)
+    {
+        int size = Bucket(pixelSize);
+        if (_bySize.TryGetValue(size, out var f)) return f;
+        var file = FontFile;
+        if (file is null) f = Raylib.GetFontDefault();
+        else
+        {
+            var cps = Codepoints;
+            f = Raylib.LoadFontEx(file, size, cps, cps.Length);
+            if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
+            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        _bySize[size] = f;
+        return f;
+    }
+
+    static int Bucket(int px)
+    {
+        px = Math.Clamp(px, 8, 160);
+        if (px <= 24) return px;
+        if (px <= 48) return (px + 3) / 4 * 4;
+        return (px + 7) / 8 * 8;
+    }
+
+    /// <summary>Frees the baked fonts (before the window closes).</summary>
+    public static void Unload()
+    {
+        foreach (var f in _bySize.Values)
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        _bySize.Clear();
+    }
+}

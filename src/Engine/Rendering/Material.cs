@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Mindpaw.Engine;
+
+/// <summary>
+/// A look: a shader name and named properties (floats, colours, vectors, textures) that the game sets by
+/// name. "_Color" is the main colour. Renderers share materials; a renderer's <c>material</c> is its own copy.
+/// </summary>
+public class Material : DataAsset
+{
+    public string shader = "Standard";
+    [Serialized("color")] Color _color = Color.white;
+    [Serialized("floats")] Dictionary<string, float> _floats = new();
+    [Serialized("colors")] Dictionary<string, Color> _colors = new();
+    [Serialized("vectors")] Dictionary<string, Vector4> _vectors = new();
+    [Serialized("keywords")] List<string> _keywords = new();
+    public int renderQueue = -1;
+    [Serialized("mainTexture")] Texture? _mainTexture;
+    [NonSerialized] readonly Dictionary<string, Texture?> _textures = new();
+
+    public Material() { name = "Material"; }
+    public Material(string shaderName) : this() { shader = shaderName; }
+
+    /// <summary>A copy with the same properties.</summary>
+    public Material(Material source) : this()
+    {
+        CopyPropertiesFrom(source);
+        name = source.name;
+    }
+
+    public void CopyPropertiesFrom(Material source)
+    {
+        shader = source.shader;
+        _color = source._color;
+        _floats = new(source._floats);
+        _colors = new(source._colors);
+        _vectors = new(source._vectors);
+        _keywords = new(source._keywords);
+        _mainTexture = source._mainTexture;
+        renderQueue = source.renderQueue;
+        _textures.Clear();
+        foreach (var (k, v) in source._textures) _textures[k] = v;
+        version++;
+    }
+
+    /// <summary>Bumped on every property change.</summary>
+    public int version { get; private set; }
+
+    public Color color { get => _color; set { _color = value; version++; } }
+    public Texture? mainTexture { get => _mainTexture; set { _mainTexture = value; version++; } }
+
+    /// <summary>Property names the shader declares beyond those set on the material (see <see cref="Shaders"/>).</summary>
+    public bool HasProperty(string name) =>
+        name == "_Color" || _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) ||
+        _textures.ContainsKey(name) || Shaders.Declares(shader, name);
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : Shaders.DefaultFloat(shader, name);
+    public void SetFloat(string name, float value) { _floats[name] = value; version++; }
+    public int GetInt(string name) => (int)GetFloat(name);
+    public void SetInt(string name, int value) => SetFloat(name, value);
+
+    public Color GetColor(string name) => name == "_Color" ? _color : _colors.TryGetValue(name, out var c) ? c : Color.black;
+    public void SetColor(string name, Color value)
+    {
+        if (name == "_Color") _color = value;
+        else _colors[name] = value;
+        version++;
+    }
+
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public void SetVector(string name, Vector4 value) { _vectors[name] = value; version++; }
+
+    public Texture? GetTexture(string name) => name == "_MainTex" ? _mainTexture : _textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? value)
+    {
+        if (name == "_MainTex") _mainTexture = value;
+        else _textures[name] = value;
+        version++;
+    }
+
+    public void EnableKeyword(string k) { if (!_keywords.Contains(k)) { _keywords.Add(k); version++; } }
+    public void DisableKeyword(string k) { if (_keywords.Remove(k)) version++; }
+    public bool IsKeywordEnabled(string k) => _keywords.Contains(k);
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+}
+
+/// <summary>The shaders the drawing backend knows, with the properties each declares and their defaults.</summary>
+public static class Shaders
+{
+    static readonly Dictionary<string, Dictionary<string, float>> _declared = new(StringComparer.Ordinal)
+    {
+        ["Standard"] = new() { ["_Alpha"] = 1f, ["_Boost"] = 0f, ["_Dissolve"] = 0f, ["_Metallic"] = 0f, ["_Glossiness"] = 0.5f },
+        ["Unlit"] = new() { ["_Alpha"] = 1f },
+    };
+
+    /// <summary>Declares a shader (or adds properties to one) so <see cref="Material.HasProperty"/> knows them.</summary>
+    public static void Declare(string shader, params (string name, float defaultValue)[] props)
+    {
+        if (!_declared.TryGetValue(shader, out var d)) _declared[shader] = d = new();
+        foreach (var (n, v) in props) d[n] = v;
+    }
+
+    public static bool Declares(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.ContainsKey(prop);
+    public static float DefaultFloat(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.TryGetValue(prop, out var v) ? v : 0f;
+}

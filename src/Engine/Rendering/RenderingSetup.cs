@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Mindpaw.Engine;
+
+internal static class RenderingSetup
+{
+    internal static void Install()
+    {
+        Resources.RegisterLoader(new Resources.Loader(typeof(Texture2D), [".png", ".jpg"], (file, path, _) => Texture2D.FromFile(file, path)));
+        Resources.RegisterLoader(new Resources.Loader(typeof(Sprite), [".png", ".jpg"], (file, path, _) =>
+        {
+            var tex = Resources.Load<Texture2D>(path);
+            return tex is null ? null : new Sprite(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f)) { name = tex.name };
+        }));
+    }
+}

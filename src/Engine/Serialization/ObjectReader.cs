@@ -1,0 +1,320 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Mindpaw.Engine;
+
+/// <summary>
+/// Builds object trees from scene and template files. Objects are built in two passes: the structure
+/// (objects, components, template instances, grid cells, ids) first, then every component's fields,
+/// so references may point anywhere in the file. Nothing wakes until the whole tree is read.
+/// </summary>
+internal sealed class ObjectReader
+{
+    readonly ReadContext _ctx;
+    readonly List<(Component c, JsonElement json, string path)> _fields = new();
+    readonly Scene? _scene;
+
+    static readonly HashSet<string> ObjectKeys =
+        ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "overrides", "static"];
+
+    ObjectReader(ReadContext ctx, Scene? scene) { _ctx = ctx; _scene = scene; }
+
+    /// <summary>Reads a template file's root object (not in any scene).</summary>
+    public static GameObject ReadTemplate(JsonElement root, ReadContext ctx)
+    {
+        var r = new ObjectReader(ctx, null);
+        var go = r.BuildObject(root, null, "$");
+        r.ApplyFields();
+        Cloner.Activate(go); // templates only drop the suspension; they never wake
+        return go;
+    }
+
+    /// <summary>Reads a scene file's objects and grid into a scene (suspended), returning its roots.</summary>
+    public static List<GameObject> ReadScene(JsonElement root, Scene scene, ReadContext ctx)
+    {
+        var r = new ObjectReader(ctx, scene);
+        var roots = new List<GameObject>();
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{ctx.File}: a scene file is a JSON object");
+        foreach (var prop in root.EnumerateObject())
+        {
+            switch (prop.Name)
+            {
+                case "name": case "$schema": case "comment": break;
+                case "objects":
+                    if (prop.Value.ValueKind != JsonValueKind.Array) { ctx.BadValue("$.objects", "expected a list"); break; }
+                    int i = 0;
+                    foreach (var o in prop.Value.EnumerateArray()) roots.Add(r.BuildObject(o, null, $"$.objects[{i++}]"));
+                    break;
+                case "grid":
+                    if (prop.Value.ValueKind == JsonValueKind.Array)
+                    {
+                        int g = 0;
+                        foreach (var grid in prop.Value.EnumerateArray()) r.BuildGrid(grid, $"$.grid[{g++}]", roots);
+                    }
+                    else r.BuildGrid(prop.Value, "$.grid", roots);
+                    break;
+                default: ctx.Problem("$." + prop.Name, $"unknown scene entry '{prop.Name}'"); break;
+            }
+        }
+        r.ApplyFields();
+        return roots;
+    }
+
+    GameObject BuildObject(JsonElement e, Transform? parent, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentException($"{_ctx.File}: {path}: an object entry must be a JSON object");
+        GameObject go;
+        bool fromTemplate = false;
+        if (e.TryGetProperty("template", out var tp) && tp.ValueKind == JsonValueKind.String)
+        {
+            var tpl = Resources.LoadTemplate(tp.GetString()!);
+            if (tpl is null)
+            {
+                _ctx.BadValue(path + ".template", $"missing template '{tp.GetString()}'");
+                go = NewObject(Str(e, "name") ?? tp.GetString()!, parent);
+            }
+            else
+            {
+                var map = new Dictionary<EngineObject, EngineObject>();
+                go = Cloner.CloneTree(tpl, parent is null ? _scene : null, map);
+                if (parent is not null) Attach(go, parent);
+                fromTemplate = true;
+            }
+        }
+        else go = NewObject(Str(e, "name") ?? "GameObject", parent);
+
+        foreach (var prop in e.EnumerateObject())
+            if (!ObjectKeys.Contains(prop.Name)) _ctx.Problem(path + "." + prop.Name, $"unknown object entry '{prop.Name}'");
+
+        if (Str(e, "name") is { } name) go.name = name;
+        if (e.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String) Register(id.GetString()!, go, path);
+        ApplyHeader(go, e, path);
+
+        if (e.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) _ctx.BadValue(path + ".components", "expected a list");
+            else
+            {
+                var claimed = new HashSet<Component>();
+                int i = 0;
+                foreach (var ce in comps.EnumerateArray()) BuildComponent(go, ce, $"{path}.components[{i++}]", fromTemplate, claimed);
+            }
+        }
+        if (e.TryGetProperty("overrides", out var ov))
+        {
+            if (ov.ValueKind != JsonValueKind.Object) _ctx.BadValue(path + ".overrides", "expected an object of child paths");
+            else foreach (var o in ov.EnumerateObject())
+            {
+                var target = go.transform.Find(o.Name);
+                string p = $"{path}.overrides.{o.Name}";
+                if (target is null) { _ctx.BadValue(p, $"no child '{o.Name}'"); continue; }
+                ApplyHeader(target.gameObject, o.Value, p);
+                if (o.Value.TryGetProperty("id", out var oid) && oid.ValueKind == JsonValueKind.String) Register(oid.GetString()!, target.gameObject, p);
+                if (o.Value.TryGetProperty("components", out var oc) && oc.ValueKind == JsonValueKind.Array)
+                {
+                    var claimed = new HashSet<Component>();
+                    int i = 0;
+                    foreach (var ce in oc.EnumerateArray()) BuildComponent(target.gameObject, ce, $"{p}.components[{i++}]", true, claimed);
+                }
+            }
+        }
+        if (e.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) _ctx.BadValue(path + ".children", "expected a list");
+            else
+            {
+                int i = 0;
+                foreach (var ch in children.EnumerateArray()) BuildObject(ch, go.transform, $"{path}.children[{i++}]");
+            }
+        }
+        return go;
+    }
+
+    GameObject NewObject(string name, Transform? parent)
+    {
+        var go = new GameObject(name, parent is null ? _scene : null, true);
+        if (parent is not null) Attach(go, parent);
+        return go;
+    }
+
+    static void Attach(GameObject go, Transform parent)
+    {
+        go._scene = parent.gameObject._scene;
+        go._isTemplate = parent.gameObject._isTemplate;
+        go.transform._parent = parent;
+        parent._children.Add(go.transform);
+        SetSceneDeep(go, parent.gameObject._scene, parent.gameObject._isTemplate);
+    }
+
+    static void SetSceneDeep(GameObject go, Scene? scene, bool template)
+    {
+        go._scene = scene;
+        go._isTemplate = template;
+        foreach (var c in go.transform._children) SetSceneDeep(c.gameObject, scene, template);
+    }
+
+    void ApplyHeader(GameObject go, JsonElement e, string path)
+    {
+        if (e.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String) go.tag = tag.GetString()!;
+        if (e.TryGetProperty("layer", out var layer))
+        {
+            if (layer.ValueKind == JsonValueKind.Number && layer.GetInt32() is >= 0 and < 32) go.layer = layer.GetInt32();
+            else if (layer.ValueKind == JsonValueKind.String && LayerMask.NameToLayer(layer.GetString()!) is int l and >= 0) go.layer = l;
+            else _ctx.BadValue(path + ".layer", $"bad layer {layer.GetRawText()}");
+        }
+        if (e.TryGetProperty("active", out var active)) go._activeSelf = active.ValueKind != JsonValueKind.False;
+        var t = go.transform;
+        if (e.TryGetProperty("position", out var pos) && ContentReader.ReadValue(typeof(Vector3), pos, _ctx, path + ".position") is Vector3 p) t.localPosition = p;
+        if (e.TryGetProperty("rotation", out var rot) && ContentReader.ReadValue(typeof(Quaternion), rot, _ctx, path + ".rotation") is Quaternion q) t.localRotation = q;
+        if (e.TryGetProperty("scale", out var sc) && ContentReader.ReadValue(typeof(Vector3), sc, _ctx, path + ".scale") is Vector3 s) t.localScale = s;
+    }
+
+    void BuildComponent(GameObject go, JsonElement ce, string path, bool mayOverride, HashSet<Component> claimed)
+    {
+        if (ce.ValueKind != JsonValueKind.Object) { _ctx.BadValue(path, "a component entry is an object with \"$type\""); return; }
+        if (!ce.TryGetProperty("$type", out var tn) || tn.ValueKind != JsonValueKind.String) { _ctx.BadValue(path, "component without \"$type\""); return; }
+        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        if (type is null) { _ctx.Problem(path, err!); return; }
+        if (type.IsAbstract) { _ctx.Problem(path, $"{type.Name} is abstract"); return; }
+        Component? c = null;
+        if (type == typeof(Transform)) c = go.transform;
+        else if (mayOverride)
+            c = go._components.FirstOrDefault(x => x.GetType() == type && !claimed.Contains(x));
+        if (c is null)
+        {
+            c = (Component)Activator.CreateInstance(type, true)!;
+            c._gameObject = go;
+            go._components.Add(c);
+            foreach (var req in RequireComponentAttribute.For(type))
+                if (go.GetComponent(req) is null)
+                {
+                    var rc = (Component)Activator.CreateInstance(req, true)!;
+                    rc._gameObject = go;
+                    go._components.Add(rc);
+                }
+        }
+        claimed.Add(c);
+        if (ce.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String) Register(id.GetString()!, c, path);
+        _fields.Add((c, ce, path));
+    }
+
+    void Register(string id, EngineObject obj, string path)
+    {
+        if (!_ctx.Ids.TryAdd(id, obj)) _ctx.BadValue(path + ".id", $"id '{id}' is used twice");
+    }
+
+    void ApplyFields()
+    {
+        foreach (var (c, json, path) in _fields)
+        {
+            if (c is Transform) continue;
+            ContentReader.ReadFields(c, json, _ctx, path);
+        }
+        foreach (var (c, _, _) in _fields)
+            if (c is ISerializationCallbacks cb)
+                try { cb.OnAfterDeserialize(); } catch (Exception e) { World.Fault(e, $"{c.GetType().Name}.OnAfterDeserialize"); }
+    }
+
+    static string? Str(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    // ---- grid block ------------------------------------------------------------------------
+    //
+    // "grid": { "origin": [x, y, z], "cellSize": 1, "parent": "Level",
+    //           "rows": ["#####", "#.S.#"], "legend": { "#": "Templates/Wall", ".": ["Templates/Floor"],
+    //                                                    "S": {"templates": [...], "id": "spawn", "rotation": [0,90,0], "offset": [0,0,0]} } }
+    // Row 0 is the far edge (largest z); column 0 is the smallest x. Cell (col, row) stands at
+    // origin + (col * cellSize, 0, (rows - 1 - row) * cellSize). Space and any unlisted '.'-less character are empty.
+
+    sealed class LegendEntry
+    {
+        public List<string> Templates = new();
+        public string? Id;
+        public string? Name;
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 Offset;
+        public int Count;
+    }
+
+    void BuildGrid(JsonElement g, string path, List<GameObject> roots)
+    {
+        if (g.ValueKind != JsonValueKind.Object) { _ctx.BadValue(path, "a grid is an object"); return; }
+        Vector3 origin = Vector3.Zero;
+        float cell = 1f;
+        if (g.TryGetProperty("origin", out var o) && ContentReader.ReadValue(typeof(Vector3), o, _ctx, path + ".origin") is Vector3 ov) origin = ov;
+        if (g.TryGetProperty("cellSize", out var cs) && cs.ValueKind == JsonValueKind.Number) cell = cs.GetSingle();
+        if (!g.TryGetProperty("rows", out var rowsEl) || rowsEl.ValueKind != JsonValueKind.Array) { _ctx.BadValue(path, "grid needs \"rows\""); return; }
+        var rows = rowsEl.EnumerateArray().Select(r => r.GetString() ?? "").ToArray();
+        var legend = new Dictionary<char, LegendEntry>();
+        if (g.TryGetProperty("legend", out var leg) && leg.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var entry in leg.EnumerateObject())
+            {
+                string p = $"{path}.legend.{entry.Name}";
+                if (entry.Name.Length != 1) { _ctx.BadValue(p, "legend keys are single characters"); continue; }
+                var le = new LegendEntry();
+                switch (entry.Value.ValueKind)
+                {
+                    case JsonValueKind.String: le.Templates.Add(entry.Value.GetString()!); break;
+                    case JsonValueKind.Array: le.Templates.AddRange(entry.Value.EnumerateArray().Select(x => x.GetString() ?? "")); break;
+                    case JsonValueKind.Null: break;
+                    case JsonValueKind.Object:
+                        if (entry.Value.TryGetProperty("templates", out var ts) && ts.ValueKind == JsonValueKind.Array)
+                            le.Templates.AddRange(ts.EnumerateArray().Select(x => x.GetString() ?? ""));
+                        if (Str(entry.Value, "template") is { } one) le.Templates.Add(one);
+                        le.Id = Str(entry.Value, "id");
+                        le.Name = Str(entry.Value, "name");
+                        if (entry.Value.TryGetProperty("rotation", out var r) && ContentReader.ReadValue(typeof(Quaternion), r, _ctx, p + ".rotation") is Quaternion q) le.Rotation = q;
+                        if (entry.Value.TryGetProperty("offset", out var off) && ContentReader.ReadValue(typeof(Vector3), off, _ctx, p + ".offset") is Vector3 ofs) le.Offset = ofs;
+                        break;
+                    default: _ctx.BadValue(p, "legend value is a template path, a list of them or an object"); continue;
+                }
+                legend[entry.Name[0]] = le;
+            }
+        }
+        Transform? parent = null;
+        if (Str(g, "parent") is { } parentName)
+        {
+            var existing = roots.FirstOrDefault(r => r.name == parentName) ?? (_ctx.Ids.TryGetValue(parentName, out var byId) ? byId as GameObject : null);
+            if (existing is null)
+            {
+                existing = NewObject(parentName, null);
+                roots.Add(existing);
+            }
+            parent = existing.transform;
+        }
+        var templates = new Dictionary<string, GameObject?>();
+        for (int row = 0; row < rows.Length; row++)
+        {
+            string line = rows[row];
+            for (int col = 0; col < line.Length; col++)
+            {
+                char ch = line[col];
+                if (ch == ' ') continue;
+                if (!legend.TryGetValue(ch, out var le)) { _ctx.BadValue($"{path}.rows[{row}]", $"character '{ch}' at column {col} is not in the legend"); continue; }
+                var at = origin + new Vector3(col * cell, 0, (rows.Length - 1 - row) * cell) + le.Offset;
+                le.Count++;
+                for (int k = 0; k < le.Templates.Count; k++)
+                {
+                    string tplPath = le.Templates[k];
+                    if (!templates.TryGetValue(tplPath, out var tpl))
+                    {
+                        tpl = Resources.LoadTemplate(tplPath);
+                        if (tpl is null) _ctx.BadValue($"{path}.legend.{ch}", $"missing template '{tplPath}'");
+                        templates[tplPath] = tpl;
+                    }
+                    if (tpl is null) continue;
+                    var map = new Dictionary<EngineObject, EngineObject>();
+                    var go = Cloner.CloneTree(tpl, parent is null ? _scene : null, map);
+                    if (parent is not null) Attach(go, parent);
+                    else roots.Add(go);
+                    go.name = (le.Name ?? tpl.name) + $" ({col},{row})";
+                    go.transform.localPosition = at + tpl.transform.localPosition;
+                    go.transform.localRotation = le.Rotation * tpl.transform.localRotation;
+                    if (le.Id is not null && k == 0)
+                        Register(le.Count == 1 ? le.Id : $"{le.Id}_{le.Count}", go, $"{path}.legend.{ch}");
+                }
+            }
+        }
+    }
+}
