@@ -6,10 +6,16 @@ namespace Ostrevane;
 public partial class GameManager : ScriptBehaviour
 {
     static GameManager? instance;
+    static StaticResources? staticResources;
 
     public const string AchievementDataFile = "AchievementData";
     public const string GameDataFile = "GameData";
     public const string SettingsDataFile = "Settings";
+
+    /// <summary>Tuning asset; replaced by the "GameSettings" resource at start-up.</summary>
+    public GameSettings? settings;
+    public GlobalCameraSetttings? globalCameraSettings;
+    [Serialized] WorldSpaceInteractionController? _worldSpaceInteractionController;
 
     public EngineEvent onSettingsSaveDataLoaded = new();
     public EngineEvent onGameDataSaveDataLoaded = new();
@@ -26,6 +32,37 @@ public partial class GameManager : ScriptBehaviour
             if (!instance) instance = FindFirstObjectByType<GameManager>();
             return instance.OrNull();
         }
+    }
+
+    /// <summary>The shared visuals asset, loaded on first use.</summary>
+    public static StaticResources? StaticResources
+    {
+        get
+        {
+            if (!staticResources)
+            {
+                staticResources = Resources.Load<StaticResources>("StaticResources");
+                if (staticResources is null) Log.Warning("GameManager: no \"StaticResources\" resource");
+            }
+            return staticResources.OrNull();
+        }
+    }
+
+    public GlobalCameraSetttings? GlobalCameraSetting => globalCameraSettings.OrNull();
+
+    /// <summary>The tuning in force: the loaded asset, or the code's defaults while none is set.</summary>
+    internal GameSettings Settings => settings.OrNull() ?? (settings = DataAsset.Create<GameSettings>());
+
+    /// <summary>The world-tap controller: the stored one when alive, else the first in the loaded scenes.</summary>
+    public WorldSpaceInteractionController? worldSpaceInteractionController
+    {
+        get
+        {
+            if (!_worldSpaceInteractionController)
+                _worldSpaceInteractionController = FindFirstObjectByType<WorldSpaceInteractionController>(FindObjectsInactive.Include);
+            return _worldSpaceInteractionController.OrNull();
+        }
+        set => _worldSpaceInteractionController = value;
     }
 
     /// <summary>The progress record; never null (defaults before sign-in and after sign-out).</summary>
@@ -57,6 +94,12 @@ public partial class GameManager : ScriptBehaviour
         ProgressableAchievements = [],
         securityCameraProgress = [],
     };
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        staticResources = null;
+    }
 
     protected override void OnDestroy()
     {
