@@ -59,9 +59,9 @@ public static class Fixture
         var rewind = new GameObject("RewindStack").AddComponent<RewindStack>();
         var hand = new GameObject("Hand").AddComponent<CardManager>();
         var taps = new GameObject("Taps").AddComponent<WorldSpaceInteractionController>();
+        if (!EngineRuntime.StepUntil(() => gm.LoadingFinished, 5f, GameTest.Dt)) throw new InvalidOperationException("start-up did not finish");
         gm.settings = DataAsset.Create<GameSettings>();
         gm.settings.worldTurnEndDelay = worldTurnEndDelay;
-        EngineRuntime.Step(GameTest.Dt);
         return new Core { Game = gm, Rewind = rewind, Hand = hand, Taps = taps };
     }
 
