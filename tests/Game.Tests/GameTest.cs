@@ -31,6 +31,15 @@ public abstract class GameTest : IDisposable
 
     protected static void Frame(int n = 1) => EngineRuntime.StepFrames(n, Dt);
 
+    /// <summary>Loads a scene of the test fixtures (Fixtures/content/Scenes) additively.</summary>
+    protected static Scene LoadFixtureScene(string name)
+    {
+        var root = Content.Root;
+        Content.Root = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+        try { return EngineRuntime.LoadSceneNow($"Scenes/{name}.scene.json", LoadSceneMode.Additive); }
+        finally { Content.Root = root; }
+    }
+
     public virtual void Dispose()
     {
         Log.LineLogged -= OnLine;
