@@ -11,5 +11,6 @@ public static class GameBoot
     {
         OrientationController.Init();
         DeviceIdentifier.Init();
+        LocalizationManager.Init();
     }
 }
