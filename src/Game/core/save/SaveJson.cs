@@ -23,15 +23,16 @@ internal static class SaveJson
 
     static readonly Dictionary<Type, FieldInfo[]> _fields = new();
 
-    public static byte[] ToAsciiBytes(object record, bool indented) => Encoding.ASCII.GetBytes(ToJson(record, indented));
-
-    public static string ToJson(object record, bool indented)
+    /// <summary>The file bytes: texts are ASCII by the time they are written, so the UTF-8 output is ASCII.</summary>
+    public static byte[] ToAsciiBytes(object record, bool indented)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             WriteObject(w, record);
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return buffer.ToArray();
     }
+
+    public static string ToJson(object record, bool indented) => Encoding.ASCII.GetString(ToAsciiBytes(record, indented));
 
     /// <summary>Reads a record; unknown keys are ignored and missing keys keep the constructor's values.</summary>
     /// <exception cref="JsonException">The text is not a JSON object of this record's shape.</exception>
