@@ -158,7 +158,9 @@ public class GameManagerTests : GameTest
     [Fact]
     public void The_in_level_interface_shows_and_hides_the_group_of_the_current_orientation()
     {
+        CV.OrientationController.Init();
         var core = Fixture.GameCore();
+        Assert.Equal(CV.SimpleOrientation.Landscape, CV.OrientationController.CurrentOrientation);
         var gm = core.Game;
         var landscape = new GameObject("Landscape").AddComponent<CanvasGroup>();
         var portrait = new GameObject("Portrait").AddComponent<CanvasGroup>();

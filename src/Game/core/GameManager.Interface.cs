@@ -23,11 +23,9 @@ public partial class GameManager
     [NonSerialized] bool visible;
     [NonSerialized] RoutineHandle uiVisibilityHandle;
 
-    /// <summary>Whether the screen is in landscape; the orientation controller takes this over when it lands.</summary>
-    internal static Func<bool> IsLandscape = () => Screen.width >= Screen.height;
-
     /// <summary>The in-level interface of the current orientation.</summary>
-    public CanvasGroup? InGameUiCanvasGroup => (IsLandscape() ? inGameUiCanvasGroupLandscape : inGameUiCanvasGroupPortrait).OrNull();
+    public CanvasGroup? InGameUiCanvasGroup =>
+        (CV.OrientationController.CurrentOrientation == CV.SimpleOrientation.Landscape ? inGameUiCanvasGroupLandscape : inGameUiCanvasGroupPortrait).OrNull();
 
     public bool InGameUiVisible => visible;
 
