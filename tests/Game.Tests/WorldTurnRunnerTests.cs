@@ -212,3 +212,30 @@ public class WorldTurnRunnerTests : GameTest
         Assert.Single(CallsOf("turn"));
     }
 }
+
+public class LevelSceneTests : GameTest
+{
+    [Fact]
+    public void A_level_read_from_its_scene_file_answers_validity_and_plays_a_world_turn()
+    {
+        var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        LoadFixtureScene("TurnLevel");
+        var level = LevelManager.Instance!;
+        EngineRuntime.StepSeconds(2.5f);
+        _ = level.AiManager;
+
+        Assert.False(level.ValidTile(new Vector3(-1, 0, -1)));
+        Assert.True(level.ValidTile(new Vector3(0, 0, -1)));
+        Assert.False(level.ValidTile(new Vector3(2, 0, 2)));
+        Assert.True(level.ValidTile(new Vector3(1, 0, 2)));
+        Assert.False(level.ValidTile(new Vector3(3, 0, 0)));
+        Assert.NotNull(Player.Instance!.PlayerAnimator);
+
+        int ended = 0;
+        core.Game.OnWorldTurnEndedEvent.AddListener(() => ended++);
+        core.Game.EndTurn(false);
+        Assert.Equal(new[] { "quick", "slow" }, FakeActor.Calls.Where(c => c.Contains(":turn")).Select(c => c.Split(':')[0]));
+        EngineRuntime.StepSeconds(1f);
+        Assert.Equal(1, ended);
+    }
+}

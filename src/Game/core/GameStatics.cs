@@ -16,5 +16,6 @@ internal static class GameStatics
         GameManager.ResetStatics();
         StandIns.Pathfinding.Active = null;
         StandIns.PauseKey.EscapeDown = () => false;
+        PauseMenu.IsPaused = false;
     }
 }
