@@ -17,5 +17,8 @@ internal static class GameStatics
         StandIns.Pathfinding.Active = null;
         StandIns.PauseKey.EscapeDown = () => false;
         PauseMenu.IsPaused = false;
+        UI.PopupUI.ResetStatics();
+        Corvella.Collectable.SheetMusicCollectable.Visible = false;
+        Corvella.Timeline.QueueTimelineForPlayback.TimelineQueueEmpty = true;
     }
 }

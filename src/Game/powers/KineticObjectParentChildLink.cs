@@ -1,0 +1,6 @@
+namespace Corvella.PsyPowers.Kinetic;
+
+/// <summary>Marker: a collider on this object is carried by moving platforms.</summary>
+public class KineticObjectParentChildLink : ScriptBehaviour
+{
+}
