@@ -84,6 +84,7 @@ public class Material : DataAsset
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 }
 
 /// <summary>The shaders the drawing backend knows, with the properties each declares and their defaults.</summary>
@@ -101,6 +102,10 @@ public static class Shaders
         if (!_declared.TryGetValue(shader, out var d)) _declared[shader] = d = new();
         foreach (var (n, v) in props) d[n] = v;
     }
+
+    /// <summary>The float properties a shader declares, with their defaults.</summary>
+    public static IEnumerable<KeyValuePair<string, float>> DeclaredFloats(string shader) =>
+        _declared.TryGetValue(shader, out var d) ? d : Enumerable.Empty<KeyValuePair<string, float>>();
 
     public static bool Declares(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.ContainsKey(prop);
     public static float DefaultFloat(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.TryGetValue(prop, out var v) ? v : 0f;
