@@ -1,0 +1,6 @@
+namespace Corvella.CardSystem;
+
+/// <summary>Data asset of one card.</summary>
+public class CardDefinition : DataAsset
+{
+}

@@ -1,0 +1,20 @@
+using Corvella.PsyPowers;
+using Ostrevane.Performance;
+
+namespace Ostrevane;
+
+/// <summary>Resets the game's static state (flags, service singletons) along with the engine, between tests.</summary>
+internal static class GameStatics
+{
+    internal static void Reset()
+    {
+        RewindStack.ResetStatics();
+        AccountManager.ResetStatics();
+        AnalyticsManager.ResetStatics();
+        PerformanceManager.ResetStatics();
+        PsyBarier.ResetStatics();
+        GameManager.ResetStatics();
+        StandIns.Pathfinding.Active = null;
+        StandIns.PauseKey.EscapeDown = () => false;
+    }
+}

@@ -1,0 +1,367 @@
+using Corvella.CardSystem;
+using Ostrevane.StandIns;
+
+namespace Ostrevane;
+
+/// <summary>
+/// The undo stack. Every undoable change registers a step (owner, restore callback); the steps from one
+/// card's play through its world turn form a card group. A rewind pops the last group, undoes each
+/// owner's steps newest first with the owners side by side, runs the player's own steps last and puts
+/// the card back into its hand slot.
+/// </summary>
+public class RewindStack : ScriptBehaviour
+{
+    /// <summary>Slot of a group without a card.</summary>
+    public const int NoCardSlot = -100;
+    const string ProtectedSceneName = "Act_5_Level_1_Airlock_2_2";
+    static readonly string DeathIn = "_Death_In";
+
+    static RewindStack? _instance;
+
+    /// <summary>Set by the turn cycle, the hand, kinetic dragging, power taps and the guide.</summary>
+    public static bool rewindAvailable;
+    /// <summary>Cleared by deaths and cut-scene clips.</summary>
+    public static bool timelineRewindAvailable = true;
+    /// <summary>While set, a rewind waits before undoing and before finishing.</summary>
+    public static bool holdRewind;
+
+    public string FmodRewindEvent = "event:/SFX/UI/InGame/UI_Game_Rewind";
+    public RewindEvent onRewindStartedEvent = new();
+    public RewindEvent onRewindFinishedEvent = new();
+
+    // the rewind look: plane with its two indicators, the screen pass and the death pass
+    public GameObject? rewindPlaneForIcons;
+    public GameObject? fastForwardIndicator;
+    public GameObject? rewindIndicator;
+    public PostEffectRender? postEffectRender;
+    public Material? rewindPostEffectMaterial;
+    public BackgroundPostProcessingBehaviour? deathMat;
+
+    [NonSerialized] public readonly Stack<(int placeIDX, CardGroup group)> cardStack = new();
+    [NonSerialized] CardGroup? currentCardGroup;
+    [NonSerialized] int currentPlaceIDX;
+    [NonSerialized] ActionGroup? currentActionToCreate;
+    [NonSerialized] ActionGroup? previousActionGroup;
+    [NonSerialized] bool stackEnabled = true;
+    [NonSerialized] int rewindsUsedInLevel;
+    [NonSerialized] bool forcedRewindCheck;
+    [NonSerialized] readonly List<GameObject> rewindingForObjects = new();
+    [NonSerialized] readonly List<(GameObject owner, RewindAction step)> playerActions = new();
+    [NonSerialized] AudioEventInstance? _rewindSound;
+    [NonSerialized] SceneController? _sceneControllerListened;
+
+    public static RewindStack? Instance
+    {
+        get
+        {
+            if (!_instance) _instance = FindFirstObjectByType<RewindStack>();
+            return _instance.OrNull();
+        }
+    }
+
+    public bool isRewinding => rewindingForObjects.Count > 0 || holdRewind || playerActions.Count > 0;
+    public bool isRewindingWihtoutPlayerActions => rewindingForObjects.Count > 0 || holdRewind;
+    public bool CardStackEmpty => cardStack.Count == 0;
+    public int RewindsUsedInLevel => rewindsUsedInLevel;
+    /// <summary>A rewind is running, from its first undo to its finish.</summary>
+    public bool RewindInProgress => forcedRewindCheck;
+    public bool StackEnabled => stackEnabled;
+    public AudioEventInstance? RewindSound => _rewindSound;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Start()
+    {
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        _sceneControllerListened = SceneController.Instance;
+        _sceneControllerListened?.onSceneLoaded.AddListener(OnSceneControllerLoaded);
+        previousActionGroup = new ActionGroup();
+        currentActionToCreate = new ActionGroup();
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        _sceneControllerListened?.onSceneLoaded.RemoveListener(OnSceneControllerLoaded);
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    // ---- registering ------------------------------------------------------------------------
+
+    /// <summary>Opens the card group of a play; <paramref name="card"/> is null for a group without a card.</summary>
+    public void AddCardToStack(Card? card, int placeIDX, ENullCardType nullCardType)
+    {
+        if (!stackEnabled) return;
+        currentCardGroup = new CardGroup { definition = card ? card!.cardDefinition : null, nullCardType = nullCardType };
+        if (currentActionToCreate is null || currentActionToCreate.OwnerCount > 0) currentActionToCreate = new ActionGroup();
+        currentActionToCreate.actionGroupID = Time.timeSinceLevelLoad.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        currentPlaceIDX = placeIDX;
+    }
+
+    /// <summary>Opens a group without a card (a kinetic drag, a power tap).</summary>
+    public void AddNullCardToStack(bool isKineticObject)
+    {
+        if (!stackEnabled) return;
+        AddCardToStack(null, NoCardSlot, isKineticObject ? ENullCardType.KineticObject : ENullCardType.Power);
+    }
+
+    /// <summary>
+    /// Registers one undo step. Outside an open group it joins the last closed group, so it is undone
+    /// with the last card.
+    /// </summary>
+    public void AddActionToStack(GameObject owner, Action<GameObject, OnCompleteAction, bool> rewindAction, bool isUserAction)
+    {
+        if (!stackEnabled) return;
+        var step = new RewindAction(owner, rewindAction, isUserAction);
+        if (currentActionToCreate is not null) currentActionToCreate.Add(step);
+        else previousActionGroup?.Add(step);
+    }
+
+    /// <summary>Closes the turn's group and pushes its card group.</summary>
+    public void EndGroup()
+    {
+        if (!stackEnabled) return;
+        if (currentActionToCreate is not null)
+        {
+            if (currentActionToCreate.OwnerCount > 0 && currentCardGroup is not null) currentCardGroup.actionsThisTrun = currentActionToCreate;
+            previousActionGroup = currentActionToCreate;
+        }
+        currentActionToCreate = null;
+        if (currentCardGroup is not null) cardStack.Push((currentPlaceIDX, currentCardGroup));
+        currentCardGroup = null;
+    }
+
+    /// <summary>Closes an open card group and pops the top one; only call it on a stack that holds a group.</summary>
+    public (int placeIDX, CardGroup group) PopCardStack()
+    {
+        EndGroup();
+        return cardStack.Pop();
+    }
+
+    /// <summary>Empties the card stack and drops the open group.</summary>
+    public void ClearStack()
+    {
+        cardStack.Clear();
+        currentCardGroup = null;
+        currentActionToCreate = null;
+    }
+
+    public void DisableStack() => stackEnabled = false;
+    public void EnableStack() => stackEnabled = true;
+
+    // ---- undoing ----------------------------------------------------------------------------
+
+    /// <summary>The rewind request. Refused, silently, while anything moves or the level is ending.</summary>
+    public void ExecuteStack()
+    {
+        CardManager.instance?.CancelPsycCard();
+        if (RefusalReason() is not null) return;
+        Routines.Run(ExecuteInternal());
+    }
+
+    /// <summary>Why a rewind request would be refused now; null when it would go ahead.</summary>
+    public string? RefusalReason()
+    {
+        var level = LevelManager.Instance;
+        if (level is not null && level.AiManager.IsUpdating) return "actors updating";
+        if (level is not null && level.LevelUpdating) return "level updating";
+        if (!rewindAvailable) return "rewind unavailable";
+        if (isRewinding) return "rewinding";
+        if (forcedRewindCheck) return "rewind running";
+        if (GameManager.Instance is { endingLevel: true }) return "level ending";
+        if (LevelGoal.Ending) return "exit reached";
+        if (!timelineRewindAvailable) return "rewind locked by cut-scene";
+        return null;
+    }
+
+    System.Collections.IEnumerator ExecuteInternal()
+    {
+        EnsureScreenPass();
+        if (cardStack.Count == 0)
+        {
+            SetRewindLook(false);
+            yield break;
+        }
+        CardManager.instance?.SetLockCardState(true);
+        GameManager.Instance?.StartRewindAnimation();
+        Player.Instance?.HideCardPreview();
+
+        forcedRewindCheck = true;
+        rewindsUsedInLevel++;
+        rewindingForObjects.Clear();
+        playerActions.Clear();
+
+        while (holdRewind) yield return null;
+
+        if (!rewindPlaneForIcons && CameraController.Instance is { rewindPlane: { } plane })
+        {
+            rewindPlaneForIcons = plane;
+            CacheIndicators();
+        }
+        if (_rewindSound is null || !_rewindSound.isValid()) _rewindSound = AudioEventInstance.Create(FmodRewindEvent);
+        _rewindSound.start();
+        SetRewindLook(true);
+        Player.Instance?.DisableHighlight();
+
+        onRewindStartedEvent.Invoke();
+
+        var (slot, group) = cardStack.Pop();
+        if (group.actionsThisTrun is { } steps)
+            foreach (var (owner, list) in steps.actionList.ToList())
+                Routines.Run(ExecuteStackForObject(list.ToList(), owner));
+
+        if (slot >= 0) CardManager.instance?.ReplaceCardAtPosition(slot, group.definition);
+
+        if (Player.Instance is { Dying: true } dying)
+        {
+            float t = 0f;
+            while (true)
+            {
+                t += Time.deltaTime;
+                if (t > 0.3f) break;
+                deathMat.OrNull()?.material?.SetFloat(DeathIn, Mathx.Lerp(1f, 0f, t / 0.3f));
+                yield return null;
+            }
+            dying.OrNull()?.PlayerAnimator?.ResetController();
+        }
+        Routines.Run(WaitForStackFinished());
+    }
+
+    System.Collections.IEnumerator ExecuteStackForObject(List<RewindAction> steps, GameObject owner)
+    {
+        if (!ContainsRef(rewindingForObjects, owner)) rewindingForObjects.Add(owner);
+        for (int i = steps.Count - 1; i >= 0; i--)
+        {
+            var step = steps[i];
+            if (step.isPlayerAction)
+            {
+                playerActions.Add((owner, step));
+                continue;
+            }
+            var done = RunStep(owner, step);
+            while (!done()) yield return null;
+        }
+        RemoveRef(rewindingForObjects, owner);
+    }
+
+    System.Collections.IEnumerator RewindPlayerActions()
+    {
+        for (int i = playerActions.Count - 1; i >= 0; i--)
+        {
+            var (owner, step) = playerActions[i];
+            var done = RunStep(owner, step);
+            while (!done()) yield return null;
+        }
+        if (Player.Instance is { } cat) RemoveRef(rewindingForObjects, cat.gameObject);
+        playerActions.Clear();
+    }
+
+    /// <summary>Invokes one step with a fresh completion event; a step that throws counts as completed.</summary>
+    static Func<bool> RunStep(GameObject owner, RewindAction step)
+    {
+        bool completed = false;
+        var done = new OnCompleteAction();
+        done.AddListener(() => completed = true);
+        try { step.rewindAction(owner, done, false); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"undo step of {owner.name}");
+            completed = true;
+        }
+        return () => completed;
+    }
+
+    System.Collections.IEnumerator WaitForStackFinished()
+    {
+        while (rewindingForObjects.Count > 0 || holdRewind) yield return null;
+        if (playerActions.Count > 0)
+        {
+            Routines.Run(RewindPlayerActions());
+            while (playerActions.Count > 0) yield return null;
+        }
+        _rewindSound?.stop(true);
+        SetRewindLook(false);
+        Player.Instance?.EnableHighlight();
+        CardManager.instance?.SetLockCardState(false);
+        LevelManager.Instance?.CachePositions();
+        GameManager.Instance?.StopRewindAnimation();
+        if (Player.Instance is { } cat) cat.Dying = false;
+        onRewindFinishedEvent.Invoke();
+        forcedRewindCheck = false;
+    }
+
+    // ---- scene loads ------------------------------------------------------------------------
+
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == ProtectedSceneName) return;
+        ClearStack();
+        rewindsUsedInLevel = 0;
+    }
+
+    void OnSceneControllerLoaded()
+    {
+        if (CameraController.Instance is not { } rig) return;
+        timelineRewindAvailable = true;
+        rewindPlaneForIcons = rig.rewindPlane;
+        CacheIndicators();
+    }
+
+    // ---- look -------------------------------------------------------------------------------
+
+    void EnsureScreenPass()
+    {
+        if (postEffectRender) return;
+        if (CameraController.Instance?.targetCamera is { } cam && cam)
+        {
+            postEffectRender = cam.gameObject.AddComponent<PostEffectRender>();
+            postEffectRender.material = rewindPostEffectMaterial;
+        }
+    }
+
+    void SetRewindLook(bool on)
+    {
+        if (postEffectRender) postEffectRender!.enabled = on;
+        rewindPlaneForIcons.OrNull()?.SetActive(on);
+        rewindIndicator.OrNull()?.SetActive(on);
+        fastForwardIndicator.OrNull()?.SetActive(false);
+    }
+
+    /// <summary>Switches the screen pass and both indicators off (each part only when it exists).</summary>
+    public void DeactivateFastForward()
+    {
+        if (postEffectRender) postEffectRender!.enabled = false;
+        rewindPlaneForIcons.OrNull()?.SetActive(false);
+        fastForwardIndicator.OrNull()?.SetActive(false);
+        rewindIndicator.OrNull()?.SetActive(false);
+    }
+
+    /// <summary>Takes the indicators from the rewind plane: child 0 fast-forward, child 1 rewind.</summary>
+    public void CacheIndicators()
+    {
+        if (!rewindPlaneForIcons) return;
+        var t = rewindPlaneForIcons!.transform;
+        fastForwardIndicator = t.childCount > 0 ? t.GetChild(0).gameObject : null;
+        rewindIndicator = t.childCount > 1 ? t.GetChild(1).gameObject : null;
+    }
+
+    static bool ContainsRef(List<GameObject> list, GameObject item)
+    {
+        foreach (var x in list) if (ReferenceEquals(x, item)) return true;
+        return false;
+    }
+
+    static void RemoveRef(List<GameObject> list, GameObject item)
+    {
+        int i = list.FindIndex(x => ReferenceEquals(x, item));
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    internal static void ResetStatics()
+    {
+        rewindAvailable = false;
+        timelineRewindAvailable = true;
+        holdRewind = false;
+        _instance = null;
+    }
+}

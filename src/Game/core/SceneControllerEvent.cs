@@ -1,0 +1,6 @@
+namespace Ostrevane;
+
+/// <summary>Parameterless event of the scene loader.</summary>
+public class SceneControllerEvent : EngineEvent
+{
+}

@@ -1,0 +1,5 @@
+namespace CV;
+
+/// <summary>Carries the orientation just decided.</summary>
+[Serializable]
+public sealed class ScreenOrientationEvent : EngineEvent<SimpleOrientation> { }

@@ -1,0 +1,44 @@
+namespace Ostrevane;
+
+/// <summary>
+/// Usage-analytics facade. No analytics service is wired on the desktop yet: reports are written as
+/// development log lines, and only when the player allowed usage data.
+/// </summary>
+public class AnalyticsManager
+{
+    /// <summary>Statistics of one completed level.</summary>
+    public class LevelStats
+    {
+        public float totalDurationPlayed, completedLevelDuration;
+        public int attempts, rewindsUsed, uniqueIntertionsDiscovered, amountOfInteractionsUsed, restarts;
+    }
+
+    public static bool UsageAllowed { get; private set; }
+
+    public AnalyticsManager()
+    {
+        var gm = GameManager.Instance;
+        if (gm is not null) gm.onSettingsSaveDataLoaded.AddListener(() => OnSettingsLoaded(gm));
+    }
+
+    static void OnSettingsLoaded(GameManager gm)
+    {
+        UsageAllowed = gm.SettingsSaveData.allowUsageData;
+        if (UsageAllowed) Report("game_start");
+    }
+
+    public static void ReportLevelStart(string sceneName, int buildIndex) =>
+        Report($"level_start scene_name={sceneName} scene_build_index={buildIndex}");
+
+    public static void ReportLevelComplete(string sceneName, int buildIndex, LevelStats stats) =>
+        Report($"level_complete scene_name={sceneName} scene_build_index={buildIndex} duration={stats.completedLevelDuration} attempts={stats.attempts}");
+
+    public static void ReportTutorialStart() => Report("tutorial_start");
+
+    static void Report(string line)
+    {
+        if (UsageAllowed) Log.Dev("ANALYTICS :: " + line);
+    }
+
+    internal static void ResetStatics() => UsageAllowed = false;
+}
