@@ -60,6 +60,7 @@ public static class Program
 
     static void Boot(DesktopOptions opt)
     {
+        Ostrevane.GameBoot.RunLoadTimeHooks();
         if (opt.Scene is not null && !Application.isDevelopmentBuild)
             Log.Warning("--scene is for development builds (add --dev); starting at build index 0");
         SceneOperation op;
