@@ -7,5 +7,6 @@ internal static class EngineSetup
     {
         RenderingSetup.Install();
         Audio.AudioSetup.Install();
+        Navigation.NavigationSystem.Install();
     }
 }
