@@ -122,6 +122,9 @@ public class NavigationTests : EngineTest
         Assert.True(seeker.IsDone());
         Assert.Equal([new Vector3(0, 0, 0), new Vector3(1, 0, 1), new Vector3(2, 0, 1)], path.vectorPath);
         Assert.Same(pf.graphs[0].GetNode(2, 1), path.nodes[^1]);
+
+        pf.enabled = false;
+        Assert.False(Pathfinder.IsActive);
     }
 
     [Fact]

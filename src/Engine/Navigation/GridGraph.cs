@@ -69,6 +69,13 @@ public sealed class GridGraph
     /// <summary>Sets every node's walkability from the world.</summary>
     public void Scan(INavigationObstacleSource source)
     {
+        source.BeginScan();
+        try { ScanNodes(source); }
+        finally { source.EndScan(); }
+    }
+
+    void ScanNodes(INavigationObstacleSource source)
+    {
         Build();
         float half = collisionDiameter * nodeSize * 0.5f;
         var extents = new Vector3(half, collisionHeight * 0.5f, half);

@@ -10,4 +10,8 @@ public interface INavigationObstacleSource
 
     /// <summary>True when a non-trigger collider on <paramref name="layers"/> lies straight below <paramref name="from"/> within <paramref name="distance"/>.</summary>
     bool HasGround(Vector3 from, float distance, LayerMask layers);
+
+    /// <summary>Around a scan of one or more graphs: a source may gather the scene once instead of per question.</summary>
+    void BeginScan() { }
+    void EndScan() { }
 }

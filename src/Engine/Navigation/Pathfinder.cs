@@ -4,17 +4,17 @@ namespace Mindpaw.Engine.Navigation;
 
 /// <summary>
 /// The level's pathfinding object: its grid graphs, scanned when it starts and on <see cref="Scan"/>. One is active at
-/// a time (the first one enabled); <see cref="Seeker"/>s and <see cref="NavGrid"/> search its graphs.
+/// a time (the earliest enabled of those still enabled); <see cref="Seeker"/>s and <see cref="NavGrid"/> search its graphs.
 /// </summary>
 public sealed class Pathfinder : ScriptBehaviour
 {
     public List<GridGraph> graphs = new();
     public bool scanOnStart = true;
 
-    static Pathfinder? _active;
+    static readonly List<Pathfinder> _live = new();
 
-    /// <summary>The enabled pathfinding object, or null.</summary>
-    public static Pathfinder? active => _active.OrNull() is { isActiveAndEnabled: true } p ? p : null;
+    /// <summary>The active pathfinding object, or null.</summary>
+    public static Pathfinder? active => _live.Count > 0 ? _live[0] : null;
     /// <summary>Whether a pathfinding object is active.</summary>
     public static bool IsActive => active is not null;
 
@@ -23,18 +23,11 @@ public sealed class Pathfinder : ScriptBehaviour
 
     protected override void OnEnable()
     {
-        if (active is { } other && other != this)
-        {
-            Log.Warning($"Navigation: {name} is a second pathfinding object; {other.name} stays active");
-            return;
-        }
-        _active = this;
+        if (active is { } other) Log.Warning($"Navigation: {name} is a second pathfinding object; {other.name} stays active");
+        _live.Add(this);
     }
 
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(_active, this)) _active = null;
-    }
+    protected override void OnDisable() => _live.Remove(this);
 
     protected override void Start()
     {
@@ -44,7 +37,10 @@ public sealed class Pathfinder : ScriptBehaviour
     /// <summary>Rescans every graph now.</summary>
     public void Scan()
     {
-        foreach (var g in graphs) g.Scan(obstacleSource);
+        var source = obstacleSource;
+        source.BeginScan();
+        try { foreach (var g in graphs) g.Scan(source); }
+        finally { source.EndScan(); }
     }
 
     /// <summary>Rescans every graph on the next frame; the operation completes when it is done.</summary>
@@ -78,7 +74,7 @@ public sealed class Pathfinder : ScriptBehaviour
 
     internal static void ResetStatics()
     {
-        _active = null;
+        _live.Clear();
         obstacleSource = new PhysicsObstacleSource();
     }
 }

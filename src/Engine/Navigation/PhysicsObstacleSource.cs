@@ -9,6 +9,20 @@ namespace Mindpaw.Engine.Navigation;
 /// </summary>
 public sealed class PhysicsObstacleSource : INavigationObstacleSource
 {
+    // colliders gathered for the scan in progress, by layer mask
+    readonly Dictionary<int, List<(Vector3 min, Vector3 max)>> _scan = new();
+    int _depth;
+
+    public void BeginScan()
+    {
+        if (_depth++ == 0) _scan.Clear();
+    }
+
+    public void EndScan()
+    {
+        if (_depth > 0 && --_depth == 0) _scan.Clear();
+    }
+
     public bool IsBlocked(Vector3 center, Vector3 halfExtents, LayerMask layers)
     {
         foreach (var (min, max) in Boxes(layers))
@@ -25,14 +39,18 @@ public sealed class PhysicsObstacleSource : INavigationObstacleSource
         return false;
     }
 
-    static IEnumerable<(Vector3 min, Vector3 max)> Boxes(LayerMask layers)
+    List<(Vector3 min, Vector3 max)> Boxes(LayerMask layers)
     {
+        if (_depth > 0 && _scan.TryGetValue(layers.value, out var cached)) return cached;
+        var list = new List<(Vector3, Vector3)>();
         foreach (var c in World.FindAll<Collider>(false))
         {
             if (!c.enabled || c.isTrigger || !layers.Contains(c.gameObject.layer)) continue;
             var half = Vector3.Abs(c.transform.lossyScale) * 0.5f;
             var p = c.transform.position;
-            yield return (p - half, p + half);
+            list.Add((p - half, p + half));
         }
+        if (_depth > 0) _scan[layers.value] = list;
+        return list;
     }
 }
