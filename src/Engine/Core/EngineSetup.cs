@@ -6,5 +6,7 @@ internal static class EngineSetup
     internal static void InstallAll()
     {
         RenderingSetup.Install();
+        Audio.AudioSetup.Install();
+        Navigation.NavigationSystem.Install();
     }
 }
