@@ -42,7 +42,6 @@ public static class Program
         TypeRegistry.Register(Ostrevane.GameAssembly.Assembly);
 
         // Window backends: the lead wires these as they land (each falls back to a silent or idle backend).
-        //   RaylibAudio.Install();   audio device; silence when none can be opened
         //   RaylibInput.Install();   keyboard, mouse and gamepad (scripted input: opt.InputFile)
         //   RaylibUI.Install();      interface drawing
         if (opt.InputFile is not null) Log.Info($"Scripted input file: {opt.InputFile}");
@@ -60,6 +59,7 @@ public static class Program
 
     static void Boot(DesktopOptions opt)
     {
+        RaylibAudio.Install();
         Ostrevane.GameBoot.RunLoadTimeHooks();
         if (opt.Scene is not null && !Application.isDevelopmentBuild)
             Log.Warning("--scene is for development builds (add --dev); starting at build index 0");
