@@ -8,5 +8,7 @@ internal static class EngineSetup
         RenderingSetup.Install();
         Audio.AudioSetup.Install();
         Navigation.NavigationSystem.Install();
+        AnimationSetup.Install();
+        Timeline.TimelineAudio.PlayOneShot = (path, at) => Audio.AudioSystem.PlayOneShot(path, at ?? default);
     }
 }
