@@ -31,6 +31,15 @@ public abstract class GameTest : IDisposable
 
     protected static void Frame(int n = 1) => EngineRuntime.StepFrames(n, Dt);
 
+    /// <summary>Loads a scene of the test fixtures (Fixtures/content/Scenes) additively.</summary>
+    protected static Scene LoadFixtureScene(string name)
+    {
+        var root = Content.Root;
+        Content.Root = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+        try { return EngineRuntime.LoadSceneNow($"Scenes/{name}.scene.json", LoadSceneMode.Additive); }
+        finally { Content.Root = root; }
+    }
+
     public virtual void Dispose()
     {
         Log.LineLogged -= OnLine;
@@ -59,9 +68,9 @@ public static class Fixture
         var rewind = new GameObject("RewindStack").AddComponent<RewindStack>();
         var hand = new GameObject("Hand").AddComponent<CardManager>();
         var taps = new GameObject("Taps").AddComponent<WorldSpaceInteractionController>();
+        if (!EngineRuntime.StepUntil(() => gm.LoadingFinished, 5f, GameTest.Dt)) throw new InvalidOperationException("start-up did not finish");
         gm.settings = DataAsset.Create<GameSettings>();
         gm.settings.worldTurnEndDelay = worldTurnEndDelay;
-        EngineRuntime.Step(GameTest.Dt);
         return new Core { Game = gm, Rewind = rewind, Hand = hand, Taps = taps };
     }
 

@@ -1,8 +1,13 @@
+using Corvella.Collectable;
+using Ostrevane.Performance;
 using Ostrevane.SaveSystem;
 
 namespace Ostrevane;
 
-/// <summary>The one game-wide manager: start-up, the three save records, the turn cycle and the control locks.</summary>
+/// <summary>
+/// The one game-wide manager, in the scene "GameController": start-up, the tuning assets, the save
+/// service and the three save records, the turn cycle and the control locks.
+/// </summary>
 public partial class GameManager : ScriptBehaviour
 {
     static GameManager? instance;
@@ -11,18 +16,34 @@ public partial class GameManager : ScriptBehaviour
     public const string AchievementDataFile = "AchievementData";
     public const string GameDataFile = "GameData";
     public const string SettingsDataFile = "Settings";
+    const string GameSettingsPath = "GameSettings";
+    const string CameraSettingsPath = "GlobalCamerasettings";
 
     /// <summary>Tuning asset; replaced by the "GameSettings" resource at start-up.</summary>
     public GameSettings? settings;
     public GlobalCameraSetttings? globalCameraSettings;
     [Serialized] WorldSpaceInteractionController? _worldSpaceInteractionController;
+    public InteractableTracker? interactableTracker;
+    /// <summary>When true, a tap on a power object ends the turn with a card-less undo group.</summary>
+    public bool PowerSystemInteractionCausesEmptyCard = true;
+    /// <summary>The pause and options menu object.</summary>
+    public GameObject? options;
 
     public EngineEvent onSettingsSaveDataLoaded = new();
     public EngineEvent onGameDataSaveDataLoaded = new();
 
+    [NonSerialized] public AnalyticsManager? analyticsManager;
+    [NonSerialized] public SaveServiceBase? saveService;
+    /// <summary>Time of day at which the first attempt of the current level began.</summary>
+    [NonSerialized] public TimeSpan currentStartTime;
+    [NonSerialized] public bool savingDelay;
+    [NonSerialized] public bool LoadingFinished;
+
     [NonSerialized] GameSaveData _gameSaveData = DefaultGameSaveData();
     [NonSerialized] SettingsSaveData _settingsSaveData = DefaultSettingsSaveData();
     [NonSerialized] AchievementSaveData _achievementSaveData = DefaultAchievementSaveData();
+    [NonSerialized] bool _gameDataLoadAnswered;
+    [NonSerialized] SceneController? _sceneHooks;
 
     /// <summary>The stored instance when alive, else the first one in the loaded scenes.</summary>
     public static GameManager? Instance
@@ -65,7 +86,10 @@ public partial class GameManager : ScriptBehaviour
         set => _worldSpaceInteractionController = value;
     }
 
-    /// <summary>The progress record; never null (defaults before sign-in and after sign-out).</summary>
+    /// <summary>
+    /// The progress record. Never null: the construction default before sign-in and again after sign-out,
+    /// so readers during a sign-out never meet a missing record.
+    /// </summary>
     public GameSaveData GameSaveData { get => _gameSaveData; set => _gameSaveData = value ?? DefaultGameSaveData(); }
     public SettingsSaveData SettingsSaveData { get => _settingsSaveData; set => _settingsSaveData = value ?? DefaultSettingsSaveData(); }
     public AchievementSaveData AchievementSaveData { get => _achievementSaveData; set => _achievementSaveData = value ?? DefaultAchievementSaveData(); }
@@ -95,14 +119,242 @@ public partial class GameManager : ScriptBehaviour
         securityCameraProgress = [],
     };
 
+    protected override void Awake()
+    {
+        if (SplashScreenController.RUNNING) HideInGameUI(true, false);
+    }
+
+    protected override void Start() => StartRoutine(StartUp());
+
+    // ---- start-up ---------------------------------------------------------------------------
+
+    /// <summary>Thirteen steps, one frame each, reporting 0.1 to 1 to the splash; then <see cref="LoadingFinished"/>.</summary>
+    System.Collections.IEnumerator StartUp()
+    {
+        instance = this;
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        SplashScreenController.ReportGameManagerLoadProgress(0.1f);
+        yield return null;
+
+        AccountManager.Current.onUserSignedIn.AddListener(OnUserSignedIn);
+        SplashScreenController.ReportGameManagerLoadProgress(0.2f);
+        yield return null;
+
+        AccountManager.Current.onUserSignedOut.AddListener(OnUserSignedOut);
+        SplashScreenController.ReportGameManagerLoadProgress(0.3f);
+        yield return null;
+
+        analyticsManager = new AnalyticsManager();
+        var settingsRequest = Resources.LoadAsync<GameSettings>(GameSettingsPath);
+        if (!settingsRequest.isDone)
+        {
+            yield return null;
+            while (!settingsRequest.isDone) yield return null;
+        }
+        StoreSettings(settingsRequest.asset as GameSettings);
+        SplashScreenController.ReportGameManagerLoadProgress(0.4f);
+        yield return null;
+
+        var cameraRequest = Resources.LoadAsync<GlobalCameraSetttings>(CameraSettingsPath);
+        yield return null;
+
+        while (!cameraRequest.isDone) yield return null;
+        globalCameraSettings = cameraRequest.asset as GlobalCameraSetttings;
+        if (globalCameraSettings is null) Log.Warning($"GameManager: no \"{CameraSettingsPath}\" resource; camera tuning keeps its defaults");
+        if (FindFirstObjectByType<WorldSpaceInteractionController>(FindObjectsInactive.Include) is null)
+            worldSpaceInteractionController = GetComponentInChildren<WorldSpaceInteractionController>(true);
+        SplashScreenController.ReportGameManagerLoadProgress(0.6f);
+        yield return null;
+
+        HideInGameUI(true, false);
+        if (!interactableTracker) interactableTracker = GetComponentInChildren<InteractableTracker>(true);
+        turnTimer = GetComponentsInChildren<TurnTimerBehaviour>(true).ToList();
+        foreach (var t in turnTimer) t.gameObject.SetActive(false);
+        SplashScreenController.ReportGameManagerLoadProgress(0.7f);
+        yield return null;
+
+        SplashScreenController.ReportGameManagerLoadProgress(0.8f);
+        yield return null;
+
+        while (transform.childCount > 0)
+        {
+            transform.GetChild(transform.childCount - 1).SetParent(null, true);
+            yield return null;
+        }
+        // no camera sends pointer events until a level starts
+        foreach (var cam in Camera.allCameras) cam.eventMask = 0;
+        onGameDataSaveDataLoaded.AddListener(() => ChangeColourBlind(SettingsSaveData.colourBlindMode));
+        SplashScreenController.ReportGameManagerLoadProgress(0.9f);
+        yield return null;
+
+        SplashScreenController.ReportGameManagerLoadProgress(1f);
+        yield return null;
+
+        LoadingFinished = true;
+    }
+
+    void StoreSettings(GameSettings? loaded)
+    {
+        if (loaded is null)
+        {
+            Log.Warning($"GameManager: no \"{GameSettingsPath}\" resource; the tuning keeps the code's defaults");
+            return;
+        }
+        settings = loaded;
+    }
+
+    // ---- accounts and records ---------------------------------------------------------------
+
+    void OnUserSignedIn()
+    {
+        saveService = SaveServiceBase.GetSaveServiceForPlatform();
+        _gameDataLoadAnswered = false;
+        saveService.LoadData(SettingsDataFile, OnSettingsSaveDataLoaded, new SettingsSaveData { subtitles = true });
+        saveService.LoadData(AchievementDataFile, OnAchievementSaveDataLoaded, DefaultAchievementSaveData());
+        SceneManager.sceneLoaded -= OnSceneHasLoaded;
+        SceneManager.sceneLoaded += OnSceneHasLoaded;
+        _sceneHooks = SceneController.Instance;
+        if (_sceneHooks is not null)
+        {
+            _sceneHooks.onSceneLoaded.RemoveListener(OnLoadingManagerFinished);
+            _sceneHooks.onSceneLoaded.AddListener(OnLoadingManagerFinished);
+            _sceneHooks.onSceneLoadRequested.AddListener(LockCollectableViewer);
+        }
+    }
+
+    static void LockCollectableViewer()
+    {
+        if (CollectableViewer.Instance is { } viewer) viewer.LockSystem = true;
+    }
+
+    void OnSettingsSaveDataLoaded(SettingsSaveData? record)
+    {
+        if (record is not null)
+        {
+            SettingsSaveData = record;
+            ApplyOriginalResolution(record);
+        }
+        onSettingsSaveDataLoaded.Invoke();
+        Log.Info("Loaded User Settings");
+        saveService?.LoadData(GameDataFile, OnGameSaveDataLoaded, DefaultGameSaveData());
+        if (_sceneHooks is not null)
+        {
+            _sceneHooks.onLevelUnlaoded.RemoveListener(SaveGameData);
+            _sceneHooks.onLevelUnlaoded.AddListener(SaveGameData);
+        }
+    }
+
+    /// <summary>
+    /// Takes the device's default resolution from the settings record ("1920x1080" or the engine's
+    /// "1920 x 1080 @ 60Hz"), or writes it there when empty. Unreadable text leaves the default as it is.
+    /// </summary>
+    static void ApplyOriginalResolution(SettingsSaveData record)
+    {
+        var perf = PerformanceManager.Instance;
+        if (string.IsNullOrEmpty(record.originalScreenResolution))
+        {
+            record.originalScreenResolution = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}x{1}", perf.DefaultResolution.width, perf.DefaultResolution.height);
+            return;
+        }
+        var parts = record.originalScreenResolution.Split('x');
+        if (parts.Length >= 2)
+        {
+            string heightText = parts[1];
+            int at = heightText.IndexOf('@');
+            if (at >= 0) heightText = heightText[..Math.Max(0, at - 1)];
+            if (int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(heightText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int h))
+            {
+                perf.DefaultResolution = new Resolution(w, h, 0);
+                return;
+            }
+        }
+        Log.Warning($"GameManager: original screen resolution \"{record.originalScreenResolution}\" is not WIDTHxHEIGHT; the default resolution stays {perf.DefaultResolution.width}x{perf.DefaultResolution.height}");
+    }
+
+    void OnGameSaveDataLoaded(GameSaveData? record)
+    {
+        _gameDataLoadAnswered = true;
+        if (record is not null)
+        {
+            GameSaveData = record;
+            Log.Info("Loaded Game Data");
+        }
+        else Log.Info("gameSaveFile was invalid");
+        onGameDataSaveDataLoaded.Invoke();
+    }
+
+    void OnAchievementSaveDataLoaded(AchievementSaveData? record)
+    {
+        if (record is not null) AchievementSaveData = record;
+        Log.Info("Loaded Cheevos");
+    }
+
+    void OnUserSignedOut()
+    {
+        saveService = null;
+        _gameDataLoadAnswered = false;
+        GameSaveData = DefaultGameSaveData();
+        SettingsSaveData = DefaultSettingsSaveData();
+        AchievementSaveData = DefaultAchievementSaveData();
+        SceneManager.sceneLoaded -= OnSceneHasLoaded;
+        if (_sceneHooks is not null)
+        {
+            _sceneHooks.onLevelUnlaoded.RemoveListener(SaveGameData);
+            _sceneHooks.onSceneLoaded.RemoveListener(OnLoadingManagerFinished);
+        }
+        GC.Collect();
+    }
+
+    /// <summary>Saves the progress record, ordered by build index; while signed out, once a record is loaded again.</summary>
+    public void SaveGameData()
+    {
+        if (saveService is not null && _gameDataLoadAnswered)
+        {
+            SaveProgress();
+            return;
+        }
+        if (savingDelay) return;
+        savingDelay = true;
+        Routines.Run(DeferredSave());
+    }
+
+    System.Collections.IEnumerator DeferredSave()
+    {
+        while (saveService is null || !_gameDataLoadAnswered) yield return null;
+        SaveProgress();
+        savingDelay = false;
+    }
+
+    void SaveProgress()
+    {
+        GameSaveData.levelData = GameSaveData.levelData.OrderBy(l => l.buildIdx).ToArray();
+        saveService!.SaveData(GameDataFile, GameSaveData, true);
+    }
+
+    /// <summary>Every scene load but the credits: a fresh turn-ended event, the level no longer ending, the colour filter.</summary>
+    void OnSceneHasLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name.Contains("Credits")) return;
+        OnTurnEndedEvent = new OnTurnEnded();
+        endingLevel = false;
+        ChangeColourBlind(SettingsSaveData.colourBlindMode);
+    }
+
     internal static void ResetStatics()
     {
         instance = null;
         staticResources = null;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => ClearInstance();
+
+    protected override void OnApplicationQuit() => ClearInstance();
+
+    void ClearInstance()
     {
+        SceneManager.sceneLoaded -= OnSceneHasLoaded;
         if (ReferenceEquals(instance, this)) instance = null;
+        saveService = null;
     }
 }

@@ -229,7 +229,8 @@ public partial class LevelManager : ScriptBehaviour
 
     System.Collections.IEnumerator RetryInvalidCaching()
     {
-        yield return Wait.Seconds(0.1f);
+        do yield return Wait.Seconds(0.1f);
+        while (Player.Instance is null);
         CacheInvalidPositions();
     }
 

@@ -1,0 +1,149 @@
+using Corvella.CardSystem;
+using Corvella.Collectable;
+using Ostrevane.StandIns;
+
+namespace Ostrevane;
+
+// The in-level interface, the pause triggers, the colour-blind filter, the menu and game manager objects
+// and the level-start step.
+public partial class GameManager
+{
+    const float InterfaceFade = 0.5f;
+    const int NoInterfaceScene = 79;
+
+    /// <summary>The camera object that carries the colour-blindness filter.</summary>
+    public GameObject? cardCamera;
+    public CanvasGroup? inGameUiCanvasGroupLandscape;
+    public CanvasGroup? inGameUiCanvasGroupPortrait;
+    /// <summary>In-level controls switched by <see cref="SetInGameUiVisibilityNotPause"/>.</summary>
+    public List<GameObject> inGameUINotPause = new();
+    /// <summary>Manager objects switched off while the main menu is shown.</summary>
+    public List<Transform> managersToDisableOnMenu = new();
+
+    [NonSerialized] bool visible;
+    [NonSerialized] RoutineHandle uiVisibilityHandle;
+
+    /// <summary>Whether the screen is in landscape; the orientation controller takes this over when it lands.</summary>
+    internal static Func<bool> IsLandscape = () => Screen.width >= Screen.height;
+
+    /// <summary>The in-level interface of the current orientation.</summary>
+    public CanvasGroup? InGameUiCanvasGroup => (IsLandscape() ? inGameUiCanvasGroupLandscape : inGameUiCanvasGroupPortrait).OrNull();
+
+    public bool InGameUiVisible => visible;
+
+    public void HideInGameUI(bool immediate, bool force)
+    {
+        if (!force && !visible) return;
+        visible = false;
+        foreach (var plate in BackingPlates()) plate.gameObject.SetActive(false);
+        Routines.Kill(uiVisibilityHandle);
+        if (immediate)
+        {
+            if (InGameUiCanvasGroup is { } group)
+            {
+                group.alpha = 0f;
+                group.gameObject.SetActive(false);
+            }
+        }
+        else uiVisibilityHandle = Routines.Run(FadeInterface(false));
+    }
+
+    public void ShowInGameUI(bool immediate)
+    {
+        if (visible || SceneController.Instance?.CurrentScene == NoInterfaceScene) return;
+        visible = true;
+        foreach (var plate in BackingPlates())
+        {
+            plate.gameObject.SetActive(true);
+            if (plate.GetComponent<SpriteRenderer>() is { } sr) sr.color = new Color(1, 1, 1, 1);
+        }
+        Routines.Kill(uiVisibilityHandle);
+        if (immediate)
+        {
+            if (InGameUiCanvasGroup is { } group)
+            {
+                group.gameObject.SetActive(true);
+                group.alpha = 1f;
+            }
+        }
+        else uiVisibilityHandle = Routines.Run(FadeInterface(true));
+    }
+
+    static IEnumerable<Transform> BackingPlates() =>
+        CardManager.instance?.backingPlateTransforms.Where(t => t) ?? Enumerable.Empty<Transform>();
+
+    System.Collections.IEnumerator FadeInterface(bool show)
+    {
+        float start = InGameUiCanvasGroup?.alpha ?? 0f, end = show ? 1f : 0f, elapsed = 0f;
+        if (show) InGameUiCanvasGroup.OrNull()?.gameObject.SetActive(true);
+        while (true)
+        {
+            elapsed += Time.deltaTime;
+            var group = InGameUiCanvasGroup;
+            if (group is not null) group.alpha = Mathx.Lerp(start, end, elapsed / InterfaceFade);
+            if (elapsed >= InterfaceFade)
+            {
+                if (!show) group.OrNull()?.gameObject.SetActive(false);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Makes each in-level control's button take presses or not; an object without a button is switched instead.</summary>
+    public void SetInGameUiVisibilityNotPause(bool visibility)
+    {
+        foreach (var go in inGameUINotPause)
+        {
+            if (!go) continue;
+            if (go.GetComponent<Button>() is { } button) button.interactable = visibility;
+            else go.SetActive(visibility);
+        }
+    }
+
+    public void ChangeColourBlind(int value)
+    {
+        if (cardCamera && cardCamera!.GetComponent<ColourBlindFilter>() is { } filter) filter.type = value;
+    }
+
+    public void SetMenuManagers()
+    {
+        foreach (var t in managersToDisableOnMenu) t.OrNull()?.gameObject.SetActive(false);
+    }
+
+    public void SetGameManagers()
+    {
+        foreach (var t in managersToDisableOnMenu) t.OrNull()?.gameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Level start, once the loader shows a loaded scene: the level is no longer ending, the interface
+    /// follows the scene, world taps, the collectable viewer and pointer events come back.
+    /// </summary>
+    public void OnLoadingManagerFinished()
+    {
+        endingLevel = false;
+        interactableTracker.OrNull()?.ResetTrackerForCurrentScene();
+        int sceneIdx = SceneController.Instance?.CurrentScene ?? -1;
+        if (sceneIdx > 2) ShowInGameUI(false);
+        else HideInGameUI(false, false);
+        if (worldSpaceInteractionController is { } taps) taps.enabled = true;
+        if (CollectableViewer.Instance is { } viewer) viewer.LockSystem = false;
+        foreach (var cam in Camera.allCameras) cam.eventMask = ~cam.cullingMask.value;
+    }
+
+    // ---- pause ------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (!PauseKey.EscapeDown() || LevelManager.Instance is null) return;
+        if (PauseMenu.Instance is { } menu && !menu.gameObject.activeInHierarchy) menu.gameObject.SetActive(true);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || SceneController.Instance is not { MenuLoaded: false }) return;
+        if (CollectableViewer.Instance is { systemActive: true } viewer) viewer.HideCollectable();
+        PauseMenu.Instance.OrNull()?.gameObject.SetActive(true);
+    }
+}
