@@ -10,5 +10,6 @@ internal static class EngineSetup
         Navigation.NavigationSystem.Install();
         AnimationSetup.Install();
         Timeline.TimelineAudio.PlayOneShot = (path, at) => Audio.AudioSystem.PlayOneShot(path, at ?? default);
+        PhysicsSetup.Install();
     }
 }
