@@ -36,6 +36,8 @@ public static class WindowHost
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         Screen.dpi = 96f * R.GetWindowScaleDPI().X;
         SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+        Graphics.Backend = new RaylibGraphics();
+        DevKeys.Install();
 
         _work.Clear();
         int exit = 0;
@@ -54,7 +56,7 @@ public static class WindowHost
             try { EngineRuntime.NotifyQuit(); } catch (Exception e) { Log.Exception(e, "quit"); }
             RaylibBackend.RunShutdown();
             FontLibrary.Unload();
-            FrameRenderer.Unload();
+            Graphics.Backend = null;
             WorldRenderer.Unload();
             TextureCache.Unload();
             MeshCache.Unload();
