@@ -19,7 +19,8 @@ public static class WindowHost
     public static int Run(WindowOptions options)
     {
         EngineRuntime.Initialize(headless: false);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // no multisampling: the world is drawn into render targets, the window only shows the frame image
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         R.SetConfigFlags(flags);
@@ -72,6 +73,7 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         double last = 0, workMs = 0;
         bool focused = true;
+        int vsync = QualitySettings.vSyncCount;
         for (int frame = 0; ; frame++)
         {
             if (R.WindowShouldClose() || Application.QuitRequested) break;
@@ -82,6 +84,12 @@ public static class WindowHost
             long t0 = Stopwatch.GetTimestamp();
 
             ApplyPendingResolution();
+            if (QualitySettings.vSyncCount != vsync)
+            {
+                vsync = QualitySettings.vSyncCount;
+                if (vsync > 0) R.SetWindowState(ConfigFlags.VSyncHint);
+                else R.ClearWindowState(ConfigFlags.VSyncHint);
+            }
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             bool f = R.IsWindowFocused();
             if (f != focused) { focused = f; EngineRuntime.SetApplicationFocus(f); }

@@ -103,4 +103,22 @@ public class RenderingMaterialTests : EngineTest
         Assert.Contains(RenderRegistry.Lights, l => l.type == LightType.Point);
         Assert.True(RenderRegistry.Renderers.Count > 60);
     }
+
+    [Fact]
+    public void RenderTextureResourcesLoadByPathAndBrokenOnesAreSkipped()
+    {
+        var root = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Resources"));
+        File.WriteAllText(Path.Combine(root, "BuildSettings.json"), "{ \"scenes\": [] }");
+        File.WriteAllText(Path.Combine(root, "Resources", "ViewerTex.json"), "{ \"width\": 512, \"height\": 300, \"filterMode\": \"Point\" }");
+        File.WriteAllText(Path.Combine(root, "Resources", "Broken.json"), "{ \"width\": ");
+        Content.Root = root;
+        EngineRuntime.Reset();
+        var rt = Resources.Load<RenderTexture>("ViewerTex");
+        Assert.NotNull(rt);
+        Assert.Equal((512, 300), (rt!.width, rt.height));
+        Assert.Equal(FilterMode.Point, rt.filterMode);
+        Assert.Same(rt, Resources.Load<RenderTexture>("ViewerTex"));
+        Assert.Null(Resources.Load<RenderTexture>("Broken"));
+    }
 }

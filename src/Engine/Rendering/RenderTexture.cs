@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Mindpaw.Engine;
 
 /// <summary>A texture that cameras draw into and images show (render textures).</summary>
@@ -51,4 +53,27 @@ public class RenderTexture : Texture
     }
 
     internal static void ResetPool() => _pool.Clear();
+
+    /// <summary>Reads a render texture resource: {"width": 512, "height": 512, "depth": 24, "filterMode": "Bilinear"}.</summary>
+    internal static RenderTexture FromFile(string file, string resourcePath)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), Content.JsonOptions);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("a render texture is a JSON object");
+            int Int(string name, int fallback) => root.TryGetProperty(name, out var v) && v.TryGetInt32(out int i) && i > 0 ? i : fallback;
+            var rt = new RenderTexture(Math.Min(Int("width", 256), 8192), Math.Min(Int("height", 256), 8192), root.TryGetProperty("depth", out var d) && d.TryGetInt32(out int di) ? di : 24)
+            {
+                name = Path.GetFileName(resourcePath),
+            };
+            if (root.TryGetProperty("filterMode", out var fm) && fm.ValueKind == JsonValueKind.String)
+            {
+                if (Enum.TryParse<FilterMode>(fm.GetString(), true, out var mode)) rt.filterMode = mode;
+                else Log.Warning($"{resourcePath}: unknown filterMode '{fm.GetString()}'; Bilinear used");
+            }
+            return rt;
+        }
+        catch (JsonException e) { throw new InvalidDataException($"not valid JSON ({e.Message})"); }
+    }
 }

@@ -13,5 +13,6 @@ internal static class RenderingSetup
             var tex = Resources.Load<Texture2D>(path);
             return tex is null ? null : new Sprite(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f)) { name = tex.name };
         }));
+        Resources.RegisterLoader(new Resources.Loader(typeof(RenderTexture), [".json"], (file, path, _) => RenderTexture.FromFile(file, path)));
     }
 }
