@@ -61,6 +61,7 @@ public static class WindowHost
             WorldRenderer.Unload();
             TextureCache.Unload();
             MeshCache.Unload();
+            ModelCache.Unload();
             ShaderLibrary.Unload();
             R.CloseWindow();
         }
