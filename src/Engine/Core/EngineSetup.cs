@@ -6,6 +6,6 @@ internal static class EngineSetup
     internal static void InstallAll()
     {
         RenderingSetup.Install();
-        InputSetup.Install();
+        UI.UISetup.Install();
     }
 }
