@@ -8,7 +8,8 @@ using RlColor = Raylib_cs.Color;
 namespace Mindpaw.Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the UI over the 3D image: first the world labels (facing the screen, far ones first), then every canvas
+/// Draws the UI over the 3D image: first the world labels and billboard sprite renderers (facing the screen, far
+/// ones first; the 3D pass leaves billboards to this), then every canvas
 /// in sort order with its images, fills, raw images, texts (rich-text colours, sizes and glyphs) and outlines,
 /// each with its canvas groups' alpha and clipped by the masks above it. Also makes text measure with the font.
 /// </summary>
@@ -192,24 +193,29 @@ public static class UiDrawer
 
     // ---- world labels ------------------------------------------------------------------------
 
+    /// <summary>World labels and billboard sprites, screen-aligned at their projected positions, far ones first.</summary>
     static void DrawWorldLabels()
     {
-        var labels = new List<(float depth, WorldText label, Vector3 screen, float pxPerUnit)>();
+        var items = new List<(float depth, Renderer r, Vector3 screen, float pxPerUnit)>();
         foreach (var r in RenderRegistry.Renderers)
         {
-            if (r is not WorldText label || !label.isVisible || label.text.Length == 0) continue;
-            var cam = CameraFor(label.gameObject.layer);
-            if (cam is null) continue;
-            var pos = label.transform.position;
-            var sp = cam.WorldToScreenPoint(pos);
-            if (sp.Z <= cam.nearClipPlane) continue;
-            float ppu = cam.orthographic
-                ? cam.pixelHeight / (2f * cam.orthographicSize)
-                : cam.pixelHeight / (2f * sp.Z * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f));
-            labels.Add((sp.Z, label, sp, ppu));
+            if (!r.isVisible) continue;
+            if (r is WorldText { text.Length: > 0 } or SpriteRenderer { billboard: true, sprite: not null })
+            {
+                var cam = CameraFor(r.gameObject.layer);
+                if (cam is null) continue;
+                var sp = cam.WorldToScreenPoint(r.transform.position);
+                if (sp.Z <= cam.nearClipPlane) continue;
+                float ppu = cam.orthographic
+                    ? cam.pixelHeight / (2f * cam.orthographicSize)
+                    : cam.pixelHeight / (2f * sp.Z * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f));
+                items.Add((sp.Z, r, sp, ppu));
+            }
         }
-        foreach (var (_, label, sp, ppu) in labels.OrderByDescending(l => l.depth))
+        foreach (var (_, r, sp, ppu) in items.OrderByDescending(l => l.depth))
         {
+            if (r is SpriteRenderer sr) { DrawBillboard(sr, sp, ppu); continue; }
+            var label = (WorldText)r;
             float px = label.fontSize * WorldText.UnitsPerSize * ppu * MathF.Abs(label.transform.lossyScale.Y);
             if (px < 2f || px > 2000f) continue;
             var layout = label.Layout(px);
@@ -221,6 +227,19 @@ public static class UiDrawer
                 DrawGlyph(placed.element, label.spriteAsset, topLeft + new Vector2(b.x, b.y), b.width, b.height, label.color, false);
             }
         }
+    }
+
+    static void DrawBillboard(SpriteRenderer sr, Vector3 sp, float ppu)
+    {
+        var sprite = sr.sprite!;
+        if (TextureCache.Get(sprite.texture) is not { } tex) return;
+        var scale = sr.transform.lossyScale;
+        var size = sr.DrawSize * ppu * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (size.X < 0.5f || size.Y < 0.5f || size.X > 8000f || size.Y > 8000f) return;
+        var r = sprite.rect;
+        var src = new Rectangle(r.x, sprite.texture.height - r.y - r.height, sr.flipX ? -r.width : r.width, sr.flipY ? -r.height : r.height);
+        var dest = new Rectangle(sp.X - size.X * sprite.pivot.X, H - sp.Y - size.Y * (1f - sprite.pivot.Y), size.X, size.Y);
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRl(sr.color));
     }
 
     static Camera? CameraFor(int layer)
