@@ -83,7 +83,8 @@ internal sealed class RaylibInputSource : IInputSource
         _latest.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         _latest.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         var m = Raylib.GetMousePosition();
-        _latest.mousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        // flipped by the engine's screen height, as the UI is drawn, so hits line up with what is shown
+        _latest.mousePosition = new Vector2(m.X, Screen.height - m.Y);
         _wheel += Raylib.GetMouseWheelMoveV();
         for (int slot = 0; slot < InputFrame.MaxGamepads; slot++)
         {
