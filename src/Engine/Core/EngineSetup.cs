@@ -11,5 +11,6 @@ internal static class EngineSetup
         AnimationSetup.Install();
         Timeline.TimelineAudio.PlayOneShot = (path, at) => Audio.AudioSystem.PlayOneShot(path, at ?? default);
         PhysicsSetup.Install();
+        UI.UISetup.Install();
     }
 }
