@@ -194,9 +194,9 @@ public class LocalisationTests : SaveTestBase
         var portrait = Binder(SimpleOrientation.Portrait);
         var landscape = Binder(SimpleOrientation.Landscape);
         var game = new GameObject("GameController").AddComponent<GameManager>();
+        Frame(10); // start-up signs in and loads the (default) settings record
         game.SettingsSaveData.subtitleSize = size;
         game.SettingsSaveData.subtitleColour = colour;
-        Frame(3);
 
         game.onSettingsSaveDataLoaded.Invoke();
 

@@ -164,7 +164,7 @@ public static class EngineRuntime
         int guard = 0;
         while (!op.isDone && guard++ < 10000)
         {
-            if (op.read is { IsCompleted: false }) op.read.Wait();
+            op.WaitForRead();
             Step(1f / 60f);
         }
         return op.scene ?? Scene.None;

@@ -113,26 +113,37 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
+    /// <summary>
+    /// World to OpenGL eye space (row vectors): <see cref="worldToCameraMatrix"/> with Z mirrored, since the world is
+    /// left-handed and OpenGL looks down -Z of a right-handed space. Mirroring flips triangle winding on screen.
+    /// </summary>
+    public Matrix4x4 glViewMatrix => worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    /// <summary>Row-vector OpenGL projection of the eye space of <see cref="glViewMatrix"/> (clip depth -1 to 1).</summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            float n = nearClipPlane, f = MathF.Max(farClipPlane, nearClipPlane + 1e-3f), a = aspect;
+            if (orthographic)
+            {
+                float hh = MathF.Max(1e-6f, orthographicSize), hw = hh * a;
+                return new Matrix4x4(
+                    1f / hw, 0, 0, 0,
+                    0, 1f / hh, 0, 0,
+                    0, 0, -2f / (f - n), 0,
+                    0, 0, -(f + n) / (f - n), 1);
+            }
+            float t = 1f / MathF.Max(1e-6f, TanHalf);
+            return new Matrix4x4(
+                t / a, 0, 0, 0,
+                0, t, 0, 0,
+                0, 0, (f + n) / (n - f), -1,
+                0, 0, 2f * f * n / (n - f), 0);
+        }
+    }
+
     /// <summary>Row-vector view matrix (world to camera, camera looking down +Z).</summary>
     public Matrix4x4 worldToCameraMatrix => Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation)) is var r
         ? Matrix4x4.CreateTranslation(-transform.position) * r : Matrix4x4.Identity;
-}
-
-/// <summary>A texture that cameras draw into and images show (render textures).</summary>
-public class RenderTexture : Texture
-{
-    public RenderTexture(int width, int height, int depth = 24)
-    {
-        this.width = Math.Max(1, width);
-        this.height = Math.Max(1, height);
-        this.depth = depth;
-        name = "RenderTexture";
-    }
-
-    public int depth { get; }
-    public bool IsCreated() => !_destroyed;
-    public bool Create() => true;
-    public void Release() { }
-    /// <summary>Changes the size (the backend reallocates).</summary>
-    public void Resize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
 }

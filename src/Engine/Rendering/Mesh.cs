@@ -31,6 +31,7 @@ public sealed class Mesh : EngineObject
         {
             if (_primitives.TryGetValue(type, out var m)) return m;
             m = new Mesh { primitive = type, name = type.ToString() };
+            PrimitiveMeshes.Build(type, m);
             m.bounds = type switch
             {
                 PrimitiveType.Cube or PrimitiveType.Wedge => new Bounds(Vector3.Zero, Vector3.One),

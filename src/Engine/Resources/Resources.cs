@@ -166,7 +166,14 @@ public static class Resources
         // register before reading so assets that refer back to themselves resolve
         _cache[(path, typeof(DataAsset))] = asset;
         _paths[asset] = path;
-        ContentReader.ReadFields(asset, root, ctx, "$");
+        try { ContentReader.ReadFields(asset, root, ctx, "$"); }
+        catch
+        {
+            // a half-read asset must not be handed out by the next load
+            _cache.Remove((path, typeof(DataAsset)));
+            _paths.Remove(asset);
+            throw;
+        }
         if (asset is ISerializationCallbacks cb) cb.OnAfterDeserialize();
         asset.CallOnEnable();
         return asset;

@@ -143,18 +143,23 @@ public static class Routines
     public static int Kill(string tag)
     {
         if (tag is null) return 0;
-        int n = 0;
-        for (int i = 1; i < _used; i++)
-            if (_slots[i] is { Alive: true, KillRequested: false } r && r.Tag == tag) { End(i, r); n++; }
-        return n;
+        return KillWhere(r => r.Tag == tag);
     }
 
-    public static int KillAll()
+    public static int KillAll() => KillWhere(_ => true);
+
+    static int KillWhere(Func<Routine, bool> match)
     {
-        int n = 0;
+        // mark all first, so ending one never wakes another that is about to be killed
+        var doomed = new List<int>();
         for (int i = 1; i < _used; i++)
-            if (_slots[i] is { Alive: true, KillRequested: false } r) { End(i, r); n++; }
-        return n;
+            if (_slots[i] is { Alive: true, KillRequested: false } r && match(r)) { r.KillRequested = true; doomed.Add(i); }
+        foreach (int i in doomed)
+        {
+            var r = _slots[i]!;
+            if (!r.Stepping) End(i, r);
+        }
+        return doomed.Count;
     }
 
     public static void Pause(RoutineHandle h) { if (IsRunning(h)) _slots[h.Slot]!.Paused = true; }
@@ -174,6 +179,7 @@ public static class Routines
     static void End(int slot, Routine r)
     {
         if (r.Stepping) { r.KillRequested = true; return; }
+        var ended = new RoutineHandle(slot, r.Generation);
         r.Alive = false;
         r.KillRequested = false;
         r.Stack.Clear();
@@ -181,6 +187,20 @@ public static class Routines
         r.Owner = null;
         _holes[(int)r.Segment] = true;
         _pendingFree[(int)r.Segment].Add(slot);
+        ResumeWaiters(ended);
+    }
+
+    /// <summary>Routines waiting on one that just ended continue at once, as if it had been a nested call.</summary>
+    static void ResumeWaiters(RoutineHandle ended)
+    {
+        for (int i = 1; i < _used; i++)
+        {
+            if (_slots[i] is not { Alive: true, Stepping: false, KillRequested: false, Paused: false } w) continue;
+            if (w.Wait is not RoutineHandle h || h != ended) continue;
+            w.Wait = null;
+            w.WaitTick = _ticks[(int)w.Segment];
+            Step(i, w);
+        }
     }
 
     /// <summary>Runs one segment's pass: every routine whose wait is over takes its next step.</summary>

@@ -19,6 +19,12 @@ public sealed class SceneOperation : AsyncOp
     public string? error { get; internal set; }
     /// <summary>The scene made by a finished load.</summary>
     public Scene? scene { get; internal set; }
+
+    /// <summary>Blocks until the file is read (tests and tools); activation still happens on a frame.</summary>
+    public void WaitForRead()
+    {
+        if (read is { IsCompleted: false }) ((IAsyncResult)read).AsyncWaitHandle.WaitOne();
+    }
 }
 
 /// <summary>The build list, the loaded scenes and scene loading (single or additive, immediate or over frames).</summary>

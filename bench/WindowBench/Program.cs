@@ -1,0 +1,206 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Mindpaw.Engine;
+using Mindpaw.Engine.RaylibBackend;
+using R = Raylib_cs.Raylib;
+
+namespace Mindpaw.WindowBench;
+
+/// <summary>
+/// Engine and window benchmarks, and a window check of the axis conventions.
+///   WindowBench                 headless: 1,000 behaviours with routines per frame; loading a 500-object grid level
+///   WindowBench --window [N]    the sample look scaled to 500 objects in a 1280x720 window for N frames (300)
+///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
+///                               WorldToScreenPoint says they are (exit 1 when they are not there)
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Log.WriteToConsole = true;
+        if (args.Length > 0 && args[0] == "--window") return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
+        if (args.Length > 0 && args[0] == "--axis-check") return AxisCheck(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
+        Behaviours();
+        LevelLoad();
+        return 0;
+    }
+
+    static bool NeedsDisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("no display (DISPLAY / WAYLAND_DISPLAY); run under xvfb-run");
+            return true;
+        }
+        return false;
+    }
+
+    // ---- headless ------------------------------------------------------------------------------
+
+    sealed class Spinner : ScriptBehaviour
+    {
+        public int ticks;
+        protected override void Start() => StartRoutine(Tick());
+        protected override void Update() => transform.Rotate(0, 90f * Time.deltaTime, 0);
+        IEnumerator Tick()
+        {
+            while (true) { ticks++; yield return null; }
+        }
+    }
+
+    static void Behaviours()
+    {
+        BenchContent.MakeScratch();
+        EngineRuntime.Initialize(headless: true);
+        var spinners = new List<Spinner>();
+        for (int i = 0; i < 1000; i++) spinners.Add(new GameObject("b" + i).AddComponent<Spinner>());
+        EngineRuntime.StepFrames(3000); // long enough for the JIT to finish optimising
+        var frames = new double[3000];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            EngineRuntime.Step(1f / 60f);
+            frames[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Report("headless frame, 1,000 behaviours with Update and a routine", frames, 0.25);
+        Console.WriteLine($"  (routine steps counted: {spinners.Sum(s => (long)s.ticks)}, live updates: {EngineRuntime.LiveUpdateCount})");
+    }
+
+    static void LevelLoad()
+    {
+        var root = BenchContent.MakeScratch();
+        var scene = BenchContent.WriteGridScene(root, "Grid500", 500);
+        BenchContent.WriteBuildList(root, scene);
+        EngineRuntime.Initialize(headless: true);
+        var times = new double[20];
+        int objects = 0;
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var s = EngineRuntime.LoadSceneNow("Grid500");
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            objects = EngineObject.FindObjectsByType<MeshRenderer>().Length;
+            _ = s;
+        }
+        Console.WriteLine($"first load (templates read): {times[0]:0.00} ms");
+        Report($"loading a grid level of {objects} objects", times[1..], 50);
+    }
+
+    static void Report(string what, double[] ms, double target)
+    {
+        var s = ms.OrderBy(x => x).ToArray();
+        double median = s[s.Length / 2];
+        Console.WriteLine($"{what}: median {median:0.000} ms, p95 {s[(int)(s.Length * 0.95)]:0.000} ms, min {s[0]:0.000} ms (target {target} ms){(median > target ? "  ABOVE TARGET" : "")}");
+    }
+
+    // ---- window --------------------------------------------------------------------------------
+
+    static int WindowFrames(int frames)
+    {
+        if (NeedsDisplay()) return 2;
+        var root = BenchContent.MakeScratch();
+        var scene = BenchContent.WriteGridScene(root, "Grid500", 500);
+        BenchContent.WriteBuildList(root, scene);
+        return WindowHost.Run(new WindowOptions
+        {
+            Frames = frames,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                Console.WriteLine($"{RenderRegistry.Renderers.Count} renderers");
+            },
+        });
+    }
+
+    static int AxisCheck(string? screenshot)
+    {
+        if (NeedsDisplay()) return 2;
+        BenchContent.MakeScratch();
+        bool? passed = null;
+        GameObject? red = null, blue = null;
+        Camera? cam = null;
+        RaylibBackend.AddOverlay("axis-check", 1000, () =>
+        {
+            if (Time.frameCount < 5 || passed is not null || cam is null) return;
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var img = R.LoadImageFromScreen();
+            bool Probe(GameObject go, Func<Raylib_cs.Color, bool> test, string name)
+            {
+                var p = cam.WorldToScreenPoint(go.transform.position);
+                int x = (int)p.X, y = img.Height - 1 - (int)p.Y; // the image runs top-down
+                var c = R.GetImageColor(img, x, y);
+                bool ok = test(c);
+                Console.WriteLine($"{name} at world {go.transform.position} -> screen ({p.X:0}, {p.Y:0}): pixel {c.R},{c.G},{c.B} {(ok ? "ok" : "WRONG")}");
+                return ok;
+            }
+            bool r = Probe(red!, c => c.R > 150 && c.G < 80 && c.B < 80, "red cube (+X)");
+            bool b = Probe(blue!, c => c.B > 150 && c.R < 80 && c.G < 80, "blue cube (-X)");
+            bool side = cam.WorldToScreenPoint(red!.transform.position).X > Screen.width / 2f;
+            R.UnloadImage(img);
+            passed = r && b && side;
+            Application.Quit();
+        });
+        int code = WindowHost.Run(new WindowOptions
+        {
+            Frames = 30,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+                cam.backgroundColor = Color.black;
+                red = Cube("red", new Vector3(3, 1, 10), new Color(1, 0, 0));
+                blue = Cube("blue", new Vector3(-3, -1, 10), new Color(0, 0, 1));
+            },
+        });
+        Console.WriteLine(passed == true ? "axis check passed" : "axis check FAILED");
+        return code != 0 ? code : passed == true ? 0 : 1;
+    }
+
+    /// <summary>The sample scene with its blur faded in and frozen, the camera switched off (as a pause menu does).</summary>
+    static int FrozenBlur(string? screenshot, string look)
+    {
+        if (NeedsDisplay()) return 2;
+        BenchContent.MakeScratch();
+        BlurEffect? blur = null;
+        Camera? cam = null;
+        RaylibBackend.AddPoller("frozen-blur", 0, () =>
+        {
+            if (Time.frameCount == 20 && blur is not null)
+            {
+                blur.enabled = true;
+                blur.CacheNextFrame();
+            }
+            if (blur is null || cam is null) return;
+            if (Time.frameCount < 20) blur.strength = Time.frameCount / 20f;
+            if (blur.hasCachedFrame && cam.enabled) { cam.enabled = false; Console.WriteLine($"frame {Time.frameCount}: blurred frame cached, camera off"); }
+        });
+        int code = WindowHost.Run(new WindowOptions
+        {
+            Frames = 60,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                blur = EngineObject.FindFirstObjectByType<BlurEffect>(FindObjectsInactive.Include);
+                cam = blur?.GetComponent<Camera>();
+                if (look.Length > 0)
+                    foreach (var pass in EngineObject.FindObjectsByType<FullScreenPass>()) pass.material?.SetFloat(look, 1f);
+            },
+        });
+        bool ok = blur is not null && blur.hasCachedFrame && cam is not null && !cam.enabled;
+        Console.WriteLine(ok ? "frozen blur shown" : "frozen blur NOT shown");
+        return code != 0 ? code : ok ? 0 : 1;
+    }
+
+    static GameObject Cube(string name, Vector3 at, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = Mesh.Primitive(PrimitiveType.Cube);
+        mr.sharedMaterial = new Material("Unlit") { color = color };
+        return go;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Mindpaw.Engine;
+using Mindpaw.Engine.RaylibBackend;
+
+namespace Mindpaw.Desktop;
+
+/// <summary>
+/// The game's executable: boots build index 0 in a window.
+/// Flags: --scene N|NAME (development builds), --frames N, --screenshot FILE.png, --input FILE, --dev.
+/// </summary>
+public static class Program
+{
+    const string Usage = "usage: Mindpaw [--dev] [--scene N|NAME] [--frames N] [--screenshot FILE.png] [--input FILE]";
+
+    [STAThread]
+    public static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out var opt, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (opt.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        // raylib ends the whole process when it finds no display, so look first
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Mindpaw needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run it on a desktop, or under Xvfb (xvfb-run -s \"-screen 0 1280x720x24\" ...).");
+            return 2;
+        }
+
+#if DEBUG
+        Application.isDevelopmentBuild = true;
+#endif
+        if (opt.Dev) Application.isDevelopmentBuild = true;
+        Application.LaunchUrls = true;
+        Log.OpenFile(Path.Combine(Application.persistentDataPath, "Player.log"));
+        TypeRegistry.Register(Ostrevane.GameAssembly.Assembly);
+
+        if (opt.InputFile is not null) Log.Info($"Scripted input file: {opt.InputFile}");
+
+        var window = new WindowOptions
+        {
+            Frames = opt.Frames,
+            ScreenshotFile = opt.Screenshot,
+            Boot = () => Boot(opt),
+        };
+        int code = WindowHost.Run(window);
+        Log.CloseFile();
+        return code;
+    }
+
+    static void Boot(DesktopOptions opt)
+    {
+        RaylibAudio.Install();
+        RaylibInput.Install();
+        UiDrawer.Install();
+        UiDrawer.RenderTextures = rt => TextureCache.Target(rt).Texture;
+        if (opt.InputFile is not null) Input.source = ScriptedInputSource.FromFile(opt.InputFile);
+        Ostrevane.GameBoot.RunLoadTimeHooks();
+        if (opt.Scene is not null && !Application.isDevelopmentBuild)
+            Log.Warning("--scene is for development builds (add --dev); starting at build index 0");
+        SceneOperation op;
+        if (opt.Scene is null || !Application.isDevelopmentBuild) op = SceneManager.LoadSceneAsync(0);
+        else if (int.TryParse(opt.Scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) op = SceneManager.LoadSceneAsync(index);
+        else op = SceneManager.LoadSceneAsync(opt.Scene);
+        if (op.error is not null) Log.Error("The first scene could not be loaded; the window stays empty");
+    }
+}

@@ -1,0 +1,35 @@
+using Mindpaw.Engine.Audio;
+using Raylib_cs;
+
+namespace Mindpaw.Engine.RaylibBackend;
+
+/// <summary>Plays the engine's audio through raylib when a sound device opens; otherwise audio stays silent.</summary>
+public static class RaylibAudio
+{
+    static RaylibAudioBackend? _backend;
+
+    /// <summary>Opens the sound device and makes it the engine's audio backend. False (and silent audio) when there is no device.</summary>
+    public static bool Install()
+    {
+        if (_backend is not null) return true;
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("Audio: no sound device could be opened; the game runs without sound");
+            return false;
+        }
+        _backend = new RaylibAudioBackend();
+        AudioSystem.SetBackend(_backend);
+        RaylibBackend.AddPoller("audio", 100, _backend.Poll);
+        RaylibBackend.AddShutdown("audio", 100, Shutdown);
+        return true;
+    }
+
+    static void Shutdown()
+    {
+        if (_backend is null) return;
+        AudioSystem.SetBackend(null);
+        _backend = null;
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Mindpaw.Engine.RaylibBackend;
+
+/// <summary>
+/// Builds the frame: every enabled camera in depth order draws into its own target; screen cameras are then
+/// laid over the frame image (premultiplied), and the frame is shown on the window.
+/// </summary>
+internal static class FrameRenderer
+{
+    static readonly RenderTexture _frame = new(1280, 720) { name = "Frame" };
+    static readonly RenderTexture _camera = new(1280, 720) { name = "Camera image" };
+    static readonly List<IImageEffect> _effects = new();
+
+    /// <summary>The frame image (all screen cameras, before the interface).</summary>
+    public static RenderTexture Frame => _frame;
+
+    /// <summary>Draws all cameras into the frame image and the frame onto the window (inside BeginDrawing).</summary>
+    public static void Render()
+    {
+        int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        if (_frame.width != w || _frame.height != h) { _frame.Resize(w, h); _camera.Resize(w, h); }
+        WorldRenderer.BeginFrame();
+        var frame = TextureCache.Target(_frame);
+        R.BeginTextureMode(frame);
+        R.ClearBackground(RL.Color.Black);
+        R.EndTextureMode();
+
+        // a frozen blur shows its cached frame under whatever cameras still draw
+        bool covered = false;
+        foreach (var blur in RenderRegistry.BlurEffects)
+            if (blur.isActiveAndEnabled && blur.CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = true; break; }
+
+        foreach (var cam in RenderRegistry.Cameras.ToArray())
+        {
+            if (!cam.isActiveAndEnabled) continue;
+            try
+            {
+                ImageEffects.For(cam, _effects);
+                if (cam.targetTexture is { } tt)
+                {
+                    WorldRenderer.DrawCamera(cam, TextureCache.Target(tt));
+                    ImageEffects.Run(_effects, tt);
+                    continue;
+                }
+                if (!covered && Opaque(cam))
+                {
+                    // the first screen camera that fills the frame draws straight into it
+                    WorldRenderer.DrawCamera(cam, frame);
+                }
+                else
+                {
+                    WorldRenderer.DrawCamera(cam, TextureCache.Target(_camera));
+                    Composite(TextureCache.Target(_camera).Texture, frame);
+                }
+                covered = true;
+                ImageEffects.Run(_effects, _frame);
+            }
+            catch (Exception e) { Log.Exception(e, $"drawing camera {cam.name}"); }
+        }
+
+        R.ClearBackground(RL.Color.Black);
+        DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
+    }
+
+    static bool Opaque(Camera cam) =>
+        cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && cam.backgroundColor.a >= 1f &&
+        cam.rect is { x: <= 0f, y: <= 0f } r && r.xMax >= 1f && r.yMax >= 1f;
+
+    /// <summary>Lays a premultiplied image over a target.</summary>
+    static void Composite(RL.Texture2D image, RL.RenderTexture2D target)
+    {
+        R.BeginTextureMode(target);
+        R.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawFlipped(image, target.Texture.Width, target.Texture.Height);
+        R.EndBlendMode();
+        R.EndTextureMode();
+    }
+
+    /// <summary>Draws a bottom-up render image stretched over (0, 0, w, h) of the current target.</summary>
+    internal static void DrawFlipped(RL.Texture2D tex, int w, int h) =>
+        R.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Mindpaw.Engine.RaylibBackend;
+
+/// <summary>A compiled GLSL program with its uniform locations looked up by name once.</summary>
+internal sealed class GpuProgram
+{
+    readonly Dictionary<string, int> _locs = new(StringComparer.Ordinal);
+    public RL.Shader Shader { get; }
+    public string Name { get; }
+
+    public GpuProgram(string name, RL.Shader shader) { Name = name; Shader = shader; }
+
+    public int Loc(string uniform)
+    {
+        if (_locs.TryGetValue(uniform, out int l)) return l;
+        l = R.GetShaderLocation(Shader, uniform);
+        _locs[uniform] = l;
+        return l;
+    }
+
+    public unsafe void Set(string u, float v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Float); }
+    public unsafe void Set(string u, int v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Int); }
+    public unsafe void Set(string u, Vector2 v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec2); }
+    public unsafe void Set(string u, Vector3 v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec3); }
+    public unsafe void Set(string u, Vector4 v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec4); }
+    public void Set(string u, Color c) => Set(u, new Vector4(c.r, c.g, c.b, c.a));
+
+    public unsafe void SetArray(string u, Vector4[] values, int count)
+    {
+        int l = Loc(u);
+        if (l < 0 || count <= 0) return;
+        fixed (Vector4* p = values) R.SetShaderValueV(Shader, l, p, RL.ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>
+    /// Every float, colour and vector of the material as a uniform of the same name, declared defaults first.
+    /// Shaders declare material colours and vectors as vec4.
+    /// </summary>
+    public void BindMaterial(Material m)
+    {
+        foreach (var (name, value) in Shaders.DeclaredFloats(m.shader)) Set(name, value);
+        foreach (var (name, value) in m.Floats) Set(name, value);
+        foreach (var (name, value) in m.Colors) Set(name, value);
+        foreach (var (name, value) in m.Vectors) Set(name, value);
+        Set("_Color", m.color);
+    }
+}
+
+/// <summary>The window's GLSL programs: the lit world shader and the full-screen passes.</summary>
+internal static class ShaderLibrary
+{
+    static readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
+
+    public static GpuProgram World => Get(WorldName, WorldVs, WorldFs);
+    public static GpuProgram ScreenLook => Get("ScreenLook", ScreenVs, ScreenLookFs);
+    public static GpuProgram Copy => Get("Hidden/Copy", ScreenVs, CopyFs);
+    public static GpuProgram Blur => Get(BlurShader, ScreenVs, BlurFs);
+    public static GpuProgram BlurMix => Get(BlurMixShader, ScreenVs, BlurMixFs);
+    public static GpuProgram ColorBlind => Get(ColorBlindShader, ScreenVs, ColorBlindFs);
+
+    const string WorldName = "World";
+    const string BlurShader = BlurEffect.BlurShader;
+    const string BlurMixShader = BlurEffect.MixShader;
+    const string ColorBlindShader = ColorBlindFilter.FilterShader;
+
+    /// <summary>The program that draws a full-screen pass with a material of this shader.</summary>
+    public static GpuProgram ForPass(Material? m) => m?.shader switch
+    {
+        null => Copy,
+        BlurShader => Blur,
+        BlurMixShader => BlurMix,
+        ColorBlindShader => ColorBlind,
+        "Hidden/Copy" => Copy,
+        _ => ScreenLook,
+    };
+
+    static GpuProgram Get(string name, string vs, string fs)
+    {
+        if (_programs.TryGetValue(name, out var p)) return p;
+        var shader = R.LoadShaderFromMemory(vs, fs);
+        if (!R.IsShaderValid(shader))
+        {
+            Log.Error($"Shader {name} did not compile; drawing with raylib's default shader");
+            shader = new RL.Shader { Id = Raylib_cs.Rlgl.GetShaderIdDefault() };
+            unsafe { shader.Locs = Raylib_cs.Rlgl.GetShaderLocsDefault(); }
+        }
+        p = new GpuProgram(name, shader);
+        _programs[name] = p;
+        return p;
+    }
+
+    public static void Unload()
+    {
+        foreach (var p in _programs.Values)
+            if (p.Shader.Id != Raylib_cs.Rlgl.GetShaderIdDefault()) R.UnloadShader(p.Shader);
+        _programs.Clear();
+    }
+
+    // ---- world -------------------------------------------------------------------------------
+
+    const string WorldVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert from one directional light and up to four point/spot lights, ambient, a soft rim,
+    // emission and boost glow, and a noise dissolve. The view is mirrored (left-handed world), so
+    // gl_FrontFacing is false on the faces that face the camera.
+    const string WorldFs = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec4 uUvRect;
+        uniform vec3 uEmission;
+        uniform float uBoost;
+        uniform float uDissolve;
+        uniform float uUnlit;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uViewPos;
+        uniform int uPointCount;
+        uniform vec4 uPointPos[4];
+        uniform vec4 uPointColor[4];
+        uniform vec4 uPointDir[4];
+
+        float hash(vec3 p) {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+        float noise(vec3 x) {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1,0,0)), f.x), mix(hash(i + vec3(0,1,0)), hash(i + vec3(1,1,0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0,0,1)), hash(i + vec3(1,0,1)), f.x), mix(hash(i + vec3(0,1,1)), hash(i + vec3(1,1,1)), f.x), f.y), f.z);
+        }
+
+        void main() {
+            vec2 uv = uUvRect.xy + fragUV * uUvRect.zw;
+            vec4 base = texture(texture0, uv) * uColor * fragColor;
+            vec3 edge = vec3(0.0);
+            if (uDissolve > 0.0) {
+                float n = noise(fragPos * 5.0) * 0.75 + noise(fragPos * 13.0) * 0.25;
+                if (n < uDissolve * 1.05) discard;
+                edge = vec3(1.0, 0.55, 0.2) * (1.0 - smoothstep(0.0, 0.06, n - uDissolve * 1.05)) * 2.0;
+            }
+            vec3 n = normalize(fragNormal);
+            if (gl_FrontFacing) n = -n;
+            vec3 col;
+            if (uUnlit > 0.5) {
+                col = base.rgb;
+            } else {
+                vec3 light = uAmbient + uLightColor * max(dot(n, -uLightDir), 0.0);
+                for (int i = 0; i < 4; i++) {
+                    if (i >= uPointCount) break;
+                    vec3 L = uPointPos[i].xyz - fragPos;
+                    float d = max(length(L), 1e-4);
+                    vec3 l = L / d;
+                    float att = clamp(1.0 - d / uPointPos[i].w, 0.0, 1.0);
+                    att *= att;
+                    if (uPointColor[i].w > -1.5) att *= smoothstep(uPointColor[i].w, uPointColor[i].w + 0.04, dot(-l, uPointDir[i].xyz));
+                    light += uPointColor[i].rgb * att * max(dot(n, l), 0.0);
+                }
+                vec3 v = normalize(uViewPos - fragPos);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35;
+                col = base.rgb * light + rim * base.rgb * (uAmbient + uLightColor) * 0.5;
+            }
+            col += uEmission + base.rgb * uBoost + edge;
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    // ---- full-screen passes ----------------------------------------------------------------------
+
+    const string ScreenVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string CopyFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    // The game's screen looks, each a float from 0 (off) to 1 (full): psychic and power tints with a
+    // vignette, the death look (desaturated, dark red edges), a bloom-out (1 rests, 100 is white), a blur
+    // amount and a fade to black.
+    const string ScreenLookFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        uniform float _K_Bring_In;
+        uniform float _S_Bring_In;
+        uniform float _Death_In;
+        uniform float _Bloom_Out;
+        uniform float _BloomOut;
+        uniform float _Blur_amount;
+        uniform float _Fade;
+
+        vec3 sampleBlur(vec2 uv, float r) {
+            if (r <= 0.001) return texture(texture0, uv).rgb;
+            vec3 acc = vec3(0.0);
+            float w = 0.0;
+            for (int x = -3; x <= 3; x++)
+                for (int y = -3; y <= 3; y++) {
+                    float k = exp(-float(x * x + y * y) / 8.0);
+                    acc += texture(texture0, uv + vec2(x, y) * uTexel * r * 2.5).rgb * k;
+                    w += k;
+                }
+            return acc / w;
+        }
+
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec3 c = sampleBlur(uv, clamp(_Blur_amount, 0.0, 4.0));
+            float a = texture(texture0, uv).a;
+            vec2 d = uv - 0.5;
+            float vig = smoothstep(0.25, 0.75, length(d) * 1.2);
+            float lum = dot(c, vec3(0.299, 0.587, 0.114));
+            float k = clamp(_K_Bring_In, 0.0, 1.0);
+            c = mix(c, mix(c, vec3(lum) * vec3(0.75, 0.55, 1.15), 0.35) * (1.0 - vig * 0.45) + vec3(0.35, 0.1, 0.55) * vig * 0.6, k);
+            float s = clamp(_S_Bring_In, 0.0, 1.0);
+            c = mix(c, mix(c, vec3(lum) * vec3(0.7, 1.05, 1.15), 0.35) * (1.0 - vig * 0.4) + vec3(0.05, 0.45, 0.55) * vig * 0.6, s);
+            float dth = clamp(_Death_In, 0.0, 1.0);
+            c = mix(c, vec3(lum) * (1.0 - vig * 0.7) + vec3(0.45, 0.02, 0.02) * vig, dth);
+            float bloom = clamp(log(max(max(_Bloom_Out, _BloomOut), 1.0)) / log(100.0), 0.0, 1.0);
+            c = mix(c, vec3(1.0) - (vec3(1.0) - c) * 0.25, bloom) + vec3(bloom * bloom * 0.6);
+            c *= 1.0 - clamp(_Fade, 0.0, 1.0);
+            finalColor = vec4(min(c, vec3(1.0)), a);
+        }
+        """;
+
+    // One direction of a 9-tap Gaussian, spread by uSpread texels along uDir.
+    const string BlurFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        uniform vec4 uDir; // material vectors arrive as vec4
+        uniform float uSpread;
+        void main() {
+            float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+            vec4 acc = texture(texture0, fragTexCoord) * w[0];
+            for (int i = 1; i < 5; i++) {
+                vec2 o = uDir.xy * uTexel * float(i) * uSpread;
+                acc += texture(texture0, fragTexCoord + o) * w[i];
+                acc += texture(texture0, fragTexCoord - o) * w[i];
+            }
+            finalColor = acc;
+        }
+        """;
+
+    // The sharp image blended towards the blurred one by the blur strength.
+    const string BlurMixFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _Blurred;
+        uniform float _Strength;
+        void main() { finalColor = mix(texture(texture0, fragTexCoord), texture(_Blurred, fragTexCoord), clamp(_Strength, 0.0, 1.0)); }
+        """;
+
+    // Colour matrix of the colour-blind mode (rows in uRow0..2), applied to the image.
+    const string ColorBlindFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 uRow0;
+        uniform vec4 uRow1;
+        uniform vec4 uRow2;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(clamp(vec3(dot(uRow0.xyz, c.rgb), dot(uRow1.xyz, c.rgb), dot(uRow2.xyz, c.rgb)), 0.0, 1.0), c.a);
+        }
+        """;
+}

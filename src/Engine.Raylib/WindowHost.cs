@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Mindpaw.Engine.RaylibBackend;
+
+/// <summary>
+/// The game window: opens it, runs the engine on the real clock and draws every frame. Each frame the window
+/// polls its events (inside EndDrawing), the registered pollers read input, the engine steps, the cameras
+/// draw, then the overlays (UI) and, in development builds, the frame counter.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Milliseconds of work (step, drawing, swap) of each frame of the last run, waits excluded.</summary>
+    public static IReadOnlyList<double> FrameWork => _work;
+    static readonly List<double> _work = new();
+
+    /// <summary>Runs the window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
+    public static int Run(WindowOptions options)
+    {
+        EngineRuntime.Initialize(headless: false);
+        // no multisampling: the world is drawn into render targets, the window only shows the frame image
+        var flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        R.SetConfigFlags(flags);
+        int w = options.Width > 0 ? options.Width : Content.Settings.width > 0 ? Content.Settings.width : 1280;
+        int h = options.Height > 0 ? options.Height : Content.Settings.height > 0 ? Content.Settings.height : 720;
+        R.InitWindow(w, h, Content.Settings.productName);
+        if (!R.IsWindowReady())
+        {
+            Log.Error("The window could not be opened");
+            return 2;
+        }
+        R.SetExitKey(KeyboardKey.Null);
+        R.SetTargetFPS(0); // the loop paces itself so frame work can be measured without the wait
+        Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+        Screen.dpi = 96f * R.GetWindowScaleDPI().X;
+        SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+        Graphics.Backend = new RaylibGraphics();
+        DevKeys.Install();
+
+        _work.Clear();
+        int exit = 0;
+        try
+        {
+            options.Boot?.Invoke();
+            exit = Loop(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "window loop");
+            exit = 1;
+        }
+        finally
+        {
+            try { EngineRuntime.NotifyQuit(); } catch (Exception e) { Log.Exception(e, "quit"); }
+            RaylibBackend.RunShutdown();
+            FontLibrary.Unload();
+            Graphics.Backend = null;
+            WorldRenderer.Unload();
+            TextureCache.Unload();
+            MeshCache.Unload();
+            ModelCache.Unload();
+            ShaderLibrary.Unload();
+            R.CloseWindow();
+        }
+        if (options.Frames > 0) ReportFrameWork();
+        return exit != 0 ? exit : Application.ExitCode;
+    }
+
+    static int Loop(WindowOptions o)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0, workMs = 0;
+        bool focused = true;
+        int vsync = QualitySettings.vSyncCount;
+        for (int frame = 0; ; frame++)
+        {
+            if (R.WindowShouldClose() || Application.QuitRequested) break;
+            if (o.Frames > 0 && frame >= o.Frames) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            long t0 = Stopwatch.GetTimestamp();
+
+            ApplyPendingResolution();
+            if (QualitySettings.vSyncCount != vsync)
+            {
+                vsync = QualitySettings.vSyncCount;
+                if (vsync > 0) R.SetWindowState(ConfigFlags.VSyncHint);
+                else R.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+            bool f = R.IsWindowFocused();
+            if (f != focused) { focused = f; EngineRuntime.SetApplicationFocus(f); }
+
+            RaylibBackend.RunPollers();
+            EngineRuntime.Step(dt);
+
+            R.BeginDrawing();
+            FrameRenderer.Render();
+            RaylibBackend.RunOverlays();
+            DevOverlay.Draw(workMs);
+            bool lastFrame = (o.Frames > 0 && frame == o.Frames - 1) || Application.QuitRequested;
+            if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
+            R.EndDrawing();
+
+            workMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            _work.Add(workMs);
+            Pace(clock, now);
+        }
+        return 0;
+    }
+
+    /// <summary>Waits out the rest of the frame at the target frame rate (none with vsync and no target).</summary>
+    static void Pace(Stopwatch clock, double frameStart)
+    {
+        int fps = Application.targetFrameRate;
+        if (fps <= 0)
+        {
+            if (QualitySettings.vSyncCount > 0) return;
+            int hz = R.GetMonitorRefreshRate(R.GetCurrentMonitor());
+            fps = hz > 0 ? hz : 60;
+        }
+        double wait = 1.0 / fps - (clock.Elapsed.TotalSeconds - frameStart);
+        if (wait > 0.0005) R.WaitTime(wait);
+    }
+
+    static void ApplyPendingResolution()
+    {
+        if (Screen.PendingResolution is not { } p) return;
+        Screen.PendingResolution = null;
+        if (p.full != R.IsWindowFullscreen()) R.ToggleFullscreen();
+        if (!p.full) R.SetWindowSize(Math.Max(320, p.w), Math.Max(200, p.h));
+    }
+
+    static void SaveScreenshot(string file)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = R.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = R.ExportImage(img, file);
+            R.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot written to {file}");
+            else Log.Error($"Screenshot could not be written to {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {file}: {e.Message}");
+        }
+    }
+
+    static void ReportFrameWork()
+    {
+        // the first frames load the scene and compile shaders
+        var steady = _work.Skip(Math.Min(10, _work.Count / 2)).OrderBy(x => x).ToArray();
+        if (steady.Length == 0) return;
+        double mean = steady.Average();
+        double p50 = steady[steady.Length / 2], p95 = steady[(int)(steady.Length * 0.95)];
+        Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms");
+    }
+}

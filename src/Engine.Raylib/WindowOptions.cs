@@ -1,0 +1,15 @@
+namespace Mindpaw.Engine.RaylibBackend;
+
+/// <summary>How the window runs: size, a frame limit, a screenshot of the last frame, a frame-time report.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Window size; 0 takes the project settings' size (1280x720 by default).</summary>
+    public int Width { get; init; }
+    public int Height { get; init; }
+    /// <summary>Quit after this many frames (0: run until closed or quit).</summary>
+    public int Frames { get; init; }
+    /// <summary>PNG file written with the last frame drawn, or null.</summary>
+    public string? ScreenshotFile { get; init; }
+    /// <summary>Runs before the first frame, after the window and engine exist (loads the first scene).</summary>
+    public Action? Boot { get; init; }
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs;
+using R = Raylib_cs.Raylib;
+using EColor = Mindpaw.Engine.Color;
+using EMaterial = Mindpaw.Engine.Material;
+using EMesh = Mindpaw.Engine.Mesh;
+
+namespace Mindpaw.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws what one camera sees into a render target: opaque meshes, then transparent meshes and sprites far to
+/// near, then lines, particles and the registered world drawers. The world is left-handed; the view matrix
+/// mirrors Z for OpenGL, so the pass culls front faces (the mirrored back faces).
+/// </summary>
+internal static class WorldRenderer
+{
+    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    static RL.Material _gpuMaterial;
+    static bool _gpuMaterialMade;
+    static readonly EMaterial _default = new() { name = "Default" };
+    static readonly EMaterial _spriteDefault = new("Unlit") { name = "Sprite" };
+    static readonly List<(float dist, Renderer r, EMaterial m)> _transparent = new();
+    static readonly Vector4[] _pointPos = new Vector4[4], _pointColor = new Vector4[4], _pointDir = new Vector4[4];
+    static readonly List<Light> _points = new();
+
+    /// <summary>The camera being drawn (world drawers read it).</summary>
+    public static Camera? Current { get; private set; }
+
+    /// <summary>Objects drawn in the last frame (meshes, sprites, lines).</summary>
+    public static int DrawCalls { get; private set; }
+
+    public static void BeginFrame() => DrawCalls = 0;
+
+    public static void DrawCamera(Camera cam, RL.RenderTexture2D target)
+    {
+        int tw = target.Texture.Width, th = target.Texture.Height;
+        var pr = cam.targetTexture is not null ? new Rect(0, 0, tw, th) : cam.pixelRect;
+        int x = (int)pr.x, y = (int)pr.y, w = Math.Max(1, (int)pr.width), h = Math.Max(1, (int)pr.height);
+
+        R.BeginTextureMode(target);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        if (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        {
+            var bg = cam.backgroundColor;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Rlgl.ClearColor(B(bg.r), B(bg.g), B(bg.b), B(bg.a));
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
+        Rlgl.Viewport(x, y, w, h);
+        Begin3D(cam);
+        Current = cam;
+        try
+        {
+            DrawScene(cam);
+            RaylibBackend.RunWorldDrawers();
+        }
+        finally
+        {
+            Current = null;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            Rlgl.EnableDepthMask();
+            R.EndBlendMode();
+            R.EndMode3D();
+            R.EndTextureMode();
+        }
+    }
+
+    static void Begin3D(Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.glViewMatrix));
+        Rlgl.EnableDepthTest();
+        // colour blends as usual; alpha accumulates coverage so the target composites premultiplied
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        R.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.SetCullFace(0);
+    }
+
+    static void DrawScene(Camera cam)
+    {
+        var prog = ShaderLibrary.World;
+        SetLights(prog, cam);
+        var camPos = cam.transform.position;
+        _transparent.Clear();
+        var renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible || !cam.cullingMask.Contains(r.gameObject.layer)) continue;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                {
+                    var mats = mr.DrawMaterials;
+                    if (mats.Count == 0) { DrawMesh(mr, _default, prog); break; }
+                    for (int k = 0; k < mats.Count; k++)
+                    {
+                        var m = mats[k] ?? _default;
+                        if (IsTransparent(m)) _transparent.Add((Vector3.DistanceSquared(camPos, r.transform.position), r, m));
+                        else DrawMesh(mr, m, prog);
+                    }
+                    break;
+                }
+                case SpriteRenderer sr when sr.sprite is not null:
+                    _transparent.Add((Vector3.DistanceSquared(camPos, r.transform.position), r, sr.sharedMaterial ?? _spriteDefault));
+                    break;
+            }
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r, m) in _transparent)
+            {
+                if (r is SpriteRenderer sr) DrawSprite(sr, m, prog, cam);
+                else DrawMesh((MeshRenderer)r, m, prog);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is LineRenderer lr && lr.isVisible && cam.cullingMask.Contains(lr.gameObject.layer)) DrawLine(lr, cam);
+        Rlgl.DrawRenderBatchActive();
+        ParticleDrawer.Draw(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static bool IsTransparent(EMaterial m) => m.renderQueue >= 3000 || m.color.a * Alpha(m) < 0.999f;
+
+    /// <summary>A float of the material: its own value, else the shader's declared default, else <paramref name="fallback"/>.</summary>
+    static float F(EMaterial m, string name, float fallback) =>
+        m.Floats.TryGetValue(name, out var v) ? v : Shaders.Declares(m.shader, name) ? Shaders.DefaultFloat(m.shader, name) : fallback;
+
+    static float Alpha(EMaterial m) => F(m, "_Alpha", 1f);
+
+    static unsafe void SetMaterial(GpuProgram prog, EMaterial m, EColor tint, Texture? texOverride, Vector4? uvRect, bool unlit)
+    {
+        var c = m.color * tint;
+        c.a *= Alpha(m);
+        prog.Set("uColor", c);
+        var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
+        prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b));
+        prog.Set("uBoost", F(m, "_Boost", 0f));
+        prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
+        prog.Set("uUnlit", unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f);
+        var tex = texOverride ?? m.mainTexture;
+        prog.Set("uUvRect", uvRect ?? (TextureCache.IsBottomUp(tex) ? new Vector4(0, 0, 1, 1) : new Vector4(0, 1, 1, -1)));
+        var mat = GpuMaterial(prog);
+        mat.Maps[0].Texture = TextureCache.Get(tex);
+    }
+
+    static unsafe ref RL.Material GpuMaterial(GpuProgram prog)
+    {
+        if (!_gpuMaterialMade)
+        {
+            _gpuMaterial = R.LoadMaterialDefault();
+            _gpuMaterialMade = true;
+        }
+        _gpuMaterial.Shader = prog.Shader;
+        return ref _gpuMaterial;
+    }
+
+    static void DrawMesh(MeshRenderer r, EMaterial m, GpuProgram prog)
+    {
+        var mesh = r.mesh;
+        if (mesh is null) return;
+        if (mesh.modelFile is { } file && mesh.vertices.Length == 0 && ModelCache.Get(file) is { Length: > 0 } parts)
+        {
+            SetMaterial(prog, m, EColor.white, null, null, false);
+            var world = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+            foreach (var part in parts)
+                if (MeshCache.TryGet(part, out var g)) R.DrawMesh(g, GpuMaterial(prog), world);
+            DrawCalls++;
+            return;
+        }
+        if (mesh.vertices.Length == 0) mesh = EMesh.Primitive(PrimitiveType.Cube);
+        if (!MeshCache.TryGet(mesh, out var gpu)) return;
+        SetMaterial(prog, m, EColor.white, null, null, false);
+        R.DrawMesh(gpu, GpuMaterial(prog), Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        DrawCalls++;
+    }
+
+    static void DrawSprite(SpriteRenderer sr, EMaterial m, GpuProgram prog, Camera cam)
+    {
+        var sprite = sr.sprite!;
+        var quad = EMesh.Primitive(PrimitiveType.Quad);
+        if (!MeshCache.TryGet(quad, out var gpu)) return;
+        var size = sr.DrawSize;
+        var t = sr.transform;
+        var world = sr.billboard
+            ? Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(cam.transform.rotation) * Matrix4x4.CreateTranslation(t.position)
+            : t.localToWorldMatrix;
+        var local = Matrix4x4.CreateTranslation(0.5f - sprite.pivot.X, 0.5f - sprite.pivot.Y, 0)
+            * Matrix4x4.CreateScale(size.X * (sr.flipX ? -1 : 1), size.Y * (sr.flipY ? -1 : 1), 1);
+        var tex = sprite.texture;
+        float tw = MathF.Max(1, tex.width), th = MathF.Max(1, tex.height);
+        var rc = sprite.rect;
+        var uv = new Vector4(rc.x / tw, 1f - rc.y / th, rc.width / tw, -rc.height / th);
+        Rlgl.DisableBackfaceCulling();
+        SetMaterial(prog, m, sr.color, tex, uv, m.shader != "Standard");
+        R.DrawMesh(gpu, GpuMaterial(prog), Matrix4x4.Transpose(local * world));
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    static void DrawLine(LineRenderer lr, Camera cam)
+    {
+        var pts = lr.Positions;
+        int n = pts.Count;
+        if (n < 2) return;
+        var m = lr.sharedMaterial;
+        var tint = m?.color ?? EColor.white;
+        if (m is not null) tint.a *= Alpha(m);
+        var toWorld = lr.useWorldSpace ? Matrix4x4.Identity : lr.transform.localToWorldMatrix;
+        var camPos = cam.transform.position;
+        var camFwd = cam.transform.forward;
+        int segs = lr.loop ? n : n - 1;
+        float total = 0;
+        for (int i = 0; i < segs; i++) total += Vector3.Distance(pts[i], pts[(i + 1) % n]);
+        float along = 0;
+        Rlgl.SetTexture(TextureCache.White.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < segs; i++)
+        {
+            var a = Vector3.Transform(pts[i], toWorld);
+            var b = Vector3.Transform(pts[(i + 1) % n], toWorld);
+            float len = Vector3.Distance(pts[i], pts[(i + 1) % n]);
+            float t0 = total > 0 ? along / total : 0, t1 = total > 0 ? (along + len) / total : 1;
+            along += len;
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-12f) continue;
+            var view = cam.orthographic ? camFwd : (a + b) / 2f - camPos;
+            var side = Vector3.Cross(dir, view);
+            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(dir, Vector3.UnitY);
+            side = Vector3.Normalize(side);
+            float w0 = Mathx.Lerp(lr.startWidth, lr.endWidth, t0) / 2f, w1 = Mathx.Lerp(lr.startWidth, lr.endWidth, t1) / 2f;
+            var c0 = EColor.Lerp(lr.startColor, lr.endColor, t0) * tint;
+            var c1 = EColor.Lerp(lr.startColor, lr.endColor, t1) * tint;
+            Vector3 p0 = a - side * w0, p1 = a + side * w0, p2 = b + side * w1, p3 = b - side * w1;
+            Vert(p0, c0); Vert(p1, c0); Vert(p2, c1);
+            Vert(p0, c0); Vert(p2, c1); Vert(p3, c1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    internal static void Vert(Vector3 p, EColor c)
+    {
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void SetLights(GpuProgram prog, Camera cam)
+    {
+        Light? sun = null;
+        _points.Clear();
+        foreach (var l in RenderRegistry.Lights)
+        {
+            if (!l.isActiveAndEnabled) continue;
+            if (l.type == LightType.Directional) sun ??= l;
+            else _points.Add(l);
+        }
+        if (sun is not null)
+        {
+            prog.Set("uLightDir", Vector3.Normalize(sun.transform.forward));
+            var c = sun.color * sun.intensity;
+            prog.Set("uLightColor", new Vector3(c.r, c.g, c.b));
+        }
+        else
+        {
+            prog.Set("uLightDir", -Vector3.UnitY);
+            prog.Set("uLightColor", Vector3.Zero);
+        }
+        var amb = RenderSettings.ambientLight;
+        prog.Set("uAmbient", new Vector3(amb.r, amb.g, amb.b));
+        var camPos = cam.transform.position;
+        prog.Set("uViewPos", camPos);
+        // the four lights nearest the camera
+        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        int n = Math.Min(4, _points.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _points[i];
+            var c = l.color * l.intensity;
+            _pointPos[i] = new Vector4(l.transform.position, MathF.Max(0.01f, l.range));
+            _pointColor[i] = new Vector4(c.r, c.g, c.b, l.type == LightType.Spot ? MathF.Cos(l.spotAngle * 0.5f * Mathx.Deg2Rad) : -2f);
+            _pointDir[i] = new Vector4(Vector3.Normalize(l.transform.forward), 0);
+        }
+        prog.Set("uPointCount", n);
+        prog.SetArray("uPointPos", _pointPos, n);
+        prog.SetArray("uPointColor", _pointColor, n);
+        prog.SetArray("uPointDir", _pointDir, n);
+    }
+
+    internal static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public static void Unload()
+    {
+        if (_gpuMaterialMade)
+        {
+            // the material's shader belongs to the shader library; only the maps are ours
+            unsafe { R.MemFree(_gpuMaterial.Maps); }
+            _gpuMaterialMade = false;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Mindpaw.Engine;
+
+[Serializable]
+public sealed class AnimatorCondition
+{
+    public string parameter = "";
+    public AnimatorConditionMode mode = AnimatorConditionMode.If;
+    public float threshold;
+}

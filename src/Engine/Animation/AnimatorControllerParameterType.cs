@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine;
+
+public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }

@@ -1,0 +1,8 @@
+namespace Mindpaw.Engine.Audio;
+
+public enum AudioStopMode
+{
+    /// <summary>Fade out over the event's fade-out time (snapshots release over theirs).</summary>
+    AllowFadeOut,
+    Immediate,
+}

@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine.Timeline;
+
+public enum PlayState { Paused, Playing }
