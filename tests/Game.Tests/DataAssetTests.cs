@@ -1,7 +1,7 @@
 using System.Reflection;
 using Mindpaw.Engine;
 using Ostrevane;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Game.Tests;
 
@@ -43,12 +43,10 @@ public class DataAssetTests : GameTest
         v.date = "2020";
         var label = new GameObject("Version");
         var plain = label.AddComponent<Text>();
-        var rich = label.AddComponent<RichText>();
         label.AddComponent<SetTextFromVersion>();
         Frame();
 
         Assert.Equal("VER 1.2.3.RC1.2020", plain.text);
-        Assert.Equal(plain.text, rich.text);
         Assert.Equal("1.2.3", v.GetStringSimpified());
     }
 

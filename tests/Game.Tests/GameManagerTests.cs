@@ -3,7 +3,7 @@ using Mindpaw.Engine;
 using Ostrevane;
 using Ostrevane.Performance;
 using Ostrevane.SaveSystem;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Game.Tests;
 
@@ -141,18 +141,18 @@ public class GameManagerTests : GameTest
         Assert.True(WaitFor(() => Logged.Contains("Loaded User Settings")));
         var original = gm.OnTurnEndedEvent;
         gm.cardCamera = new GameObject("CardCamera");
-        var filter = gm.cardCamera.AddComponent<ColourBlindFilter>();
+        var filter = gm.cardCamera.AddComponent<ColorBlindFilter>();
         gm.SettingsSaveData.colourBlindMode = 2;
 
         LoadFixtureScene("Credits");
         Assert.Same(original, gm.OnTurnEndedEvent);
-        Assert.Equal(0, filter.type);
+        Assert.Equal(0, filter.mode);
 
         gm.endingLevel = true;
         LoadFixtureScene("Level");
         Assert.NotSame(original, gm.OnTurnEndedEvent);
         Assert.False(gm.endingLevel);
-        Assert.Equal(2, filter.type);
+        Assert.Equal(2, filter.mode);
     }
 
     [Fact]
@@ -219,19 +219,23 @@ public class GameManagerTests : GameTest
         var menu = new GameObject("Pause");
         menu.AddComponent<PauseMenu>();
         menu.SetActive(false);
-        bool escape = true;
-        PauseKey.EscapeDown = () => escape;
+        var keys = new ScriptedInputSource();
+        Input.source = keys;
+        keys.KeyDown(KeyCode.Escape);
 
         Frame();
         Assert.False(menu.activeSelf);
 
         Fixture.Level();
+        keys.KeyUp(KeyCode.Escape);
+        Frame();
+        keys.KeyDown(KeyCode.Escape);
         Frame();
         Assert.True(menu.activeSelf);
         Assert.True(PauseMenu.IsPaused);
 
         PauseMenu.Instance!.Hide(false);
-        escape = false;
+        keys.KeyUp(KeyCode.Escape);
         Frame();
         Assert.False(menu.activeSelf);
     }

@@ -1,6 +1,6 @@
 using Corvella.CardSystem;
 using Corvella.Collectable;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Ostrevane;
 
@@ -101,7 +101,7 @@ public partial class GameManager
 
     public void ChangeColourBlind(int value)
     {
-        if (cardCamera && cardCamera!.GetComponent<ColourBlindFilter>() is { } filter) filter.type = value;
+        if (cardCamera && cardCamera!.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
     }
 
     public void SetMenuManagers()
@@ -134,7 +134,7 @@ public partial class GameManager
 
     protected override void Update()
     {
-        if (!PauseKey.EscapeDown() || LevelManager.Instance is null) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) || LevelManager.Instance is null) return;
         if (PauseMenu.Instance is { } menu && !menu.gameObject.activeInHierarchy) menu.gameObject.SetActive(true);
     }
 

@@ -14,8 +14,6 @@ internal static class GameStatics
         PerformanceManager.ResetStatics();
         PsyBarier.ResetStatics();
         GameManager.ResetStatics();
-        StandIns.Pathfinding.Active = null;
-        StandIns.PauseKey.EscapeDown = () => false;
         PauseMenu.IsPaused = false;
         UI.PopupUI.ResetStatics();
         Corvella.Collectable.SheetMusicCollectable.Visible = false;

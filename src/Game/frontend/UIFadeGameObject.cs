@@ -1,4 +1,4 @@
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Ostrevane.UI;
 

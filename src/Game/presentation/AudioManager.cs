@@ -1,4 +1,4 @@
-using Ostrevane.StandIns;
+using Mindpaw.Engine.Audio;
 
 namespace Corvella.Audio;
 
@@ -7,7 +7,7 @@ public class AudioManager : ScriptBehaviour
 {
     static AudioManager? _instance;
 
-    [NonSerialized] public AudioEventInstance? backgroundMusic;
+    [NonSerialized] public EventInstance backgroundMusic;
     [NonSerialized] public readonly Dictionary<string, float> musicParameters = new();
 
     public static AudioManager? Instance
@@ -23,16 +23,21 @@ public class AudioManager : ScriptBehaviour
 
     public void StopFMODBackgroundAudio()
     {
-        if (backgroundMusic is null) return;
-        backgroundMusic.stop(false);
-        backgroundMusic = null;
+        if (!backgroundMusic.IsValid) return;
+        backgroundMusic.Stop(AudioStopMode.AllowFadeOut);
+        backgroundMusic.Release();
+        backgroundMusic = default;
     }
 
     /// <summary>Applies each setting to the current music event; nothing without one.</summary>
     public void SetFMODEventParameters(List<FMODParamaterDef> defs)
     {
-        if (backgroundMusic is null) return;
-        foreach (var d in defs) musicParameters[d.parameter] = d.value;
+        if (!backgroundMusic.IsValid) return;
+        foreach (var d in defs)
+        {
+            musicParameters[d.parameter] = d.value;
+            backgroundMusic.SetParameter(d.parameter, d.value);
+        }
     }
 
     protected override void OnDestroy()
