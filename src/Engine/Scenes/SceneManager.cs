@@ -31,7 +31,9 @@ public sealed class SceneOperation : AsyncOp
 public static class SceneManager
 {
     sealed record BuildEntry(string name, string path);
-    static List<BuildEntry> _build = new();
+    // indexed by build index; null marks a gap (a scene not built yet)
+    static List<BuildEntry?> _build = new();
+    const int MaxBuildIndex = 9999;
     static readonly List<SceneOperation> _ops = new();
 
     /// <summary>After the new scene's objects woke and enabled, before any Start.</summary>
@@ -48,7 +50,11 @@ public static class SceneManager
         LoadBuildList();
     }
 
-    /// <summary>Reads "BuildSettings.json": {"scenes": ["Scenes/A.scene.json", {"name": "B", "path": "..."}]}.</summary>
+    /// <summary>
+    /// Reads "BuildSettings.json": {"scenes": ["Scenes/A.scene.json", {"name": "B", "path": "...", "buildIndex": 4}]}.
+    /// An entry without "buildIndex" takes the index after the entry before it (the first takes 0). Indices
+    /// no entry names are gaps: they count in the list but cannot be loaded.
+    /// </summary>
     internal static void LoadBuildList()
     {
         _build = new();
@@ -62,12 +68,31 @@ public static class SceneManager
                 Log.Error("BuildSettings.json: needs a \"scenes\" list");
                 return;
             }
+            int next = 0, position = 0;
             foreach (var s in scenes.EnumerateArray())
             {
-                string? path = s.ValueKind == JsonValueKind.String ? s.GetString() : s.TryGetProperty("path", out var p) ? p.GetString() : null;
-                if (path is null) { Log.Error($"BuildSettings.json: scene entry {_build.Count} has no path"); path = ""; }
-                string name = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("name", out var n) && n.GetString() is { } nn ? nn : SceneNameOf(path);
-                _build.Add(new BuildEntry(name, path));
+                int entry = position++;
+                string? path = s.ValueKind == JsonValueKind.String ? s.GetString()
+                    : s.ValueKind == JsonValueKind.Object && s.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                if (path is null) { Log.Error($"BuildSettings.json: scene entry {entry} has no path"); path = ""; }
+                string name = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { } nn ? nn : SceneNameOf(path);
+                int index = next;
+                if (s.ValueKind == JsonValueKind.Object && s.TryGetProperty("buildIndex", out var bi))
+                {
+                    if (bi.ValueKind != JsonValueKind.Number || !bi.TryGetInt32(out index) || index < 0 || index > MaxBuildIndex)
+                    {
+                        Log.Error($"BuildSettings.json: scene entry {entry} ({name}) has build index {bi.GetRawText()}, which is not a whole number from 0 to {MaxBuildIndex}; the entry is skipped");
+                        continue;
+                    }
+                }
+                while (_build.Count <= index) _build.Add(null);
+                if (_build[index] is { } taken)
+                {
+                    Log.Error($"BuildSettings.json: scene entry {entry} ({name}) wants build index {index}, which {taken.name} already holds; the entry is skipped");
+                    continue;
+                }
+                _build[index] = new BuildEntry(name, path);
+                next = index + 1;
             }
         }
         catch (Exception e) when (e is JsonException or IOException)
@@ -84,11 +109,13 @@ public static class SceneManager
         return f;
     }
 
+    /// <summary>One past the highest build index, gaps included.</summary>
     public static int sceneCountInBuildSettings => _build.Count;
-    public static string? GetScenePathByBuildIndex(int index) => index >= 0 && index < _build.Count ? _build[index].path : null;
-    public static string? GetSceneNameByBuildIndex(int index) => index >= 0 && index < _build.Count ? _build[index].name : null;
-    public static int GetBuildIndexByScenePath(string path) => _build.FindIndex(b => b.path == path || b.name == path);
-    public static int GetBuildIndexByName(string name) => _build.FindIndex(b => b.name == name);
+    /// <summary>Null for an index outside the list or in a gap.</summary>
+    public static string? GetScenePathByBuildIndex(int index) => index >= 0 && index < _build.Count ? _build[index]?.path : null;
+    public static string? GetSceneNameByBuildIndex(int index) => index >= 0 && index < _build.Count ? _build[index]?.name : null;
+    public static int GetBuildIndexByScenePath(string path) => _build.FindIndex(b => b is not null && (b.path == path || b.name == path));
+    public static int GetBuildIndexByName(string name) => _build.FindIndex(b => b is not null && b.name == name);
 
     public static int sceneCount => World.Loaded.Count(s => s.isLoaded);
     public static int loadedSceneCount => sceneCount;
@@ -122,14 +149,19 @@ public static class SceneManager
             Fail(op, $"Scene with build index {buildIndex} is not in the build list ({_build.Count} scenes)");
             return op;
         }
-        op.name = _build[buildIndex].name;
-        op.path = _build[buildIndex].path;
+        if (_build[buildIndex] is not { } entry)
+        {
+            Fail(op, $"Scene with build index {buildIndex} is not built yet (a gap in the build list); it cannot be loaded");
+            return op;
+        }
+        op.name = entry.name;
+        op.path = entry.path;
         return Begin(op);
     }
 
     public static SceneOperation LoadSceneAsync(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        int idx = _build.FindIndex(b => b.name == nameOrPath || b.path == nameOrPath);
+        int idx = GetBuildIndexByScenePath(nameOrPath);
         if (idx >= 0) return LoadSceneAsync(idx, mode);
         // a scene file outside the build list (tests, tools): index -1
         var op = new SceneOperation { kind = SceneOperation.Kind.Load, buildIndex = -1, mode = mode, path = nameOrPath, name = SceneNameOf(nameOrPath) };

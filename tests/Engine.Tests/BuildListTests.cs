@@ -1,0 +1,86 @@
+using Mindpaw.Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class BuildListTests : EngineTest
+{
+    readonly List<string> _errors = new();
+
+    void OnLine(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error) _errors.Add(line);
+    }
+
+    public override void Dispose()
+    {
+        Log.LineLogged -= OnLine;
+        base.Dispose();
+    }
+
+    void UseBuildList(string scenesJson)
+    {
+        var fixtures = Content.Root;
+        var root = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        File.Copy(Path.Combine(fixtures, "Scenes", "Empty.scene.json"), Path.Combine(root, "Scenes", "Empty.scene.json"));
+        File.WriteAllText(Path.Combine(root, "BuildSettings.json"), "{ \"scenes\": " + scenesJson + " }");
+        Content.Root = root;
+        Log.LineLogged += OnLine;
+        EngineRuntime.Reset();
+    }
+
+    [Fact]
+    public void EntriesMayNameTheirIndexAndLaterPlainEntriesFollowOn()
+    {
+        UseBuildList("""
+            [ "Scenes/Empty.scene.json",
+              { "name": "Tutorial", "path": "Scenes/Empty.scene.json", "buildIndex": 3 },
+              "Scenes/Four.scene.json",
+              { "name": "Late", "path": "Scenes/Empty.scene.json", "buildIndex": 80 } ]
+            """);
+
+        Assert.Equal(81, SceneManager.sceneCountInBuildSettings);
+        Assert.Equal("Empty", SceneManager.GetSceneNameByBuildIndex(0));
+        Assert.Equal("Tutorial", SceneManager.GetSceneNameByBuildIndex(3));
+        Assert.Equal("Four", SceneManager.GetSceneNameByBuildIndex(4));
+        Assert.Equal(80, SceneManager.GetBuildIndexByName("Late"));
+        Assert.Null(SceneManager.GetScenePathByBuildIndex(1));
+        Assert.Null(SceneManager.GetSceneNameByBuildIndex(79));
+        Assert.Empty(_errors);
+
+        EngineRuntime.LoadSceneNow("Tutorial");
+        Assert.Equal(3, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(81)]
+    public void AGapOrAnIndexPastTheEndFailsToLoadWithALogLine(int index)
+    {
+        UseBuildList("""[ "Scenes/Empty.scene.json", { "path": "Scenes/Empty.scene.json", "buildIndex": 80 } ]""");
+
+        var op = SceneManager.LoadSceneAsync(index, LoadSceneMode.Additive);
+
+        Assert.True(op.isDone);
+        Assert.NotNull(op.error);
+        Assert.Contains($"build index {index}", _errors.Single());
+        Frame();
+        Assert.False(SceneManager.GetSceneByBuildIndex(index).isLoaded);
+    }
+
+    [Theory]
+    [InlineData("""{ "path": "Scenes/Empty.scene.json", "buildIndex": 0 }""", "already holds")]
+    [InlineData("""{ "path": "Scenes/Empty.scene.json", "buildIndex": -2 }""", "not a whole number")]
+    [InlineData("""{ "path": "Scenes/Empty.scene.json", "buildIndex": 2.5 }""", "not a whole number")]
+    [InlineData("""{ "path": "Scenes/Empty.scene.json", "buildIndex": 2000000000 }""", "not a whole number")]
+    public void ABadOrTakenIndexSkipsTheEntryAndKeepsTheRest(string entry, string message)
+    {
+        UseBuildList($$"""[ "Scenes/Empty.scene.json", {{entry}}, { "name": "Next", "path": "Scenes/Empty.scene.json", "buildIndex": 5 } ]""");
+
+        Assert.Contains(message, _errors.Single());
+        Assert.Equal("Empty", SceneManager.GetSceneNameByBuildIndex(0));
+        Assert.Equal("Next", SceneManager.GetSceneNameByBuildIndex(5));
+        Assert.Equal(6, SceneManager.sceneCountInBuildSettings);
+    }
+}
