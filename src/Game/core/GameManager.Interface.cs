@@ -4,8 +4,7 @@ using Mindpaw.Engine.UI;
 
 namespace Ostrevane;
 
-// The in-level interface, the pause triggers, the colour-blind filter, the menu and game manager objects
-// and the level-start step.
+// The in-level interface, the pause triggers, the colour-blind filter, the menu and game manager objects.
 public partial class GameManager
 {
     const float InterfaceFade = 0.5f;
@@ -112,22 +111,6 @@ public partial class GameManager
     public void SetGameManagers()
     {
         foreach (var t in managersToDisableOnMenu) t.OrNull()?.gameObject.SetActive(true);
-    }
-
-    /// <summary>
-    /// Level start, once the loader shows a loaded scene: the level is no longer ending, the interface
-    /// follows the scene, world taps, the collectable viewer and pointer events come back.
-    /// </summary>
-    public void OnLoadingManagerFinished()
-    {
-        endingLevel = false;
-        interactableTracker.OrNull()?.ResetTrackerForCurrentScene();
-        int sceneIdx = SceneController.Instance?.CurrentScene ?? -1;
-        if (sceneIdx > 2) ShowInGameUI(false);
-        else HideInGameUI(false, false);
-        if (worldSpaceInteractionController is { } taps) taps.enabled = true;
-        if (CollectableViewer.Instance is { } viewer) viewer.LockSystem = false;
-        foreach (var cam in Camera.allCameras) cam.eventMask = ~cam.cullingMask.value;
     }
 
     // ---- pause ------------------------------------------------------------------------------

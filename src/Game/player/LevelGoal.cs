@@ -1,21 +1,111 @@
+using System.Collections;
+using Corvella.Collectable;
+using Corvella.Timeline;
+using Mindpaw.Engine.Audio;
+using Mindpaw.Engine.Timeline;
+
 namespace Ostrevane;
 
-/// <summary>The level exit; here only the flag that the exit sequence has begun.</summary>
+/// <summary>
+/// The level exit. The cat entering its trigger hides the interface and the hand, and once no cut-scene,
+/// queued cut-scene, pause menu or collectable viewer holds the screen the level is reported complete.
+/// </summary>
 public class LevelGoal : ScriptBehaviour
 {
     static LevelGoal? _instance;
 
+    public LevelGoalEvent onLevelEvent = new();
+    public LevelGoalEvent onDialogueCompletedEvent = new();
+    /// <summary>Handed to the completion: go through the act transition.</summary>
+    public bool loadNextChapter;
+    /// <summary>Cut-scenes whose playing does not hold the exit.</summary>
+    public PlayableDirector[] playableDirectorsToIgnore = [];
+    public bool waitForDialogueToFinish = true;
+    /// <summary>Authored on some exits; the exit sequence does not read it.</summary>
+    public bool disableLoadingOfNextLevel;
+    public string FmodReachedGoalSfx = "event:/SFX/UI/InGame/UI_Game_Map_Complete_Square";
+    [NonSerialized] public Renderer? rend;
+    /// <summary>True from the start of the exit sequence.</summary>
+    [NonSerialized] public bool ending;
+    [NonSerialized] bool transitonStarted;
+    [NonSerialized] List<PlayableDirector>? directors;
+
     public static LevelGoal? instance => _instance.OrNull();
 
-    /// <summary>True once the cat reached the exit.</summary>
+    /// <summary>True while the level's exit sequence runs.</summary>
     public static bool Ending => instance is { } g && g.ending;
 
-    public bool ending;
+    // the waiting sequence started by the trigger runs under this tag, so leaving the trigger can stop it
+    string SequenceTag => "LevelGoal " + GetInstanceID();
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        ending = false;
+    }
+
+    protected override void Start() => rend = GetComponentInChildren<Renderer>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (ending || !other.CompareTag("Player")) return;
+        GameManager.Instance?.SetInGameUiVisibilityNotPause(false);
+        Routines.Run(WaitingSequence(), SequenceTag);
+        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend && rend!.isVisible)
+            AudioSystem.PlayOneShot(FmodReachedGoalSfx, transform.position);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!ending || !other.CompareTag("Player") || SceneController.Instance is { Loading: true }) return;
+        Routines.Kill(SequenceTag);
+        ending = false;
+    }
+
+    /// <summary>Starts the exit sequence from an authored event, unless it already runs.</summary>
+    public static void EndLevel()
+    {
+        if (Ending || instance is not { } goal) return;
+        goal.StartRoutine(goal.WaitingSequence());
+    }
+
+    IEnumerator WaitingSequence()
+    {
+        ending = true;
+        onLevelEvent.Invoke();
+        if (!waitForDialogueToFinish)
+        {
+            yield return null;
+            yield return Wait.Seconds(0.5f);
+        }
+        else
+        {
+            directors ??= FindObjectsByType<PlayableDirector>().Where(d => !playableDirectorsToIgnore.Contains(d)).ToList();
+            while (Held()) yield return null;
+            yield return Wait.Seconds(0.5f);
+        }
+        onDialogueCompletedEvent.Invoke();
+        BeginLevelTransition();
+    }
+
+    bool Held() =>
+        directors!.Any(d => d && d.state == PlayState.Playing)
+        || !QueueTimelineForPlayback.TimelineQueueEmpty
+        || PauseMenu.IsPaused
+        || CollectableViewer.Instance is { systemActive: true };
+
+    /// <summary>Reports the completion to the game manager, once.</summary>
+    public void BeginLevelTransition()
+    {
+        if (transitonStarted) return;
+        transitonStarted = true;
+        GameManager.Instance?.OnLevelComplete(loadNextChapter);
+    }
 
     protected override void OnDestroy()
     {
+        // a sequence of a level that is gone must not report it complete
+        Routines.Kill(SequenceTag);
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -1,0 +1,255 @@
+using System.Collections;
+using Corvella.Audio;
+using Corvella.Timeline;
+using Mindpaw.Engine.Audio;
+using Mindpaw.Engine.Navigation;
+
+namespace Ostrevane;
+
+// The plain load: cover in, level-name card, unload, held load, completion, cover out.
+public partial class SceneController
+{
+    const string LevelIntroScene = "LevelIntro";
+    const float MinimumLoadSeconds = 3f;
+    static readonly Color White = new(1f, 1f, 1f, 1f);
+    static readonly Color Black = new(0f, 0f, 0f, 1f);
+
+    public bool SpawnedPlayer => spawnedPlayer;
+
+    /// <summary>Loads a scene by build index behind the cover; a request during a load is ignored.</summary>
+    public void LoadSceneAsync(int buildIDX)
+    {
+        if (loading) return;
+        if (SceneManager.GetScenePathByBuildIndex(buildIDX) is null)
+        {
+            Log.Error($"SceneController: build index {buildIDX} holds no scene; the load is refused and {CurrentScene} stays");
+            return;
+        }
+        loading = true;
+        StartRoutine(LoadRoutine(buildIDX));
+    }
+
+    /// <summary>
+    /// The move into the next act. Until the act title card exists this is the plain load of the scene
+    /// after the current one, which is the act's first level whenever the level flow calls it.
+    /// </summary>
+    public void LoadNextChapter(int overrideChapterID)
+    {
+        if (overrideChapterID >= 0) Log.Warning($"SceneController: act {overrideChapterID} asked for by number; act transitions load the next scene for now");
+        int next = CurrentScene + 1;
+        LoadSceneAsync(SceneManager.GetScenePathByBuildIndex(next) is null ? SCENE_INDEX_DEFINES.MENU : next);
+    }
+
+    /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of build index 29.</summary>
+    public void ResetAct5Level1() => LoadSceneAsync(29);
+
+    IEnumerator LoadRoutine(int buildIDX)
+    {
+        loading = true;
+        if (buildIDX >= 4)
+        {
+            if (!collectableViewerLoaded) StartRoutine(MarkCollectableViewerLoaded());
+            while (!collectableViewerLoaded) yield return null;
+        }
+        while (!coreScenesLoaded) yield return null;
+        if (buildIDX == SCENE_INDEX_DEFINES.TUTORIAL) AnalyticsManager.ReportTutorialStart();
+
+        onSceneLoadRequested.Invoke();
+        Routines.Kill("Gameplay");
+        if (snapShotsAvailable) FMODFadeOutSnapshot.Start();
+        SetProgress(0f);
+        GameManager.Instance?.LockGameControls(true, true);
+
+        if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) FadeIn(White, Black);
+        else FadeIn(Black, White);
+        while (fading) yield return null;
+
+        if (SceneManager.LoadedScenes.Any(s => s.name.Contains("PostSplash"))) SceneManager.UnloadSceneAsync("PostSplash");
+
+        if (LevelIntro.Instance is null && buildIDX >= SCENE_INDEX_DEFINES.TUTORIAL && buildIDX <= 79
+            && SceneManager.GetBuildIndexByName(LevelIntroScene) >= 0)
+        {
+            var intro = SceneManager.LoadSceneAsync(LevelIntroScene, LoadSceneMode.Additive);
+            while (!intro.isDone) yield return null;
+        }
+
+        loadTime = Time.realtimeSinceStartupAsDouble;
+        if (player)
+        {
+            player!.HideCardPreview();
+            player.gameObject.SetActive(false);
+        }
+
+        if (CurrentScene > SCENE_INDEX_DEFINES.SPLASH)
+        {
+            var unload = SceneManager.UnloadSceneAsync(CurrentScene);
+            if (unload is not null)
+            {
+                while (!unload.isDone)
+                {
+                    SetProgress(0.25f * Mathx.Clamp01(unload.progress / 0.9f));
+                    yield return null;
+                }
+                var release = Resources.UnloadUnusedAssets();
+                while (!release.isDone)
+                {
+                    SetProgress(0.25f + 0.25f * Mathx.Clamp01(release.progress / 0.9f));
+                    yield return null;
+                }
+            }
+        }
+
+        if (SceneManager.GetSceneByName("Credits").isLoaded)
+        {
+            var credits = SceneManager.UnloadSceneAsync("Credits");
+            while (credits is { isDone: false }) yield return null;
+        }
+
+        onLevelUnlaoded.Invoke();
+        Resources.UnloadUnusedAssets();
+        GC.Collect();
+
+        if (LevelIntro.Instance is { } card)
+        {
+            card.DoPlayLevelNameIntro(buildIDX);
+            while (LevelIntro.Instance is { IsAnimating: true }) yield return null;
+        }
+
+        if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) AudioManager.Instance?.StopFMODBackgroundAudio();
+
+        var load = SceneManager.LoadSceneAsync(buildIDX, LoadSceneMode.Additive);
+        load.allowSceneActivation = false;
+        while (!load.isDone && load.progress < 0.9f)
+        {
+            SetProgress(0.75f + 0.25f * Mathx.Clamp01(load.progress / 0.9f));
+            yield return null;
+        }
+        load.allowSceneActivation = true;
+        while (!load.isDone) yield return null;
+
+        if (load.error is not null)
+        {
+            // the old level is gone: go to the menu rather than leave the player behind the cover
+            Log.Error($"SceneController: build index {buildIDX} could not be loaded ({load.error})");
+            if (buildIDX != SCENE_INDEX_DEFINES.MENU && SceneManager.GetScenePathByBuildIndex(SCENE_INDEX_DEFINES.MENU) is not null)
+            {
+                Log.Error("SceneController: going to the menu instead");
+                yield return LoadRoutine(SCENE_INDEX_DEFINES.MENU);
+                yield break;
+            }
+            loading = false;
+            yield break;
+        }
+
+        StartRoutine(CompleteLoad(buildIDX, true, true, null));
+    }
+
+    IEnumerator MarkCollectableViewerLoaded()
+    {
+        yield return null;
+        collectableViewerLoaded = true;
+    }
+
+    /// <summary>Shows a loaded scene: active scene, the cat at the spawn point, the graph, the attempt count, at least 3 s, the cover out.</summary>
+    IEnumerator CompleteLoad(int buildIDX, bool respawnPlayer, bool useFade, Action? onActivationComplete)
+    {
+        var scene = SceneManager.GetSceneByBuildIndex(buildIDX);
+        if (scene.isLoaded) SceneManager.SetActiveScene(scene);
+        if (GameManager.Instance is { } gm) gm.GameSaveData.PreviouslyPlayedLevel = buildIDX;
+        yield return null;
+        yield return null;
+
+        if (player && respawnPlayer) PlaceCat(buildIDX);
+
+        if (Pathfinder.active is { } pathfinder) yield return pathfinder.ScanAsync();
+
+        if (snapShotsAvailable) FMODFadeOutSnapshot.Stop(AudioStopMode.AllowFadeOut);
+
+        if (buildIDX > SCENE_INDEX_DEFINES.MENU) CountAttempt(buildIDX);
+
+        while (Time.realtimeSinceStartupAsDouble - loadTime < MinimumLoadSeconds) yield return null;
+
+        SetProgress(1f);
+        if (useFade) FadeOut();
+
+        GameManager.Instance?.UnlockGameControls(true, true);
+        RewindStack.holdRewind = false;
+        RewindStack.rewindAvailable = true;
+        RewindStack.timelineRewindAvailable = true;
+
+        if (!useFade) LevelIntro.Instance?.SetAudioForPartialSceneLoad80(buildIDX);
+        else
+        {
+            bool music = false;
+            while (fading)
+            {
+                if (!music && (sceneTransition.OrNull()?.alpha ?? 1f) >= 0.8f)
+                {
+                    music = true;
+                    LevelIntro.Instance?.SetAudioForPartialSceneLoad80(buildIDX);
+                }
+                yield return null;
+            }
+            if (!music) LevelIntro.Instance?.SetAudioForPartialSceneLoad80(buildIDX);
+        }
+
+        currentScene = buildIDX;
+        onActivationComplete?.Invoke();
+        onSceneLoaded.Invoke();
+
+        yield return Wait.Seconds(1f);
+        TimelineController.instance?.PlayInitialTimeline();
+        if (MenuLoaded) GameManager.Instance?.HideInGameUI(false, false);
+        loading = false;
+    }
+
+    void PlaceCat(int buildIDX)
+    {
+        player!.gameObject.SetActive(true);
+    }
+
+    /// <summary>First entry of a level is attempt 0; each reload of the same level adds one.</summary>
+    void CountAttempt(int buildIDX)
+    {
+        if (!attempts.TryGetValue(buildIDX, out int n)) attempts[buildIDX] = 0;
+        else attempts[buildIDX] = buildIDX == currentScene ? n + 1 : 0;
+    }
+
+    void SetProgress(float value)
+    {
+        if (progressBar) progressBar!.value = value;
+    }
+
+    // ---- cover fades ------------------------------------------------------------------------
+
+    void FadeIn(Color coverColour, Color barColour)
+    {
+        if (sceneTransitionImage) sceneTransitionImage!.color = coverColour;
+        foreach (var image in progressImagesToReColor) if (image) image.color = barColour;
+        if (progressTextToRecColor && progressTextToRecColor!.color != barColour) progressTextToRecColor.color = barColour;
+        fading = true;
+        StartRoutine(Fade(sceneTransition.OrNull()?.alpha ?? 0f, 1f));
+    }
+
+    void FadeOut()
+    {
+        fading = true;
+        StartRoutine(Fade(1f, 0f));
+    }
+
+    IEnumerator Fade(float from, float to)
+    {
+        float elapsed = 0f;
+        while (true)
+        {
+            elapsed += Time.deltaTime;
+            if (sceneTransition) sceneTransition!.alpha = Mathx.SmoothStep(from, to, sceneFadeDuration > 0f ? elapsed / sceneFadeDuration : 1f);
+            if (elapsed >= sceneFadeDuration)
+            {
+                fading = false;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}

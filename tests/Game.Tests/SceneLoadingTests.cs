@@ -1,0 +1,208 @@
+using Mindpaw.Engine;
+using Mindpaw.Engine.Navigation;
+using Mindpaw.Engine.UI;
+using Ostrevane;
+using static Game.Tests.SceneLoadingFixture;
+
+namespace Game.Tests;
+
+public class SceneLoadingTests : GameTest
+{
+    const string Broken = """{ "objects": [ { "name": "Half" """;
+    const string PathfinderLevel = """
+        { "objects": [
+          { "name": "Level", "components": [ { "$type": "LevelManager" } ] },
+          { "name": "Graph", "components": [ { "$type": "Pathfinder", "scanOnStart": false,
+              "graphs": [ { "width": 4, "depth": 3, "nodeSize": 1 } ] } ] } ] }
+        """;
+
+    void UseLevels() => UseScenes(DataDir,
+        (1, "Splash", Empty), (2, "Menu", Empty), (3, "Tutorial", Level),
+        (4, "Act_1_Level_1_First", PathfinderLevel), (5, "Act_1_Level_2_Second", Level),
+        (7, "Act_1_Level_4_Broken", Broken), (80, "Credits", Empty));
+
+    [Fact]
+    public void A_load_covers_the_screen_swaps_the_level_and_raises_its_events_in_order()
+    {
+        UseLevels();
+        var core = GameCore();
+        Load(core.Loader, 5);
+        var events = new List<string>();
+        float requested = Time.time, shown = -1f;
+        float coverAtUnload = -1f;
+        bool lockedAtUnload = false;
+        core.Loader.onSceneLoadRequested.AddListener(() => events.Add("requested"));
+        core.Loader.onLevelUnlaoded.AddListener(() =>
+        {
+            events.Add("unloaded");
+            coverAtUnload = core.Loader.sceneTransition!.alpha;
+            lockedAtUnload = core.Hand.CardsLocked;
+        });
+        core.Loader.onSceneLoaded.AddListener(() => { events.Add("loaded"); shown = Time.time; });
+
+        core.Loader.LoadSceneAsync(4);
+        Assert.True(core.Loader.Loading);
+        Assert.True(StepUntil(() => shown >= 0f));
+
+        Assert.Equal(["requested", "unloaded", "loaded"], events);
+        Assert.Equal(1f, coverAtUnload);
+        Assert.True(lockedAtUnload);
+        Assert.False(core.Hand.CardsLocked);
+        Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
+        Assert.Equal(1f, core.Loader.progressBar!.value);
+        Assert.False(SceneManager.GetSceneByBuildIndex(5).isLoaded);
+        Assert.Equal(4, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(4, core.Loader.CurrentScene);
+        Assert.Equal(4, core.Game.GameSaveData.PreviouslyPlayedLevel);
+        Assert.NotEmpty(Pathfinder.active!.graphs[0].nodes);
+        // the cover fades in (0.5 s), then at least 3 s pass before the cover fades out (0.5 s)
+        Assert.InRange(shown - requested, 4f, 4.2f);
+        Assert.True(core.Loader.Loading);
+        EngineRuntime.StepSeconds(1.05f, Dt);
+        Assert.False(core.Loader.Loading);
+    }
+
+    [Fact]
+    public void Attempts_count_reloads_of_the_same_level_and_start_again_after_another()
+    {
+        UseLevels();
+        var core = GameCore();
+        var seen = new List<int>();
+        core.Loader.onSceneLoaded.AddListener(() => seen.Add(core.Loader.AttemptAtCurrentScene));
+
+        foreach (int level in new[] { 4, 4, 4, 4, 5, 4 }) Load(core.Loader, level);
+
+        Assert.Equal([0, 1, 2, 3, 0, 0], seen);
+        core.Loader.AttemptAtCurrentScene = 7;
+        Assert.Equal(7, core.Loader.attempts[4]);
+    }
+
+    [Fact]
+    public void A_request_during_a_load_changes_nothing()
+    {
+        UseLevels();
+        var core = GameCore();
+        int requests = 0;
+        core.Loader.onSceneLoadRequested.AddListener(() => requests++);
+
+        core.Loader.LoadSceneAsync(4);
+        Frame(30);
+        core.Loader.LoadSceneAsync(5);
+        Assert.True(StepUntil(() => !core.Loader.Loading));
+
+        Assert.Equal(1, requests);
+        Assert.Equal(4, core.Loader.CurrentScene);
+        Assert.False(SceneManager.GetSceneByBuildIndex(5).isLoaded);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(300)]
+    public void A_build_index_without_a_scene_is_refused_with_a_log_line(int index)
+    {
+        UseLevels();
+        var core = GameCore();
+        Load(core.Loader, 4);
+
+        core.Loader.LoadSceneAsync(index);
+
+        Assert.False(core.Loader.Loading);
+        Assert.Contains(Logged, l => l.Contains($"build index {index} holds no scene"));
+        Frame();
+        Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
+        Assert.True(SceneManager.GetSceneByBuildIndex(4).isLoaded);
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_read_sends_the_player_to_the_menu()
+    {
+        UseLevels();
+        Content.Strict = false;
+        var core = GameCore();
+        Load(core.Loader, 4);
+
+        Load(core.Loader, 7);
+
+        Assert.Contains(Logged, l => l.Contains("build index 7 could not be loaded"));
+        Assert.Equal(2, core.Loader.CurrentScene);
+        Assert.True(SceneManager.GetSceneByBuildIndex(2).isLoaded);
+        Assert.False(SceneManager.GetSceneByBuildIndex(4).isLoaded);
+        Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
+    }
+
+    [Fact]
+    public void The_menu_loaded_from_the_splash_unloads_nothing_and_the_credits_fade_through_white()
+    {
+        UseLevels();
+        var core = GameCore();
+        EngineRuntime.LoadSceneNow("Splash", LoadSceneMode.Additive);
+        var coverImage = core.Loader.sceneTransition!.GetComponentInChildren<Image>()!;
+
+        Load(core.Loader, 2);
+        Assert.True(SceneManager.GetSceneByBuildIndex(1).isLoaded);
+        Assert.Equal(new Color(0, 0, 0, 1), coverImage.color);
+
+        Load(core.Loader, 80);
+        Assert.False(SceneManager.GetSceneByBuildIndex(2).isLoaded);
+        Assert.Equal(new Color(1, 1, 1, 1), coverImage.color);
+        Assert.Equal(new Color(0, 0, 0, 1), core.Loader.progressImagesToReColor[0].color);
+    }
+
+    [Fact]
+    public void The_cat_is_made_once_kept_across_loads_and_hidden_while_loading()
+    {
+        UseLevels();
+        var core = GameCore();
+        var cat = core.Cat!;
+        Assert.Equal("Player", cat.name);
+        Assert.False(cat.gameObject.activeSelf);
+        Assert.Contains("Spawned Player", Logged);
+
+        core.Loader.LoadSceneAsync(4);
+        bool hiddenAtUnload = false;
+        core.Loader.onLevelUnlaoded.AddListener(() => hiddenAtUnload = !cat.gameObject.activeSelf);
+        Assert.True(StepUntil(() => !core.Loader.Loading));
+        Load(core.Loader, 5);
+
+        Assert.True(hiddenAtUnload);
+        Assert.True(cat);
+        Assert.True(cat.gameObject.activeSelf);
+        Assert.Single(EngineObject.FindObjectsByType<Player>());
+    }
+
+    [Fact]
+    public void Without_a_cat_template_the_loader_still_starts_and_says_why()
+    {
+        UseLevels();
+        var core = GameCore(withCat: false);
+
+        Load(core.Loader, 4);
+
+        Assert.Null(core.Cat);
+        Assert.Contains(Logged, l => l.Contains("no player template"));
+        Assert.Equal(4, core.Loader.CurrentScene);
+    }
+
+    [Fact]
+    public void The_reset_bar_fills_over_five_seconds_in_a_level_and_not_in_the_menu()
+    {
+        UseLevels();
+        var core = GameCore();
+        var bar = core.Loader.sceneResetProgressBar!;
+        Load(core.Loader, 2);
+
+        core.Loader.BeginSceneReset();
+        Frame();
+        Assert.False(bar.gameObject.activeSelf);
+
+        Load(core.Loader, 4);
+        core.Loader.BeginSceneReset();
+        EngineRuntime.StepSeconds(2.5f, Dt);
+        Assert.True(bar.gameObject.activeSelf);
+        Assert.InRange(bar.value, 0.48f, 0.52f);
+
+        EngineRuntime.StepSeconds(2.6f, Dt);
+        Assert.False(bar.gameObject.activeSelf);
+        Assert.Equal(0f, bar.value);
+    }
+}
