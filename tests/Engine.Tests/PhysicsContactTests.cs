@@ -15,12 +15,13 @@ public class PhysicsContactTests : EngineTest
         PhysicsContactRecorder.Collisions.Clear();
     }
 
-    /// <summary>A trigger volume (the exit) and a solid mover without a body, both listening.</summary>
+    /// <summary>A trigger volume (the exit) and a solid mover with a kinematic body (as the cat has), both listening.</summary>
     static (BoxCollider exit, SphereCollider cat) TriggerScene()
     {
         var exit = Box("exit", new Vector3(0, 0, 0), trigger: true);
         exit.gameObject.AddComponent<PhysicsContactRecorder>();
         var cat = Sphere("cat", new Vector3(5, 0, 0), 0.4f);
+        cat.gameObject.AddComponent<Rigidbody>().isKinematic = true;
         cat.gameObject.AddComponent<PhysicsContactRecorder>();
         return (exit, cat);
     }
@@ -53,6 +54,19 @@ public class PhysicsContactTests : EngineTest
         Log.Clear();
         Step();
         Assert.Empty(Log);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TriggerPairsNeedABodyOnOneSide(bool withBody, bool reports)
+    {
+        var volume = Box("volume", Vector3.Zero, trigger: true);
+        volume.gameObject.AddComponent<PhysicsContactRecorder>();
+        var floor = Box("floor", new Vector3(0.5f, 0, 0)); // overlaps the volume by half
+        if (withBody) floor.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        Step();
+        Assert.Equal(reports, Log.Contains("volume:TriggerEnter:floor"));
     }
 
     public static TheoryData<string> Removals => new() { "disable collider", "deactivate object", "destroy object", "destroy collider" };

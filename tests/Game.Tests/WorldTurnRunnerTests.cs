@@ -42,6 +42,19 @@ public class WorldTurnRunnerTests : GameTest
     }
 
     [Fact]
+    public void The_first_world_turn_runs_the_actors_even_when_nothing_made_the_runner_before()
+    {
+        var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        Fixture.Level();
+        Fixture.Actor<FakeActor>("first", f => f.framesToFinish = 0);
+        Frame();
+
+        core.Game.EndTurn(false);
+
+        Assert.Equal(new[] { "first" }, CallsOf("turn"));
+    }
+
+    [Fact]
     public void An_actor_that_finishes_inside_its_turn_call_ends_the_update_check_within_the_same_call()
     {
         var (core, level, _) = LevelWith(("quick", 0));

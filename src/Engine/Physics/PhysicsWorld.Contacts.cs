@@ -123,6 +123,9 @@ internal static partial class PhysicsWorld
                 if (body is not null && ReferenceEquals(body, ob)) continue;
                 if (ReferenceEquals(c._gameObject, o._gameObject)) continue;
                 bool pairTrigger = trig || oTrig;
+                // a trigger pair needs a body (kinematic counts) on one side, so volumes never fire for the walls
+                // and floors they overlap
+                if (pairTrigger && body is not { _slot: >= 0 } && ob is not { _slot: >= 0 }) continue;
                 // shapes sink into each other no deeper than their boxes do
                 if (pairTrigger && !BoxesOverlap(c, o, ShapeMath.OverlapSlop)) continue;
                 float depth = ShapeMath.Contact(c._shape, o._shape, out var n, out var point);
