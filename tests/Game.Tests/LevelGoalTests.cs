@@ -33,6 +33,7 @@ public class LevelGoalTests : GameTest
         var cat = new GameObject("Cat") { tag = "Player" };
         cat.transform.position = new Vector3(-3, 0, 0);
         cat.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        cat.AddComponent<Rigidbody>().isKinematic = true;
         var exit = new Exit { Goal = goal, Cat = cat };
         goal.onLevelEvent.AddListener(() => exit.Started++);
         goal.onDialogueCompletedEvent.AddListener(() => exit.Reported++);
@@ -125,6 +126,7 @@ public class LevelGoalTests : GameTest
         var second = new GameObject("SecondCat") { tag = "Player" };
         second.transform.position = new Vector3(-6, 0, 0);
         second.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        second.AddComponent<Rigidbody>().isKinematic = true;
 
         exit.Enter();
         second.transform.position = exit.Goal.transform.position;
