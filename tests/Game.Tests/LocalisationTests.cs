@@ -124,9 +124,10 @@ public class LocalisationTests : SaveTestBase
             manager.SetLanguage(language);
             foreach (var composed in manager.localisationDatabase.Keys)
             {
-                var key = composed["Menu_JSON_".Length..];
-                Assert.StartsWith("Menu_JSON_", composed);
-                Assert.False(string.IsNullOrWhiteSpace(manager.DefaultLocalizedValue("Menu", key)), $"{composed} in {language}");
+                int split = composed.IndexOf("_JSON_", StringComparison.Ordinal);
+                Assert.True(split > 0, composed);
+                var (file, key) = (composed[..split], composed[(split + "_JSON_".Length)..]);
+                Assert.False(string.IsNullOrWhiteSpace(manager.DefaultLocalizedValue(file, key)), $"{composed} in {language}");
             }
         }
         Assert.Empty(Lines(LogLevel.Error));
