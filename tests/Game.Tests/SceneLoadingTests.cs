@@ -16,10 +16,15 @@ public class SceneLoadingTests : GameTest
               "graphs": [ { "width": 4, "depth": 3, "nodeSize": 1 } ] } ] } ] }
         """;
 
+    const string MissingPiece = """
+        { "objects": [ { "name": "Level", "components": [ { "$type": "LevelManager" } ] } ],
+          "grid": { "rows": [ "#P#" ], "legend": { "#": "Templates/LevelWall", "P": "Templates/NoSuchPiece" } } }
+        """;
+
     void UseLevels() => UseScenes(DataDir,
         (1, "Splash", Empty), (2, "Menu", Empty), (3, "Tutorial", Level),
         (4, "Act_1_Level_1_First", PathfinderLevel), (5, "Act_1_Level_2_Second", Level),
-        (7, "Act_1_Level_4_Broken", Broken), (80, "Credits", Empty));
+        (6, "Act_1_Level_3_Missing", MissingPiece), (7, "Act_1_Level_4_Broken", Broken), (80, "Credits", Empty));
 
     [Fact]
     public void A_load_covers_the_screen_swaps_the_level_and_raises_its_events_in_order()
@@ -96,7 +101,7 @@ public class SceneLoadingTests : GameTest
     }
 
     [Theory]
-    [InlineData(6)]
+    [InlineData(8)]
     [InlineData(300)]
     public void A_build_index_without_a_scene_is_refused_with_a_log_line(int index)
     {
@@ -128,6 +133,21 @@ public class SceneLoadingTests : GameTest
         Assert.True(SceneManager.GetSceneByBuildIndex(2).isLoaded);
         Assert.False(SceneManager.GetSceneByBuildIndex(4).isLoaded);
         Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
+    }
+
+    [Fact]
+    public void A_level_naming_a_missing_piece_loads_without_it_and_says_which()
+    {
+        UseLevels();
+        Content.Strict = false;
+        var core = GameCore();
+
+        Load(core.Loader, 6);
+
+        Assert.Contains(Logged, l => l.Contains("Templates/NoSuchPiece"));
+        Assert.Equal(6, core.Loader.CurrentScene);
+        Assert.NotNull(LevelManager.Instance);
+        Assert.Equal(2, SceneManager.GetSceneByBuildIndex(6).GetRootGameObjects().Count(g => g.name.StartsWith("Wall")));
     }
 
     [Fact]

@@ -22,6 +22,8 @@ public class LocalizedText : ScriptBehaviour
     [NonSerialized] string _text = "";
     [NonSerialized] int _fontSize;
     [NonSerialized] Color _color = Color.white;
+    // size and colour given before the label woke (a subtitle binder styles labels of hidden panels)
+    [NonSerialized] bool _styled;
 
     public string File => file;
     public string Key => key;
@@ -43,6 +45,7 @@ public class LocalizedText : ScriptBehaviour
         get => _fontSize;
         set
         {
+            _styled = true;
             _fontSize = value;
             if (uiText) uiText!.fontSize = value;
             else if (tmpText) tmpText!.fontSize = value;
@@ -54,6 +57,7 @@ public class LocalizedText : ScriptBehaviour
         get => _color;
         set
         {
+            _styled = true;
             _color = value;
             if (uiText) uiText!.color = value;
             else if (tmpText) tmpText!.color = value;
@@ -64,8 +68,14 @@ public class LocalizedText : ScriptBehaviour
     {
         uiText = GetComponent<Text>();
         if (!uiText) tmpText = GetComponent<WorldText>();
-        if (uiText) _fontSize = (int)uiText!.fontSize;
-        else if (tmpText) _fontSize = (int)tmpText!.fontSize;
+        if (_styled)
+        {
+            fontSize = _fontSize;
+            color = _color;
+        }
+        else if (uiText) (_fontSize, _color) = ((int)uiText!.fontSize, uiText.color);
+        else if (tmpText) (_fontSize, _color) = ((int)tmpText!.fontSize, tmpText.color);
+        if (_text.Length > 0) text = _text;
     }
 
     protected override void Start() => StartRoutine(StartUp());

@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace Ostrevane;
+
+/// <summary>
+/// A boot scene that only hands over: after a wait it loads the next scene on its own (the pre-splash), or
+/// brings up "GameController" and the text table and asks the scene loader for the next scene (the splash),
+/// or asks the loader once it is idle (the menu). A scene the loader did not load removes itself afterwards.
+/// </summary>
+public class PassThroughScene : ScriptBehaviour
+{
+    const string ManagerScene = "GameController";
+
+    public float waitSeconds;
+    public int nextBuildIndex = SCENE_INDEX_DEFINES.TUTORIAL;
+    /// <summary>Load the next scene as the only scene, without the scene loader.</summary>
+    public bool plainLoad;
+    /// <summary>Load "GameController" and the text table first.</summary>
+    public bool startGame;
+
+    protected override void Start() => StartRoutine(HandOver());
+
+    IEnumerator HandOver()
+    {
+        if (waitSeconds > 0f) yield return Wait.Seconds(waitSeconds);
+        if (plainLoad)
+        {
+            SceneManager.LoadSceneAsync(nextBuildIndex);
+            yield break;
+        }
+        if (startGame)
+        {
+            if (!SceneManager.GetSceneByName(ManagerScene).isLoaded)
+            {
+                var managers = SceneManager.LoadSceneAsync(ManagerScene, LoadSceneMode.Additive);
+                while (!managers.isDone) yield return null;
+                if (managers.error is not null)
+                {
+                    Log.Error($"PassThroughScene: \"{ManagerScene}\" could not be loaded; the game cannot start");
+                    yield break;
+                }
+            }
+            if (LocalizationManager.Instance is { isReady: false } texts)
+            {
+                Routines.Run(texts.LoadLocalisationValues());
+                while (!texts.isReady) yield return null;
+            }
+        }
+
+        while (GameManager.Instance is not { LoadingFinished: true } || SceneController.Instance is not { CoreScenesLoaded: true, Loading: false })
+            yield return null;
+        var loader = SceneController.Instance!;
+        var own = gameObject.scene;
+        loader.LoadSceneAsync(nextBuildIndex);
+        if (!loader.Loading)
+        {
+            Log.Error($"PassThroughScene: the scene loader refused build index {nextBuildIndex}; the game stays here");
+            yield break;
+        }
+        // the loader unloads the scene it left only above the splash; the splash goes once the next scene is shown
+        if (own.buildIndex > SCENE_INDEX_DEFINES.SPLASH) yield break;
+        while (loader.Loading && loader.currentScene != nextBuildIndex) yield return null;
+        SceneManager.UnloadSceneAsync(own);
+    }
+}
