@@ -7,7 +7,7 @@ public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 /// sequence of <see cref="notes"/> sharing the duration), shaped by a linear attack and release.
 /// </summary>
 [Serializable]
-public sealed class ToneSpec
+public sealed class ToneShape
 {
     public Waveform wave = Waveform.Sine;
     /// <summary>Hz.</summary>
