@@ -3,7 +3,9 @@ namespace Corvella.CardSystem;
 /// <summary>The hand of cards. This early version holds the lock state and the hooks the game core calls.</summary>
 public class CardManager : ScriptBehaviour
 {
-    public static CardManager? instance { get; private set; }
+    static CardManager? _instance;
+
+    public static CardManager? instance => _instance.OrNull();
 
     /// <summary>Backing plates of the hand's slots, switched with the in-level interface.</summary>
     public List<Transform> backingPlateTransforms = new();
@@ -20,7 +22,7 @@ public class CardManager : ScriptBehaviour
     /// <summary>While true, card presses are refused.</summary>
     public bool CardsLocked { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => _instance = this;
 
     public void SetLockCardState(bool locked) => CardsLocked = locked;
 
@@ -30,6 +32,6 @@ public class CardManager : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

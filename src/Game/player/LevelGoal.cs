@@ -3,17 +3,19 @@ namespace Ostrevane;
 /// <summary>The level exit; here only the flag that the exit sequence has begun.</summary>
 public class LevelGoal : ScriptBehaviour
 {
-    public static LevelGoal? instance { get; private set; }
+    static LevelGoal? _instance;
+
+    public static LevelGoal? instance => _instance.OrNull();
 
     /// <summary>True once the cat reached the exit.</summary>
     public static bool Ending => instance is { } g && g.ending;
 
     public bool ending;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }
