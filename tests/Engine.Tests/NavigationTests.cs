@@ -157,8 +157,6 @@ public class NavigationTests : EngineTest
         Assert.False(pf.graphs[0].GetNode(1, 0)!.walkable);
     }
 
-    sealed class StubCollider : Collider { }
-
     [Fact]
     public void SceneCollidersOnTheObstacleLayersBlockTheirCells()
     {
@@ -168,7 +166,7 @@ public class NavigationTests : EngineTest
         {
             var go = new GameObject("wall") { layer = layer };
             go.transform.position = new Vector3(x, 0.5f, 0);
-            go.AddComponent<StubCollider>().isTrigger = trigger;
+            go.AddComponent<BoxCollider>().isTrigger = trigger;
             return go;
         }
         Wall(1, 8);

@@ -6,6 +6,7 @@ internal static class EngineSetup
     internal static void InstallAll()
     {
         RenderingSetup.Install();
+        PhysicsSetup.Install();
         Audio.AudioSetup.Install();
         Navigation.NavigationSystem.Install();
         AnimationSetup.Install();

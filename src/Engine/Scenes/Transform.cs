@@ -200,6 +200,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
+        World.HierarchyVersion++;
         var go = gameObject;
         if (_parent is not null) _parent._children.Remove(this);
         else go._scene?.RemoveRoot(go);
@@ -287,6 +288,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         hasChanged = true;
         World.TransformsChanged = true;
+        World.TransformVersion++;
         // a clean node always has a clean parent chain, so a dirty node's subtree is dirty already
         if (_dirty) return;
         _dirty = true;

@@ -7,6 +7,10 @@ internal static class World
     internal static Scene? Persistent;
     internal static Scene? Active;
     internal static bool TransformsChanged;
+    /// <summary>Bumped on every pose change of any transform (never reset), so caches can tell whether anything moved.</summary>
+    internal static int TransformVersion;
+    /// <summary>Bumped whenever a transform changes parent.</summary>
+    internal static int HierarchyVersion;
 
     static readonly CallList _update = new(0), _late = new(1), _fixed = new(2);
     static readonly List<ScriptBehaviour> _startQueue = new();
