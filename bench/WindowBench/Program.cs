@@ -21,6 +21,7 @@ public static class Program
         Log.WriteToConsole = true;
         if (args.Length > 0 && args[0] == "--window") return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
         if (args.Length > 0 && args[0] == "--axis-check") return AxisCheck(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
         Behaviours();
         LevelLoad();
         return 0;
@@ -155,6 +156,42 @@ public static class Program
         });
         Console.WriteLine(passed == true ? "axis check passed" : "axis check FAILED");
         return code != 0 ? code : passed == true ? 0 : 1;
+    }
+
+    /// <summary>The sample scene with its blur faded in and frozen, the camera switched off (as a pause menu does).</summary>
+    static int FrozenBlur(string? screenshot, string look)
+    {
+        if (NeedsDisplay()) return 2;
+        BenchContent.MakeScratch();
+        BlurEffect? blur = null;
+        Camera? cam = null;
+        RaylibBackend.AddPoller("frozen-blur", 0, () =>
+        {
+            if (Time.frameCount == 20 && blur is not null)
+            {
+                blur.enabled = true;
+                blur.CacheNextFrame();
+            }
+            if (blur is null || cam is null) return;
+            if (Time.frameCount < 20) blur.strength = Time.frameCount / 20f;
+            if (blur.hasCachedFrame && cam.enabled) { cam.enabled = false; Console.WriteLine($"frame {Time.frameCount}: blurred frame cached, camera off"); }
+        });
+        int code = WindowHost.Run(new WindowOptions
+        {
+            Frames = 60,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                blur = EngineObject.FindFirstObjectByType<BlurEffect>(FindObjectsInactive.Include);
+                cam = blur?.GetComponent<Camera>();
+                if (look.Length > 0)
+                    foreach (var pass in EngineObject.FindObjectsByType<FullScreenPass>()) pass.material?.SetFloat(look, 1f);
+            },
+        });
+        bool ok = blur is not null && blur.hasCachedFrame && cam is not null && !cam.enabled;
+        Console.WriteLine(ok ? "frozen blur shown" : "frozen blur NOT shown");
+        return code != 0 ? code : ok ? 0 : 1;
     }
 
     static GameObject Cube(string name, Vector3 at, Color color)

@@ -11,48 +11,49 @@ namespace Mindpaw.Engine.RaylibBackend;
 /// </summary>
 internal static class FrameRenderer
 {
-    static RL.RenderTexture2D _frame, _camera;
-    static bool _made;
-    static int _w, _h;
+    static readonly RenderTexture _frame = new(1280, 720) { name = "Frame" };
+    static readonly RenderTexture _camera = new(1280, 720) { name = "Camera image" };
+    static readonly List<IImageEffect> _effects = new();
 
-    static void EnsureTargets(int w, int h)
-    {
-        if (_made && _w == w && _h == h) return;
-        if (_made) { R.UnloadRenderTexture(_frame); R.UnloadRenderTexture(_camera); }
-        _frame = R.LoadRenderTexture(w, h);
-        _camera = R.LoadRenderTexture(w, h);
-        R.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
-        _w = w; _h = h; _made = true;
-    }
+    /// <summary>The frame image (all screen cameras, before the interface).</summary>
+    public static RenderTexture Frame => _frame;
 
     /// <summary>Draws all cameras into the frame image and the frame onto the window (inside BeginDrawing).</summary>
     public static void Render()
     {
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
-        EnsureTargets(w, h);
+        if (_frame.width != w || _frame.height != h) { _frame.Resize(w, h); _camera.Resize(w, h); }
         WorldRenderer.BeginFrame();
-        R.BeginTextureMode(_frame);
+        var frame = TextureCache.Target(_frame);
+        R.BeginTextureMode(frame);
         R.ClearBackground(RL.Color.Black);
         R.EndTextureMode();
+
+        // a frozen blur shows its cached frame under whatever cameras still draw
+        foreach (var blur in RenderRegistry.BlurEffects)
+            if (blur.isActiveAndEnabled && blur.CachedFrame is { } cached) { Graphics.Blit(cached, _frame); break; }
 
         foreach (var cam in RenderRegistry.Cameras.ToArray())
         {
             if (!cam.isActiveAndEnabled) continue;
             try
             {
+                ImageEffects.For(cam, _effects);
                 if (cam.targetTexture is { } tt)
                 {
                     WorldRenderer.DrawCamera(cam, TextureCache.Target(tt));
+                    ImageEffects.Run(_effects, tt);
                     continue;
                 }
-                WorldRenderer.DrawCamera(cam, _camera);
-                Composite(_camera.Texture, _frame);
+                WorldRenderer.DrawCamera(cam, TextureCache.Target(_camera));
+                Composite(TextureCache.Target(_camera).Texture, frame);
+                ImageEffects.Run(_effects, _frame);
             }
             catch (Exception e) { Log.Exception(e, $"drawing camera {cam.name}"); }
         }
 
         R.ClearBackground(RL.Color.Black);
-        DrawFlipped(_frame.Texture, w, h);
+        DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
     }
 
     /// <summary>Lays a premultiplied image over a target.</summary>
@@ -68,12 +69,4 @@ internal static class FrameRenderer
     /// <summary>Draws a bottom-up render image stretched over (0, 0, w, h) of the current target.</summary>
     internal static void DrawFlipped(RL.Texture2D tex, int w, int h) =>
         R.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
-
-    public static void Unload()
-    {
-        if (!_made) return;
-        R.UnloadRenderTexture(_frame);
-        R.UnloadRenderTexture(_camera);
-        _made = false;
-    }
 }

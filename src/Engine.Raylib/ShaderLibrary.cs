@@ -35,7 +35,10 @@ internal sealed class GpuProgram
         fixed (Vector4* p = values) R.SetShaderValueV(Shader, l, p, RL.ShaderUniformDataType.Vec4, count);
     }
 
-    /// <summary>Every float, colour and vector of the material as a uniform of the same name, declared defaults first.</summary>
+    /// <summary>
+    /// Every float, colour and vector of the material as a uniform of the same name, declared defaults first.
+    /// Shaders declare material colours and vectors as vec4.
+    /// </summary>
     public void BindMaterial(Material m)
     {
         foreach (var (name, value) in Shaders.DeclaredFloats(m.shader)) Set(name, value);
@@ -55,17 +58,20 @@ internal static class ShaderLibrary
     public static GpuProgram ScreenLook => Get("ScreenLook", ScreenVs, ScreenLookFs);
     public static GpuProgram Copy => Get("Hidden/Copy", ScreenVs, CopyFs);
     public static GpuProgram Blur => Get(BlurShader, ScreenVs, BlurFs);
+    public static GpuProgram BlurMix => Get(BlurMixShader, ScreenVs, BlurMixFs);
     public static GpuProgram ColorBlind => Get(ColorBlindShader, ScreenVs, ColorBlindFs);
 
     const string WorldName = "World";
-    const string BlurShader = "Hidden/Blur";
-    const string ColorBlindShader = "Hidden/ColorBlind";
+    const string BlurShader = BlurEffect.BlurShader;
+    const string BlurMixShader = BlurEffect.MixShader;
+    const string ColorBlindShader = ColorBlindFilter.FilterShader;
 
     /// <summary>The program that draws a full-screen pass with a material of this shader.</summary>
     public static GpuProgram ForPass(Material? m) => m?.shader switch
     {
         null => Copy,
         BlurShader => Blur,
+        BlurMixShader => BlurMix,
         ColorBlindShader => ColorBlind,
         "Hidden/Copy" => Copy,
         _ => ScreenLook,
@@ -273,18 +279,29 @@ internal static class ShaderLibrary
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform vec2 uTexel;
-        uniform vec2 uDir;
+        uniform vec4 uDir; // material vectors arrive as vec4
         uniform float uSpread;
         void main() {
             float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
             vec4 acc = texture(texture0, fragTexCoord) * w[0];
             for (int i = 1; i < 5; i++) {
-                vec2 o = uDir * uTexel * float(i) * uSpread;
+                vec2 o = uDir.xy * uTexel * float(i) * uSpread;
                 acc += texture(texture0, fragTexCoord + o) * w[i];
                 acc += texture(texture0, fragTexCoord - o) * w[i];
             }
             finalColor = acc;
         }
+        """;
+
+    // The sharp image blended towards the blurred one by the blur strength.
+    const string BlurMixFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _Blurred;
+        uniform float _Strength;
+        void main() { finalColor = mix(texture(texture0, fragTexCoord), texture(_Blurred, fragTexCoord), clamp(_Strength, 0.0, 1.0)); }
         """;
 
     // Colour matrix of the colour-blind mode (rows in uRow0..2), applied to the image.
@@ -293,12 +310,12 @@ internal static class ShaderLibrary
         in vec2 fragTexCoord;
         out vec4 finalColor;
         uniform sampler2D texture0;
-        uniform vec3 uRow0;
-        uniform vec3 uRow1;
-        uniform vec3 uRow2;
+        uniform vec4 uRow0;
+        uniform vec4 uRow1;
+        uniform vec4 uRow2;
         void main() {
             vec4 c = texture(texture0, fragTexCoord);
-            finalColor = vec4(clamp(vec3(dot(uRow0, c.rgb), dot(uRow1, c.rgb), dot(uRow2, c.rgb)), 0.0, 1.0), c.a);
+            finalColor = vec4(clamp(vec3(dot(uRow0.xyz, c.rgb), dot(uRow1.xyz, c.rgb), dot(uRow2.xyz, c.rgb)), 0.0, 1.0), c.a);
         }
         """;
 }

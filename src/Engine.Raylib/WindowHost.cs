@@ -19,7 +19,8 @@ public static class WindowHost
     public static int Run(WindowOptions options)
     {
         EngineRuntime.Initialize(headless: false);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // no multisampling: the world is drawn into render targets, the window only shows the frame image
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         R.SetConfigFlags(flags);
@@ -36,6 +37,8 @@ public static class WindowHost
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         Screen.dpi = 96f * R.GetWindowScaleDPI().X;
         SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+        Graphics.Backend = new RaylibGraphics();
+        DevKeys.Install();
 
         _work.Clear();
         int exit = 0;
@@ -54,10 +57,11 @@ public static class WindowHost
             try { EngineRuntime.NotifyQuit(); } catch (Exception e) { Log.Exception(e, "quit"); }
             RaylibBackend.RunShutdown();
             FontLibrary.Unload();
-            FrameRenderer.Unload();
+            Graphics.Backend = null;
             WorldRenderer.Unload();
             TextureCache.Unload();
             MeshCache.Unload();
+            ModelCache.Unload();
             ShaderLibrary.Unload();
             R.CloseWindow();
         }
@@ -70,6 +74,7 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         double last = 0, workMs = 0;
         bool focused = true;
+        int vsync = QualitySettings.vSyncCount;
         for (int frame = 0; ; frame++)
         {
             if (R.WindowShouldClose() || Application.QuitRequested) break;
@@ -80,6 +85,12 @@ public static class WindowHost
             long t0 = Stopwatch.GetTimestamp();
 
             ApplyPendingResolution();
+            if (QualitySettings.vSyncCount != vsync)
+            {
+                vsync = QualitySettings.vSyncCount;
+                if (vsync > 0) R.SetWindowState(ConfigFlags.VSyncHint);
+                else R.ClearWindowState(ConfigFlags.VSyncHint);
+            }
             Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             bool f = R.IsWindowFocused();
             if (f != focused) { focused = f; EngineRuntime.SetApplicationFocus(f); }

@@ -177,6 +177,15 @@ internal static class WorldRenderer
     {
         var mesh = r.mesh;
         if (mesh is null) return;
+        if (mesh.modelFile is { } file && mesh.vertices.Length == 0 && ModelCache.Get(file) is { Length: > 0 } parts)
+        {
+            SetMaterial(prog, m, EColor.white, null, null, false);
+            var world = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+            foreach (var part in parts)
+                if (MeshCache.TryGet(part, out var g)) R.DrawMesh(g, GpuMaterial(prog), world);
+            DrawCalls++;
+            return;
+        }
         if (mesh.vertices.Length == 0) mesh = EMesh.Primitive(PrimitiveType.Cube);
         if (!MeshCache.TryGet(mesh, out var gpu)) return;
         SetMaterial(prog, m, EColor.white, null, null, false);

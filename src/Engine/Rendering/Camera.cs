@@ -147,22 +147,3 @@ public sealed class Camera : Behaviour
     public Matrix4x4 worldToCameraMatrix => Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation)) is var r
         ? Matrix4x4.CreateTranslation(-transform.position) * r : Matrix4x4.Identity;
 }
-
-/// <summary>A texture that cameras draw into and images show (render textures).</summary>
-public class RenderTexture : Texture
-{
-    public RenderTexture(int width, int height, int depth = 24)
-    {
-        this.width = Math.Max(1, width);
-        this.height = Math.Max(1, height);
-        this.depth = depth;
-        name = "RenderTexture";
-    }
-
-    public int depth { get; }
-    public bool IsCreated() => !_destroyed;
-    public bool Create() => true;
-    public void Release() { }
-    /// <summary>Changes the size (the backend reallocates).</summary>
-    public void Resize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
-}

@@ -1,0 +1,16 @@
+namespace Mindpaw.Engine;
+
+/// <summary>
+/// A material drawn over its camera's image (screen looks such as "_Death_In" or "_Bloom_Out" are floats of the
+/// material). Without a material the image passes through unchanged. Game passes may derive from it.
+/// </summary>
+public class FullScreenPass : ScriptBehaviour, IImageEffect
+{
+    public Material? material;
+
+    public virtual void OnRenderImage(RenderTexture source, RenderTexture destination)
+    {
+        if (material) Graphics.Blit(source, destination, material);
+        else Graphics.Blit(source, destination);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Mindpaw.Engine;
+
+/// <summary>Where particles are born.</summary>
+public enum ParticleSystemShapeType { Sphere, Cone, Box }

@@ -1,0 +1,124 @@
+using Mindpaw.Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class RenderingMaterialTests : EngineTest
+{
+    static MeshRenderer Renderer(string name, params Material[] mats)
+    {
+        var r = new GameObject(name).AddComponent<MeshRenderer>();
+        r.mesh = Mesh.Primitive(PrimitiveType.Cube);
+        r.sharedMaterials = mats;
+        return r;
+    }
+
+    [Fact]
+    public void SharedWritesReachEveryRendererInstanceWritesOnlyTheirOwn()
+    {
+        var shared = new Material { name = "Glow" };
+        var a = Renderer("a", shared);
+        var b = Renderer("b", shared);
+
+        a.sharedMaterial!.SetFloat("_Boost", 0.5f);
+        Assert.Equal(0.5f, b.sharedMaterial!.GetFloat("_Boost"));
+
+        var own = a.material!;
+        own.SetFloat("_Boost", 2f);
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.material);
+        Assert.Same(own, a.sharedMaterial);
+        Assert.Same(own, a.DrawMaterials[0]);
+        Assert.Equal(0.5f, shared.GetFloat("_Boost"));
+        Assert.Same(shared, b.DrawMaterials[0]);
+        Assert.Equal(2f, own.GetFloat("_Boost"));
+    }
+
+    [Fact]
+    public void EachMaterialOfARendererGetsItsOwnInstance()
+    {
+        var body = new Material { name = "Body" };
+        var outline = new Material("Unlit") { name = "Outline" };
+        var r = Renderer("r", body, outline);
+        var mats = r.materials;
+        Assert.Equal(2, mats.Length);
+        mats[1]!.color = Color.red;
+        Assert.Equal(Color.white, outline.color);
+        Assert.Equal("Unlit", mats[1]!.shader);
+        Assert.Equal(Color.red, r.DrawMaterials[1]!.color);
+    }
+
+    [Theory]
+    [InlineData("ScreenLook", "_Death_In", true, 0f)]
+    [InlineData("ScreenLook", "_Bloom_Out", true, 1f)]
+    [InlineData("Standard", "_EmissionColor", true, 0f)]
+    [InlineData("Standard", "_Alpha", true, 1f)]
+    [InlineData("Standard", "_Death_In", false, 0f)]
+    [InlineData("NoSuchShader", "_Alpha", false, 0f)]
+    public void HasPropertyAndDefaultsComeFromTheShader(string shader, string prop, bool has, float value)
+    {
+        var m = new Material(shader);
+        Assert.Equal(has, m.HasProperty(prop));
+        Assert.Equal(value, m.GetFloat(prop));
+        m.SetFloat(prop, 0.25f);
+        Assert.True(m.HasProperty(prop));
+        Assert.Equal(0.25f, m.GetFloat(prop));
+    }
+
+    [Fact]
+    public void DeclaredShaderPropertiesAreKnownToMaterials()
+    {
+        Shaders.Declare("Test/Floor", ("_Phy_Alpha", 0f), ("_Grid_Alpha", 1f));
+        var m = new Material("Test/Floor");
+        Assert.True(m.HasProperty("_Phy_Alpha"));
+        Assert.Equal(1f, m.GetFloat("_Grid_Alpha"));
+        Assert.Contains(Shaders.DeclaredFloats("Test/Floor"), kv => kv.Key == "_Phy_Alpha");
+    }
+
+    [Fact]
+    public void SampleSceneReadsStrictlyWithItsRenderingContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        Content.Root = Path.Combine(dir!.FullName, "content");
+        EngineRuntime.Reset();
+        EngineRuntime.LoadSceneNow("Sample");
+        Assert.Empty(EngineRuntime.Faults);
+
+        var cam = Camera.main;
+        Assert.NotNull(cam);
+        var blur = cam!.GetComponent<BlurEffect>()!;
+        Assert.False(blur.enabled);
+        Assert.Equal(2, blur.downSample);
+        Assert.Equal(0, cam.GetComponent<ColorBlindFilter>()!.mode);
+        Assert.True(cam.GetComponent<FullScreenPass>()!.material!.HasProperty("_K_Bring_In"));
+
+        var sparks = EngineObject.FindFirstObjectByType<ParticleSystem>()!;
+        Assert.Equal(ParticleSystemCurveMode.TwoConstants, sparks.main.startLifetime.mode);
+        Assert.Equal(45f, sparks.emission.bursts[0].count.Evaluate(0));
+        Assert.Equal(1f, sparks.emission.bursts[0].probability);
+        Assert.True(sparks.isPlaying);
+
+        Assert.Contains(RenderRegistry.Lights, l => l.type == LightType.Point);
+        Assert.True(RenderRegistry.Renderers.Count > 60);
+    }
+
+    [Fact]
+    public void RenderTextureResourcesLoadByPathAndBrokenOnesAreSkipped()
+    {
+        var root = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Resources"));
+        File.WriteAllText(Path.Combine(root, "BuildSettings.json"), "{ \"scenes\": [] }");
+        File.WriteAllText(Path.Combine(root, "Resources", "ViewerTex.json"), "{ \"width\": 512, \"height\": 300, \"filterMode\": \"Point\" }");
+        File.WriteAllText(Path.Combine(root, "Resources", "Broken.json"), "{ \"width\": ");
+        Content.Root = root;
+        EngineRuntime.Reset();
+        var rt = Resources.Load<RenderTexture>("ViewerTex");
+        Assert.NotNull(rt);
+        Assert.Equal((512, 300), (rt!.width, rt.height));
+        Assert.Equal(FilterMode.Point, rt.filterMode);
+        Assert.Same(rt, Resources.Load<RenderTexture>("ViewerTex"));
+        Assert.Null(Resources.Load<RenderTexture>("Broken"));
+    }
+}
