@@ -4,4 +4,8 @@ namespace Corvella.CardSystem;
 public class Card : ScriptBehaviour
 {
     public CardDefinition? cardDefinition;
+    /// <summary>Index of the action a play runs; the preview sets it to 0.</summary>
+    public int chosenAction = -1;
+    /// <summary>A dud card is never played.</summary>
+    public bool isDudCard;
 }
