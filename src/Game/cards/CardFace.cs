@@ -6,8 +6,8 @@ namespace Corvella.CardSystem;
 /// <summary>
 /// Draws a card's face from plain pieces: one cell grid per action (cells coloured by kind, the end cell's arrow
 /// turned to its facing), the two grids of a choice card cross-faded by its choice blend, and the card's name.
-/// Body, outline, cells and name follow the card's shader values: grey while locked, outline by "_Switch" and
-/// the guide's "_Highlight".
+/// The card's pieces follow its shader values: every piece with "_RemoveColor" greys while the hand is locked,
+/// and the outline shows by "_Switch" and the guide's "_Highlight".
 /// </summary>
 public class CardFace : ScriptBehaviour
 {
@@ -20,21 +20,22 @@ public class CardFace : ScriptBehaviour
     public float cellPitch = 0.17f;
     /// <summary>Size of one cell.</summary>
     public float cellSize = 0.15f;
-    public Renderer? body;
     public Renderer? outline;
     public WorldText? label;
     public Color startCellColor = new(1f, 0.8f, 0.35f);
 
     [NonSerialized] Card? _card;
     [NonSerialized] readonly List<(SpriteRenderer cell, Color colour, int face)> _cells = new();
-    [NonSerialized] Color _bodyColour = Color.white, _outlineColour = Color.white, _labelColour = Color.white;
-    [NonSerialized] string _builtFor = "";
+    [NonSerialized] readonly List<(Material material, Color colour)> _tinted = new();
+    [NonSerialized] Color _outlineColour = Color.white, _labelColour = Color.white;
 
     protected override void Start()
     {
         _card = GetComponent<Card>();
-        if (body?.material is { } bm) _bodyColour = bm.color;
-        if (outline?.material is { } om) _outlineColour = om.color;
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+            foreach (var m in r.materials)
+                if (m is not null && m.HasProperty(Card.RemoveColor)) _tinted.Add((m, m.color));
+        if (outline?.material is { } om) _outlineColour = om.color with { a = 1f };
         if (label) _labelColour = label!.color;
         Build();
     }
@@ -42,7 +43,6 @@ public class CardFace : ScriptBehaviour
     void Build()
     {
         var definition = _card?.cardDefinition;
-        _builtFor = definition?.name ?? "";
         if (label) label!.text = definition?.DisplayName ?? label.text;
         if (!showGrid || definition is null || faceRoot is null) return;
         int faces = Math.Min(2, definition.actions.Length);
@@ -102,8 +102,7 @@ public class CardFace : ScriptBehaviour
     protected override void LateUpdate()
     {
         if (_card is null) return;
-        if ((_card.cardDefinition?.name ?? "") != _builtFor && _cells.Count == 0) Build();
-        float grey = Float(body, Card.RemoveColor);
+        float grey = _tinted.Count > 0 ? _tinted[0].material.GetFloat(Card.RemoveColor) : 0f;
         float p = _card.choiceTransitionPercentage;
         bool choice = _card.cardDefinition is { actions.Length: 2 };
         foreach (var (cell, colour, face) in _cells)
@@ -112,16 +111,15 @@ public class CardFace : ScriptBehaviour
             float alpha = !choice ? 1f : face == 0 ? 1f - p : p;
             cell.color = Grey(colour, grey) with { a = colour.a * alpha };
         }
-        if (body?.material is { } bm) bm.color = Grey(_bodyColour, grey);
+        foreach (var (m, colour) in _tinted) m.color = Grey(colour, grey);
         if (label) label!.color = Grey(_labelColour, grey);
         if (outline?.material is { } om)
         {
-            float glow = Mathx.Clamp01(MathF.Max(om.GetFloat(Card.Switch), Float(body, Card.Highlight)));
+            float highlight = _card.highlightMaterials.Count > 0 ? _card.highlightMaterials[0].GetFloat(Card.Highlight) : 0f;
+            float glow = Mathx.Clamp01(MathF.Max(om.GetFloat(Card.Switch), highlight));
             om.color = _outlineColour with { a = _outlineColour.a * glow };
         }
     }
-
-    static float Float(Renderer? r, string property) => r?.material is { } m && m.HasProperty(property) ? m.GetFloat(property) : 0f;
 
     static Color Grey(Color c, float amount)
     {
