@@ -150,14 +150,17 @@ public partial class Player
         RewindStack.timelineRewindAvailable = true;
     }
 
-    /// <summary>The dissolve played backwards (it ignores the skip flag), then the cat can be touched again.</summary>
+    /// <summary>
+    /// The dissolve played backwards (it ignores the skip flag), then the cat can be touched again. The fractions
+    /// are clamped as on the way in, so the last frame's overshoot does not leave the scarf past its normal look.
+    /// </summary>
     System.Collections.IEnumerator LazerDeathVFXReversed(OnCompleteAction? oc)
     {
         float d = lazerDeathCurve.LastKeyTime;
         for (float t = 0f; t < d;)
         {
             t += Time.deltaTime;
-            WriteDissolve(lazerDeathCurveReversed.Evaluate(t), altLazerDeathCurveReversed.Evaluate(t), 1f - t / d, t / d);
+            WriteDissolve(lazerDeathCurveReversed.Evaluate(t), altLazerDeathCurveReversed.Evaluate(t), 1f - Mathx.Clamp01(t / d), Mathx.Clamp01(t / d));
             yield return null;
         }
         StopDeathAudio();
