@@ -68,4 +68,22 @@ public class CardDataTests : GameTest
             settings.cardDudPrefab, settings.cardMoveNoGrid, settings.cardAttackNoGrid, settings.cardCancel];
         Assert.All(templates, t => Assert.NotNull(t!.GetComponent<Corvella.Card>()));
     }
+
+    [Fact]
+    public void Every_shipped_card_has_its_actions_a_template_and_a_curve_per_action_when_it_walks()
+    {
+        var settings = Resources.Load<CardManagerSettings>(CardManager.SettingsResource)!;
+        var cards = Resources.LoadAll<CardDefinition>("Cards");
+
+        Assert.True(cards.Length >= 12);
+        Assert.All(cards, card =>
+        {
+            Assert.NotNull(settings.TemplateFor(card));
+            Assert.Equal(card.actionCount, card.actions.Length);
+            Assert.All(card.actions, a => Assert.NotNull(a));
+            if (card.bezierCurve.Count > 0) Assert.Equal(card.actions.Length, card.bezierCurve.Count);
+        });
+        Assert.Contains(cards, c => c.IsChoiceCard && c.cardType == ECardType.Move);
+        Assert.Contains(cards, c => c.IsChoiceCard && c.cardType == ECardType.Utility);
+    }
 }

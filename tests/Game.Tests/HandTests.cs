@@ -285,4 +285,31 @@ public class HandTests : GameTest
         rig.Undo();
         Assert.Equal(0, drops.childCount);
     }
+
+    [Fact]
+    public void Shipped_cards_walk_step_turn_and_wait_and_undoing_every_card_restores_the_start()
+    {
+        string[] names = ["MoveForward1", "MoveDiagonalRight", "TurnLeft", "MoveForward2", "Wait"];
+        var rig = HandRig.Build(names.Select(n => Resources.Load<CardDefinition>("Cards/" + n)));
+        rig.Deal();
+        (Vector3 pos, float yaw)[] after = [(new(0, 0, 1), 0), (new(1, 0, 2), 0), (new(1, 0, 2), -90), (new(-1, 0, 2), -90), (new(-1, 0, 2), -90)];
+
+        foreach (var (pos, yaw) in after)
+        {
+            rig.Hand.Cards[0].SetCardPreview();
+            rig.Play(0);
+            rig.FinishTurn();
+            Assert.True(Vector3.Distance(pos, rig.Cat.transform.position) < 1e-3f, $"cat at {rig.Cat.transform.position}, expected {pos}");
+            Assert.Equal(0f, Mathx.DeltaAngle(yaw, rig.Cat.transform.eulerAngles.Y), 1);
+        }
+        Assert.Empty(rig.Hand.Cards);
+
+        for (int i = 0; i < names.Length; i++) rig.Undo();
+
+        Assert.True(Vector3.Distance(Vector3.Zero, rig.Cat.transform.position) < 1e-3f, $"cat at {rig.Cat.transform.position}");
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, rig.Cat.transform.eulerAngles.Y), 1);
+        Assert.Equal(names, rig.HandNames);
+        Assert.Equal(5, rig.Stack.currentCardPointer);
+        Assert.Equal(0, GameObject.Find("Drop Locations")!.transform.childCount);
+    }
 }
