@@ -13,6 +13,7 @@ internal static class GameStatics
         AnalyticsManager.ResetStatics();
         PerformanceManager.ResetStatics();
         PsyBarier.ResetStatics();
+        Corvella.PlayerTileConnector.ResetStatics();
         GameManager.ResetStatics();
         PauseMenu.IsPaused = false;
         UI.PopupUI.ResetStatics();

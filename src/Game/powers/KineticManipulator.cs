@@ -12,6 +12,9 @@ public class KineticManipulator : ScriptBehaviour
 
     public bool InteractingWithKineticObject => currentKineticTarget;
 
+    /// <summary>Lets go of the held object, if any.</summary>
+    public void ReleaseTarget() => currentKineticTarget = null;
+
     protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()

@@ -1,20 +1,39 @@
+using Mindpaw.Engine.Timeline;
+
 namespace Corvella.Timeline;
 
-/// <summary>The per-level cut-scene supervisor; here only whether a cut-scene plays.</summary>
+/// <summary>The per-level cut-scene supervisor; here only whether a cut-scene plays and the level's opening cut-scene.</summary>
 public class TimelineController : ScriptBehaviour
 {
     static TimelineController? _instance;
 
     public bool anyPlaying;
+    /// <summary>The level's opening cut-scene.</summary>
+    public PlayableDirector? initialTimeline;
 
     public static TimelineController? instance => _instance.OrNull();
+    /// <summary>The same as <see cref="instance"/>.</summary>
+    public static TimelineController? Instance => instance;
+
+    public bool AnyPlaying => anyPlaying;
 
     protected override void Awake() => _instance = this;
 
-    public void PlayInitialTimeline() { }
+    /// <summary>Plays the opening cut-scene when the level has one.</summary>
+    public void PlayInitialTimeline()
+    {
+        if (!initialTimeline) return;
+        initialTimeline!.stopped -= OnInitialStopped;
+        initialTimeline.stopped += OnInitialStopped;
+        anyPlaying = true;
+        initialTimeline.Play();
+    }
+
+    void OnInitialStopped(PlayableDirector _) => anyPlaying = false;
 
     protected override void OnDestroy()
     {
+        if (initialTimeline) initialTimeline!.stopped -= OnInitialStopped;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

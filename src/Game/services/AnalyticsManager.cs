@@ -33,6 +33,9 @@ public class AnalyticsManager
     public static void ReportLevelComplete(string sceneName, int buildIndex, LevelStats stats) =>
         Report($"level_complete scene_name={sceneName} scene_build_index={buildIndex} duration={stats.completedLevelDuration} attempts={stats.attempts}");
 
+    public static void ReportPlayerDeath(EDeathType deathType, string sceneName, int buildIndex) =>
+        Report($"player_death scene_name={sceneName} scene_build_index={buildIndex} death_type={deathType}");
+
     public static void ReportTutorialStart() => Report("tutorial_start");
 
     static void Report(string line)

@@ -1,0 +1,27 @@
+namespace Ostrevane;
+
+/// <summary>Runs for <see cref="ActionDefinition.actionDuration"/> and sets its finished flag; it raises no completion and has no undo.</summary>
+public class AttackAction : ActionDefinition
+{
+    /// <summary>Authored target cells; the action itself does not read them.</summary>
+    public Vector3[] attackLocations = [];
+
+    public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction) =>
+        AttackActionInternal(player, onCompleteAction, instantAction);
+
+    public virtual void AttackActionInternal(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
+    {
+        MarkStarted(player);
+        Run(RunFor(player), player);
+    }
+
+    async Task RunFor(GameObject player)
+    {
+        for (float timer = 0f; timer < actionDuration;)
+        {
+            timer += Time.deltaTime;
+            await Frame.Next();
+        }
+        MarkFinished(player);
+    }
+}

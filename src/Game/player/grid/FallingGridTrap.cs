@@ -1,0 +1,61 @@
+namespace Ostrevane;
+
+/// <summary>A floor piece that tilts and drops when the cat steps on it, pulling the cat down with it.</summary>
+public class FallingGridTrap : ScriptBehaviour
+{
+    const float TiltTime = 0.25f;
+
+    public Vector3 tiltAxis = Vector3.UnitX;
+    /// <summary>Degrees of the tilt before the piece falls.</summary>
+    public float targetAngle = 30f;
+    [NonSerialized] public Rigidbody? rigidbody;
+
+    protected override void Start() => rigidbody = GetComponent<Rigidbody>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        StartRoutine(Trap(other));
+    }
+
+    /// <summary>Tilts the piece for a quarter of a second, then leaves it to physics.</summary>
+    public void Fall() => StartRoutine(Tilt());
+
+    System.Collections.IEnumerator Trap(Collider catCollider)
+    {
+        var cat = catCollider.GetComponentInParent<Player>();
+        cat?.StopAllRoutines();
+        Fall();
+        var catTransform = cat ? cat!.transform : catCollider.transform;
+        var start = catTransform.position;
+        var end = transform.position;
+        for (float timer = 0f; timer < TiltTime;)
+        {
+            timer += Time.deltaTime;
+            catTransform.position = start + (end - start) * Mathx.Clamp01(timer * 4f);
+            yield return null;
+        }
+        if (catCollider.attachedRigidbody is { } body)
+        {
+            body.isKinematic = false;
+            body.useGravity = true;
+        }
+    }
+
+    System.Collections.IEnumerator Tilt()
+    {
+        var r0 = transform.rotation;
+        var r1 = r0 * Quat.Euler(tiltAxis * targetAngle);
+        for (float timer = 0f; timer < TiltTime;)
+        {
+            timer += Time.deltaTime;
+            transform.rotation = Quat.Lerp(r0, r1, timer * 4f);
+            yield return null;
+        }
+        if (rigidbody)
+        {
+            rigidbody!.useGravity = true;
+            rigidbody.isKinematic = false;
+        }
+    }
+}
