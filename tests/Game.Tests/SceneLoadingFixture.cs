@@ -45,13 +45,14 @@ public static class SceneLoadingFixture
         public Player? Cat => Loader.player;
     }
 
-    /// <summary>The managers, started; <paramref name="withCat"/> gives the settings a cat template.</summary>
-    public static Core GameCore(bool withCat = true)
+    /// <summary>The managers, started; <paramref name="withCat"/> gives the settings a cat template, <paramref name="realCat"/> the game's own.</summary>
+    public static Core GameCore(bool withCat = true, bool realCat = false)
     {
         var root = new GameObject("GameController");
         var gm = root.AddComponent<GameManager>();
         gm.settings = DataAsset.Create<GameSettings>();
-        if (withCat)
+        if (realCat) gm.settings.playerPrefab = Resources.LoadTemplate("Templates/Player");
+        else if (withCat)
         {
             var template = new GameObject("CatTemplate");
             template.SetActive(false);

@@ -21,9 +21,16 @@ public class SceneLoadingTests : GameTest
           "grid": { "rows": [ "#P#" ], "legend": { "#": "Templates/LevelWall", "P": "Templates/NoSuchPiece" } } }
         """;
 
+    const string SpawnLevel = """
+        { "objects": [
+          { "name": "Level", "components": [ { "$type": "LevelManager" } ] },
+          { "name": "Spawn", "position": [2, 0, 3], "rotation": [0, 90, 0], "components": [ { "$type": "PlayerSpawnPoint" } ],
+            "children": [ { "name": "Marker", "components": [ { "$type": "MeshRenderer", "mesh": "Cube" } ] } ] } ] }
+        """;
+
     void UseLevels() => UseScenes(DataDir,
-        (1, "Splash", Empty), (2, "Menu", Empty), (3, "Tutorial", Level),
-        (4, "Act_1_Level_1_First", PathfinderLevel), (5, "Act_1_Level_2_Second", Level),
+        (1, "Splash", Empty), (2, "Menu", Empty), (3, "Tutorial", SpawnLevel),
+        (4, "Act_1_Level_1_First", PathfinderLevel), (5, "Act_1_Level_2_Second", SpawnLevel),
         (6, "Act_1_Level_3_Missing", MissingPiece), (7, "Act_1_Level_4_Broken", Broken), (80, "Credits", Empty));
 
     [Fact]
@@ -188,6 +195,24 @@ public class SceneLoadingTests : GameTest
         Assert.True(cat);
         Assert.True(cat.gameObject.activeSelf);
         Assert.Single(EngineObject.FindObjectsByType<Player>());
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(5, false)]
+    public void The_cat_is_placed_at_the_spawn_point_and_sleeps_in_the_first_two_levels(int level, bool asleep)
+    {
+        UseLevels();
+        var core = GameCore(realCat: true);
+
+        Load(core.Loader, level);
+
+        var cat = core.Cat!;
+        Assert.Equal(new Vector3(2, 0, 3), cat.transform.position);
+        Assert.Equal(90f, Quat.ToEuler(cat.transform.rotation).Y, 2);
+        Assert.True(cat.gameObject.activeInHierarchy);
+        Assert.Equal(asleep, cat.PlayerAnimator!.animator!.GetBool("Sleep"));
+        Assert.False(GameObject.Find("Marker")?.GetComponent<MeshRenderer>()?.enabled ?? false);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Corvella.CardSystem;
 using Corvella.Collectable;
 using Mindpaw.Engine.Audio;
 using Ostrevane.SaveSystem;
@@ -62,6 +63,7 @@ public partial class GameManager
         endingLevel = true;
         LevelManager.Instance?.onLevelStop.Invoke();
         HideInGameUI(false, false);
+        CardManager.instance?.ClearCards();
 
         var loader = SceneController.Instance;
         int sceneIdx = loader?.CurrentScene ?? -1;

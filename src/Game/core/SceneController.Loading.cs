@@ -76,7 +76,7 @@ public partial class SceneController
         loadTime = Time.realtimeSinceStartupAsDouble;
         if (player)
         {
-            player!.HideCardPreview();
+            player!.gridPreview.OrNull()?.DestroyPath();
             player.gameObject.SetActive(false);
         }
 
@@ -206,6 +206,16 @@ public partial class SceneController
     void PlaceCat(int buildIDX)
     {
         player!.gameObject.SetActive(true);
+        if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) return;
+        bool asleep = buildIDX is SCENE_INDEX_DEFINES.TUTORIAL or 4 or 61 or 79;
+        if (asleep) player.PlayerAnimator?.StartSleeping();
+        var spawn = FindFirstObjectByType<Corvella.PlayerSpawnPoint>();
+        if (spawn is null)
+        {
+            Log.Warning($"SceneController: build index {buildIDX} has no spawn point; the cat stays where it is");
+            return;
+        }
+        spawn.SpawnPlayer(player.transform, !asleep);
     }
 
     /// <summary>First entry of a level is attempt 0; each reload of the same level adds one.</summary>

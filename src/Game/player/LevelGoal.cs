@@ -1,4 +1,6 @@
 using System.Collections;
+using Corvella;
+using Corvella.CardSystem;
 using Corvella.Collectable;
 using Corvella.Timeline;
 using Mindpaw.Engine.Audio;
@@ -50,9 +52,11 @@ public class LevelGoal : ScriptBehaviour
     {
         if (ending || !other.CompareTag("Player")) return;
         GameManager.Instance?.SetInGameUiVisibilityNotPause(false);
+        CardManager.instance?.SetCardVisibility(false);
         Routines.Run(WaitingSequence(), SequenceTag);
         if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend && rend!.isVisible)
             AudioSystem.PlayOneShot(FmodReachedGoalSfx, transform.position);
+        Routines.Run(FadeOutPlayerIndicators());
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -93,6 +97,14 @@ public class LevelGoal : ScriptBehaviour
         || !QueueTimelineForPlayback.TimelineQueueEmpty
         || PauseMenu.IsPaused
         || CollectableViewer.Instance is { systemActive: true };
+
+    /// <summary>Once the cat stands still and no path marker fades, the markers fade out and go.</summary>
+    public IEnumerator FadeOutPlayerIndicators()
+    {
+        while (Player.Instance is { moving: true } || PlayerTileConnector.AnyAnimating) yield return null;
+        yield return null;
+        PlayerTileConnector.DestroyIndicatorsPretty();
+    }
 
     /// <summary>Reports the completion to the game manager, once.</summary>
     public void BeginLevelTransition()
