@@ -3,6 +3,8 @@ public class PresetStack : ScriptBehaviour
 {
     /// <summary>Every card of the level, in dealing order; never shuffled.</summary>
     public CardDefinition?[] randomisedStack = [];
+    /// <summary>The level's stored solutions; the first is the default.</summary>
+    public CardSolution[] solutions = [];
     /// <summary>Index of the next card to draw. Every draw adds one, also past the end; an undo of a play puts it back.</summary>
     public int currentCardPointer;
 }
