@@ -30,6 +30,7 @@ public partial class CardManager : ScriptBehaviour
     public Deck? deck;
     public CardInputManager inputManager = new();
     [NonSerialized] public bool spawned;
+    [NonSerialized] RoutineHandle dealHandle;
 
     /// <summary>The initial deal has finished.</summary>
     public EngineEvent onCardSpawned = new();
@@ -185,6 +186,8 @@ public partial class CardManager : ScriptBehaviour
     /// <summary>Empties the hand: a waiting psychic card is cancelled and every card flies back into the deck and is destroyed.</summary>
     public void ClearCards()
     {
+        // a deal still under way would go on filling the emptied hand
+        Routines.Kill(dealHandle);
         CancelPsycCard();
         foreach (var card in cards)
         {
@@ -216,7 +219,7 @@ public partial class CardManager : ScriptBehaviour
         cardTransforms.Clear();
         GameManager.Instance?.SetInGameUiVisibilityNotPause(true);
         if (SceneManager.GetActiveScene().name.Contains("Menu")) return;
-        Routines.Run(DealRoutine());
+        dealHandle = Routines.Run(DealRoutine());
     }
 
     System.Collections.IEnumerator DealRoutine()

@@ -3,6 +3,7 @@ using Corvella.Audio;
 using Corvella.Timeline;
 using Mindpaw.Engine.Audio;
 using Mindpaw.Engine.Navigation;
+using Mindpaw.Engine.Timeline;
 
 namespace Ostrevane;
 
@@ -56,6 +57,7 @@ public partial class SceneController
 
         onSceneLoadRequested.Invoke();
         Routines.Kill("Gameplay");
+        StopCutScenesOf(CurrentScene);
         if (snapShotsAvailable) FMODFadeOutSnapshot.Start();
         SetProgress(0f);
         GameManager.Instance?.LockGameControls(true, true);
@@ -142,6 +144,17 @@ public partial class SceneController
         }
 
         StartRoutine(CompleteLoad(buildIDX, true, true, null));
+    }
+
+    /// <summary>
+    /// Stops the cut-scenes of the scene being left, so that none of them acts on the game (deals a hand,
+    /// locks the controls) while the next scene loads.
+    /// </summary>
+    static void StopCutScenesOf(int buildIndex)
+    {
+        if (buildIndex <= SCENE_INDEX_DEFINES.SPLASH) return;
+        foreach (var director in FindObjectsByType<PlayableDirector>())
+            if (director.gameObject.scene.buildIndex == buildIndex) director.Stop();
     }
 
     IEnumerator MarkCollectableViewerLoaded()
