@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Corvella;
+using Corvella.CardSystem;
 using Mindpaw.Engine;
 using Ostrevane;
+using Ostrevane.SaveSystem;
 
 namespace Game.Tests;
 
@@ -40,6 +43,128 @@ public class LevelsTests : GameTest
         Assert.True(StepUntil(() => SceneController.Instance.CurrentScene == 2, 10f));
         Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 20f));
         Assert.False(SceneManager.GetSceneByBuildIndex(2).isLoaded);
+    }
+
+    /// <summary>Build indices of the levels in the build list.</summary>
+    public static TheoryData<int> Levels()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content", "BuildSettings.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(content), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var data = new TheoryData<int>();
+        foreach (var e in doc.RootElement.GetProperty("scenes").EnumerateArray())
+        {
+            int index = e.GetProperty("buildIndex").GetInt32();
+            if (index >= SCENE_INDEX_DEFINES.TUTORIAL && index < SCENE_INDEX_DEFINES.CREDITS) data.Add(index);
+        }
+        return data;
+    }
+
+    sealed class Pointer
+    {
+        public readonly ScriptedInputSource Source = new();
+        public Pointer() => Input.source = Source;
+
+        /// <summary>Presses a hand card, holds it a moment as its preview shows, and lets go over it.</summary>
+        public void Play(Card card, Camera cardCamera)
+        {
+            var p = cardCamera.WorldToScreenPoint(card.transform.position);
+            Source.MouseMove(p.X, p.Y);
+            Frame(2);
+            Source.MouseDown();
+            Frame(20);
+            Source.MouseUp();
+            Frame();
+        }
+    }
+
+    static SceneController Boot()
+    {
+        GameBoot.RunLoadTimeHooks();
+        SceneManager.LoadSceneAsync(0);
+        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 30f));
+        return SceneController.Instance!;
+    }
+
+    /// <summary>Loads a level and waits until its hand is dealt and open.</summary>
+    static CardManager Enter(SceneController loader, int level)
+    {
+        if (loader.CurrentScene != level || !SceneManager.GetSceneByBuildIndex(level).isLoaded)
+        {
+            loader.LoadSceneAsync(level);
+            Assert.True(StepUntil(() => loader is { Loading: false, CurrentScene: var s } && s == level, 30f), $"build index {level} did not load");
+        }
+        var hand = CardManager.Instance!;
+        Assert.True(StepUntil(() => hand.Spawned && hand.Cards.Count > 0 && !hand.Locked && hand.Cards.All(c => hand.deck!.AnimationState(c.transform) < 0), 20f),
+            $"the hand of build index {level} was not dealt");
+        return hand;
+    }
+
+    [Theory, MemberData(nameof(Levels))]
+    public void Every_stored_solution_played_card_by_card_through_the_hand_completes_its_level(int level)
+    {
+        var loader = Boot();
+        var pointer = new Pointer();
+        var gm = GameManager.Instance!;
+        int turnsEnded = 0;
+        gm.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        var stack = Enter(loader, level).presetStack!;
+        Assert.NotEmpty(stack.solutions);
+
+        for (int s = 0; s < stack.solutions.Length; s++)
+        {
+            if (s > 0)
+            {
+                gm.OnLevelComplete(false);
+                Assert.True(StepUntil(() => !loader.Loading, 30f));
+                stack = Enter(loader, level).presetStack!;
+            }
+            var hand = CardManager.Instance!;
+            var steps = stack.solutions[s].solution;
+            for (int i = 0; i < steps.Length; i++)
+            {
+                var want = steps[i].cardDefinition;
+                var card = hand.Cards.FirstOrDefault(c => c && ReferenceEquals(c.cardDefinition, want));
+                Assert.True(card is not null, $"level {level} solution {s} step {i}: {want?.name} is not in the hand ({string.Join(", ", hand.Cards.Select(c => c.cardDefinition?.name))})");
+                int before = turnsEnded;
+                pointer.Play(card!, hand.inputManager.targetCamera!);
+                Assert.True(StepUntil(() => turnsEnded > before || LevelGoal.Ending, 30f), $"level {level} solution {s} step {i}: the turn did not end");
+                Assert.False(Player.Instance!.Dying, $"level {level} solution {s} step {i}: the cat died");
+                if (i < steps.Length - 1) Assert.False(LevelGoal.Ending, $"level {level} solution {s} step {i}: the exit was reached early");
+            }
+
+            Assert.True(StepUntil(() => loader.Loading, 20f), $"level {level} solution {s}: the level did not complete");
+            var entry = gm.GameSaveData.levelData.Single(l => l.buildIdx == level);
+            Assert.True(entry.Complete);
+            Assert.True(StepUntil(() => !loader.Loading, 30f));
+            Assert.NotEqual(level, loader.CurrentScene);
+        }
+        Assert.Empty(EngineRuntime.Faults);
+    }
+
+    [Fact]
+    public void A_level_left_as_it_opens_deals_nothing_into_the_next_one()
+    {
+        var loader = Boot();
+        // the tutorial's opening cut-scene would deal its hand half a second from now, under the cover
+        var hand = Enter(loader, 4);
+
+        var first = hand.presetStack!.randomisedStack.Take(5).ToArray();
+        Assert.Equal(first, hand.Cards.Select(c => c.cardDefinition).ToArray());
+        Assert.Equal(5, EngineObject.FindObjectsByType<Card>().Count(c => !hand.IsCancelCard(c.transform)));
+    }
+
+    [Fact]
+    public void A_cracked_tile_drops_the_cat_that_walks_onto_it()
+    {
+        var loader = Boot();
+        var hand = Enter(loader, 6);
+        var forward2 = hand.Cards.First(c => c.cardDefinition!.name == "MoveForward2");
+
+        new Pointer().Play(forward2, hand.inputManager.targetCamera!);
+
+        Assert.True(StepUntil(() => Player.Instance!.Dying, 15f));
+        Assert.True(Player.Instance!.transform.position.Y < -1f);
+        Assert.False(LevelGoal.Ending);
     }
 
     /// <summary>Every (table, key) a scene or timeline of the content names, with where it is named.</summary>
