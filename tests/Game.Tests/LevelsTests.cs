@@ -154,17 +154,27 @@ public class LevelsTests : GameTest
     }
 
     [Fact]
-    public void A_cracked_tile_drops_the_cat_that_walks_onto_it()
+    public void A_cracked_tile_drops_the_cat_and_a_rewind_brings_it_back_to_play_on()
     {
         var loader = Boot();
         var hand = Enter(loader, 6);
+        var cat = Player.Instance!;
+        var start = cat.transform.position;
         var forward2 = hand.Cards.First(c => c.cardDefinition!.name == "MoveForward2");
 
         new Pointer().Play(forward2, hand.inputManager.targetCamera!);
-
-        Assert.True(StepUntil(() => Player.Instance!.Dying, 15f));
-        Assert.True(Player.Instance!.transform.position.Y < -1f);
+        Assert.True(StepUntil(() => cat.Dying, 15f));
+        Assert.True(cat.transform.position.Y < -1f);
         Assert.False(LevelGoal.Ending);
+
+        Assert.True(StepUntil(() => RewindStack.Instance!.RefusalReason() is null, 10f), RewindStack.Instance!.RefusalReason());
+        RewindStack.Instance.ExecuteStack();
+        Assert.True(StepUntil(() => !cat.Dying && !hand.Locked, 15f));
+        EngineRuntime.StepSeconds(3f, Dt);
+
+        Assert.Equal(start, cat.transform.position);
+        Assert.True(cat.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Equal(5, hand.Cards.Count);
     }
 
     /// <summary>Every (table, key) a scene or timeline of the content names, with where it is named.</summary>

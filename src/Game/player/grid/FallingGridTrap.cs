@@ -37,6 +37,18 @@ public class FallingGridTrap : ScriptBehaviour
         }
         if (catCollider.attachedRigidbody is { } body)
         {
+            // a rewind brings the cat back; it must not go on falling from there
+            bool wasKinematic = body.isKinematic, hadGravity = body.useGravity;
+            RewindStack.Instance?.AddActionToStack(catTransform.gameObject, (owner, done, skip) =>
+            {
+                if (body)
+                {
+                    body.velocity = Vector3.Zero;
+                    body.isKinematic = wasKinematic;
+                    body.useGravity = hadGravity;
+                }
+                done.Invoke();
+            }, false);
             body.isKinematic = false;
             body.useGravity = true;
         }
