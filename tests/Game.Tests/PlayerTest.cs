@@ -36,13 +36,10 @@ public abstract class PlayerTest : GameTest
         return go.GetComponent<Player>()!;
     }
 
-    /// <summary>Marks cells blocked: rows from the far (+z) edge, '#' blocked, anything else valid; the row map's centre is the origin.</summary>
-    protected void Block(params string[] rows)
+    /// <summary>Marks cells of the baked grid blocked, each given as [x, z].</summary>
+    protected void Block(params int[][] cells)
     {
-        int h = rows.Length;
-        for (int r = 0; r < h; r++)
-            for (int c = 0; c < rows[r].Length; c++)
-                if (rows[r][c] == '#') level.SetValidaty(new Vector3(c - rows[r].Length / 2, 0, h / 2 - r), false);
+        foreach (var c in cells) level.SetValidaty(new Vector3(c[0], 0, c[1]), false);
     }
 
     protected static void Seconds(float s) => EngineRuntime.StepSeconds(s, Dt);

@@ -185,7 +185,8 @@ public partial class Player : ScriptBehaviour
 
     void OnLevelUnloaded()
     {
-        Routines.Kill(_dissolveHandle);
+        // a dissolve still playing belongs to the level that went: it must not end a turn in the next one
+        if (Routines.Kill(_dissolveHandle)) RewindStack.timelineRewindAvailable = true;
         if (playerCollider) playerCollider!.enabled = false;
         transform.position = ParkedPosition;
         gridPreview.OrNull()?.DestroyPath();
