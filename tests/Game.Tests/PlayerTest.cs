@@ -10,18 +10,27 @@ namespace Game.Tests;
 public abstract class PlayerTest : GameTest
 {
     protected readonly Fixture.Core core;
-    protected readonly LevelManager level;
+    protected LevelManager level;
     protected readonly Player cat;
 
-    protected PlayerTest(float worldTurnEndDelay = 0.25f, float worldTurnStartDelay = 0.25f)
+    /// <summary>With <paramref name="levelScene"/> the level comes from that fixture scene instead.</summary>
+    protected PlayerTest(string? levelScene = null)
     {
-        core = Fixture.GameCore(worldTurnEndDelay);
-        core.Game.settings!.worldTurnStartDelay = worldTurnStartDelay;
+        core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        core.Game.settings!.worldTurnStartDelay = 0.25f;
         core.Game.defaultWorldTurnDuration = 0.25f;
-        level = new GameObject("Level").AddComponent<LevelManager>();
-        level.levelSize = new Vector2Int(11, 11);
-        level.tileListValidity = Enumerable.Repeat(true, 121).ToArray();
         cat = SpawnCat();
+        if (levelScene is null)
+        {
+            level = new GameObject("Level").AddComponent<LevelManager>();
+            level.levelSize = new Vector2Int(11, 11);
+            level.tileListValidity = Enumerable.Repeat(true, 121).ToArray();
+        }
+        else
+        {
+            LoadFixtureScene(levelScene);
+            level = LevelManager.Instance!;
+        }
         Frame();
         level.levelTollerance = 0.25f;
         level.CachePositions();
