@@ -107,7 +107,7 @@ public class PlayerComponentsTests : PlayerTest
     [Fact]
     public void A_spawn_point_without_a_cat_makes_one_from_the_settings_template()
     {
-        core.Game.settings!.playerPrefab = Resources.Load<GameObject>("Templates/Player");
+        core.Game.settings = Resources.Load<GameSettings>("GameSettings");
         var spawn = new GameObject("Spawn");
         spawn.transform.position = new Vector3(-2, 0, 2);
         var point = spawn.AddComponent<PlayerSpawnPoint>();
