@@ -35,7 +35,7 @@ public class PlayerActionWaitEventTrigger : ScriptBehaviour
     {
         if (player is null || !player) return;
         if (CollectableViewer.Instance is { systemActive: true } || PauseMenu.IsPaused || TimelineController.Instance is { anyPlaying: true }) return;
-        bool idle = !player.moving && !player.Dying && !(PsiDashController.Instance?.isDashing ?? false)
+        bool idle = !player.moving && !player.Dying && !((player.dashController.OrNull() ?? PsiDashController.Instance)?.isDashing ?? false)
             && !(RewindStack.Instance?.isRewinding ?? false);
         currentDuration = idle ? currentDuration + Time.deltaTime : 0f;
         if (currentDuration < durationToWaitWhileMoActionTaken) return;
