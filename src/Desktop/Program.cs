@@ -41,9 +41,6 @@ public static class Program
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "Player.log"));
         TypeRegistry.Register(Ostrevane.GameAssembly.Assembly);
 
-        // Window backends: the lead wires these as they land (each falls back to a silent or idle backend).
-        //   RaylibInput.Install();   keyboard, mouse and gamepad (scripted input: opt.InputFile)
-        //   RaylibUI.Install();      interface drawing
         if (opt.InputFile is not null) Log.Info($"Scripted input file: {opt.InputFile}");
 
         var window = new WindowOptions
@@ -60,6 +57,10 @@ public static class Program
     static void Boot(DesktopOptions opt)
     {
         RaylibAudio.Install();
+        RaylibInput.Install();
+        UiDrawer.Install();
+        UiDrawer.RenderTextures = rt => TextureCache.Target(rt).Texture;
+        if (opt.InputFile is not null) Input.source = ScriptedInputSource.FromFile(opt.InputFile);
         Ostrevane.GameBoot.RunLoadTimeHooks();
         if (opt.Scene is not null && !Application.isDevelopmentBuild)
             Log.Warning("--scene is for development builds (add --dev); starting at build index 0");

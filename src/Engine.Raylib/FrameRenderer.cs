@@ -30,8 +30,9 @@ internal static class FrameRenderer
         R.EndTextureMode();
 
         // a frozen blur shows its cached frame under whatever cameras still draw
+        bool covered = false;
         foreach (var blur in RenderRegistry.BlurEffects)
-            if (blur.isActiveAndEnabled && blur.CachedFrame is { } cached) { Graphics.Blit(cached, _frame); break; }
+            if (blur.isActiveAndEnabled && blur.CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = true; break; }
 
         foreach (var cam in RenderRegistry.Cameras.ToArray())
         {
@@ -45,8 +46,17 @@ internal static class FrameRenderer
                     ImageEffects.Run(_effects, tt);
                     continue;
                 }
-                WorldRenderer.DrawCamera(cam, TextureCache.Target(_camera));
-                Composite(TextureCache.Target(_camera).Texture, frame);
+                if (!covered && Opaque(cam))
+                {
+                    // the first screen camera that fills the frame draws straight into it
+                    WorldRenderer.DrawCamera(cam, frame);
+                }
+                else
+                {
+                    WorldRenderer.DrawCamera(cam, TextureCache.Target(_camera));
+                    Composite(TextureCache.Target(_camera).Texture, frame);
+                }
+                covered = true;
                 ImageEffects.Run(_effects, _frame);
             }
             catch (Exception e) { Log.Exception(e, $"drawing camera {cam.name}"); }
@@ -55,6 +65,10 @@ internal static class FrameRenderer
         R.ClearBackground(RL.Color.Black);
         DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
     }
+
+    static bool Opaque(Camera cam) =>
+        cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && cam.backgroundColor.a >= 1f &&
+        cam.rect is { x: <= 0f, y: <= 0f } r && r.xMax >= 1f && r.yMax >= 1f;
 
     /// <summary>Lays a premultiplied image over a target.</summary>
     static void Composite(RL.Texture2D image, RL.RenderTexture2D target)

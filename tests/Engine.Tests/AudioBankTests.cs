@@ -67,7 +67,7 @@ public class AudioBankTests : AudioTest
     [InlineData(Waveform.Noise)]
     public void TonesRenderTheirDurationBetweenSilentEdgesAtTheirVolume(Waveform wave)
     {
-        var tone = new ToneSpec { wave = wave, freq = 330, notes = [330, 440], duration = 0.2f, attack = 0, release = 0.02f, volume = 0.4f };
+        var tone = new ToneShape { wave = wave, freq = 330, notes = [330, 440], duration = 0.2f, attack = 0, release = 0.02f, volume = 0.4f };
         var s = ToneSynth.Render(tone, 22050);
         Assert.Equal(4410, s.Length);
         Assert.Equal(0f, s[0]);

@@ -104,7 +104,7 @@ public class AudioComponentTests : AudioTest
         var go = new GameObject("source");
         go.SetActive(false);
         var source = go.AddComponent<AudioSource>();
-        source.clip = AudioClip.Create("blip", new ToneSpec { duration = 0.5f });
+        source.clip = AudioClip.Create("blip", new ToneShape { duration = 0.5f });
         source.volume = 0.5f;
         source.mixer = mixer;
         source.mixerVolumeParameter = "SFXVolume";

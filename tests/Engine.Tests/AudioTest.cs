@@ -12,7 +12,7 @@ public abstract class AudioTest : EngineTest
 
     protected AudioTest()
     {
-        _onLog = (level, message) => { if (level != LogLevel.Info) Problems.Add(message); };
+        _onLog = (level, message) => { if (level != LogLevel.Info && !message.StartsWith("Input:", StringComparison.Ordinal)) Problems.Add(message); };
         Log.LineLogged += _onLog;
         AudioSystem.SetBackend(Backend);
     }

@@ -9,8 +9,8 @@ public class PhysicsBodyTests : EngineTest
 {
     public PhysicsBodyTests()
     {
-        ContactRecorder.Log.Clear();
-        ContactRecorder.Collisions.Clear();
+        PhysicsContactRecorder.Log.Clear();
+        PhysicsContactRecorder.Collisions.Clear();
     }
 
     static BoxCollider Floor(float thickness = 1f) => Box("floor", new Vector3(0, -thickness / 2f, 0), new Vector3(20, thickness, 20));
@@ -27,18 +27,18 @@ public class PhysicsBodyTests : EngineTest
     [InlineData("capsule")]
     public void DroppedBodiesLandOnTheFloorAndRest(string kind)
     {
-        Floor().gameObject.AddComponent<ContactRecorder>();
+        Floor().gameObject.AddComponent<PhysicsContactRecorder>();
         var body = Drop(kind, new Vector3(0, 4, 0));
-        body.gameObject.AddComponent<ContactRecorder>();
+        body.gameObject.AddComponent<PhysicsContactRecorder>();
 
         Run(3f);
         Assert.Equal(0.5f, body.position.Y, 2);   // resting on the floor's top
         Assert.True(body.velocity.Length() < 0.05f);
         Assert.True(body.IsSleeping());
         // one landing, held: no exit and re-enter while it settles
-        Assert.Equal(1, ContactRecorder.Log.Count(l => l == "dropped:CollisionEnter:floor"));
-        Assert.DoesNotContain(ContactRecorder.Log, l => l.Contains("Exit"));
-        var landing = ContactRecorder.Collisions.First(c => c.gameObject.name == "floor");
+        Assert.Equal(1, PhysicsContactRecorder.Log.Count(l => l == "dropped:CollisionEnter:floor"));
+        Assert.DoesNotContain(PhysicsContactRecorder.Log, l => l.Contains("Exit"));
+        var landing = PhysicsContactRecorder.Collisions.First(c => c.gameObject.name == "floor");
         Assert.True(landing.relativeVelocity.Y > 5f, $"impact {landing.relativeVelocity}");   // the floor came up at it
 
         Run(1f);
@@ -134,7 +134,7 @@ public class PhysicsBodyTests : EngineTest
     {
         Floor();
         var plate = Box("plate", new Vector3(3, 0.5f, 0), trigger: true);
-        plate.gameObject.AddComponent<ContactRecorder>();
+        plate.gameObject.AddComponent<PhysicsContactRecorder>();
         var robot = Drop("box", new Vector3(0, 0.5f, 0));
         robot.isKinematic = true;
         robot.velocity = new Vector3(5, 0, 0);
@@ -145,7 +145,7 @@ public class PhysicsBodyTests : EngineTest
         Assert.Equal(0f, robot.position.X);   // applied by the next fixed step
         EngineRuntime.Step(Time.fixedDeltaTime);
         Assert.Equal(3f, robot.position.X);
-        Assert.Contains("plate:TriggerEnter:dropped", ContactRecorder.Log);
+        Assert.Contains("plate:TriggerEnter:dropped", PhysicsContactRecorder.Log);
 
         robot.MoveRotation(Quat.Euler(0, 90, 0));
         EngineRuntime.Step(Time.fixedDeltaTime);

@@ -7,21 +7,22 @@ namespace Engine.Tests;
 
 public class PhysicsContactTests : EngineTest
 {
-    static List<string> Log => ContactRecorder.Log;
+    static List<string> Log => PhysicsContactRecorder.Log;
 
     public PhysicsContactTests()
     {
-        ContactRecorder.Log.Clear();
-        ContactRecorder.Collisions.Clear();
+        PhysicsContactRecorder.Log.Clear();
+        PhysicsContactRecorder.Collisions.Clear();
     }
 
-    /// <summary>A trigger volume (the exit) and a solid mover without a body, both listening.</summary>
+    /// <summary>A trigger volume (the exit) and a solid mover with a kinematic body (as the cat has), both listening.</summary>
     static (BoxCollider exit, SphereCollider cat) TriggerScene()
     {
         var exit = Box("exit", new Vector3(0, 0, 0), trigger: true);
-        exit.gameObject.AddComponent<ContactRecorder>();
+        exit.gameObject.AddComponent<PhysicsContactRecorder>();
         var cat = Sphere("cat", new Vector3(5, 0, 0), 0.4f);
-        cat.gameObject.AddComponent<ContactRecorder>();
+        cat.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        cat.gameObject.AddComponent<PhysicsContactRecorder>();
         return (exit, cat);
     }
 
@@ -53,6 +54,19 @@ public class PhysicsContactTests : EngineTest
         Log.Clear();
         Step();
         Assert.Empty(Log);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TriggerPairsNeedABodyOnOneSide(bool withBody, bool reports)
+    {
+        var volume = Box("volume", Vector3.Zero, trigger: true);
+        volume.gameObject.AddComponent<PhysicsContactRecorder>();
+        var floor = Box("floor", new Vector3(0.5f, 0, 0)); // overlaps the volume by half
+        if (withBody) floor.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        Step();
+        Assert.Equal(reports, Log.Contains("volume:TriggerEnter:floor"));
     }
 
     public static TheoryData<string> Removals => new() { "disable collider", "deactivate object", "destroy object", "destroy collider" };
@@ -107,7 +121,7 @@ public class PhysicsContactTests : EngineTest
     {
         // the cat: a body on the root, its collider and a trigger on children
         var cat = new GameObject("catRoot");
-        cat.AddComponent<ContactRecorder>();
+        cat.AddComponent<PhysicsContactRecorder>();
         var body = cat.AddComponent<Rigidbody>();
         body.isKinematic = true;
         var shape = Sphere("catShape", new Vector3(5, 0, 0), 0.4f);
@@ -115,7 +129,7 @@ public class PhysicsContactTests : EngineTest
         var sensor = Sphere("catSensor", new Vector3(5, 0, 0), 0.6f, trigger: true);
         sensor.transform.SetParent(cat.transform, true);
         var hazard = Box("hazard", Vector3.Zero, trigger: true);
-        var listener = hazard.gameObject.AddComponent<ContactRecorder>();
+        var listener = hazard.gameObject.AddComponent<PhysicsContactRecorder>();
         listener.enabled = false;
         Step();
         Assert.Empty(Log);   // the sensor and the shape share a body
@@ -132,9 +146,9 @@ public class PhysicsContactTests : EngineTest
     public void CollisionsNeedANonKinematicBody()
     {
         var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-        floor.gameObject.AddComponent<ContactRecorder>();
+        floor.gameObject.AddComponent<PhysicsContactRecorder>();
         var crate = Box("crate", new Vector3(0, 0.3f, 0));   // sunk 0.2 into the floor
-        crate.gameObject.AddComponent<ContactRecorder>();
+        crate.gameObject.AddComponent<PhysicsContactRecorder>();
         Step();
         Assert.Empty(Log);   // static against static
 
@@ -147,7 +161,7 @@ public class PhysicsContactTests : EngineTest
         body.useGravity = false;
         Step();
         Assert.Equal(["floor:CollisionEnter:crate", "crate:CollisionEnter:floor"], Log);
-        var seenByCrate = ContactRecorder.Collisions[1];
+        var seenByCrate = PhysicsContactRecorder.Collisions[1];
         Assert.Same(floor, seenByCrate.collider);
         Assert.Null(seenByCrate.rigidbody);
         Assert.Equal(1f, seenByCrate.contactNormal.Y, 3);   // from the floor towards the crate

@@ -180,6 +180,11 @@ public class PhysicsQueryTests : EngineTest
         Assert.Equal(2, Physics.BoxCastNonAlloc(Vector3.Zero, new Vector3(0.25f), Vector3.UnitZ, buffer));
         Assert.Equal(["start", "ahead"], Names(buffer.Take(2)));
         Assert.Equal(1, Physics.SphereCastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), 0.25f, buffer, 1f));
+
+        // from far outside everything placed, the first hit is still the nearest
+        Assert.True(Physics.SphereCast(new Vector3(0, 0, -100), 0.25f, Vector3.UnitZ, out hit));
+        Assert.Equal("start", hit.collider!.name);
+        Assert.Equal(100f - 0.5f - 0.25f, hit.distance, 3);
     }
 
     [Fact]

@@ -53,11 +53,13 @@ public class RenderingEffectsTests : EngineTest
 
         var image = Image();
         ImageEffects.Run(list, image);
-        // copy out, first pass into a temporary, last pass back into the image
-        Assert.Equal(3, _gpu.Blits.Count);
-        Assert.Equal("image>TempBuffer", _gpu.Blits[0]);
-        Assert.Equal("TempBuffer>TempBuffer:ScreenLook", _gpu.Blits[1]);
-        Assert.Equal("TempBuffer>image:Tint", _gpu.Blits[2]);
+        // first pass out of the image into a temporary, last pass back into the image
+        Assert.Equal(["image>TempBuffer:ScreenLook", "TempBuffer>image:Tint"], _gpu.Blits);
+
+        // a single pass never reads the texture it writes
+        _gpu.Blits.Clear();
+        ImageEffects.Run([look], image);
+        Assert.Equal(["image>TempBuffer", "TempBuffer>image:ScreenLook"], _gpu.Blits);
     }
 
     [Fact]

@@ -31,6 +31,18 @@ public abstract class GameTest : IDisposable
 
     protected static void Frame(int n = 1) => EngineRuntime.StepFrames(n, Dt);
 
+    /// <summary>Steps frames until the condition holds, giving worker threads (save files) real time to finish.</summary>
+    protected static bool WaitFor(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            EngineRuntime.Step(Dt);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Loads a scene of the test fixtures (Fixtures/content/Scenes) additively.</summary>
     protected static Scene LoadFixtureScene(string name)
     {
@@ -59,6 +71,7 @@ public static class Fixture
         public required RewindStack Rewind;
         public required CardManager Hand;
         public required WorldSpaceInteractionController Taps;
+        public required SceneController Scenes;
     }
 
     public static Core GameCore(float worldTurnEndDelay = 2f)
@@ -68,10 +81,11 @@ public static class Fixture
         var rewind = new GameObject("RewindStack").AddComponent<RewindStack>();
         var hand = new GameObject("Hand").AddComponent<CardManager>();
         var taps = new GameObject("Taps").AddComponent<WorldSpaceInteractionController>();
+        var scenes = new GameObject("SceneController").AddComponent<SceneController>();
         if (!EngineRuntime.StepUntil(() => gm.LoadingFinished, 5f, GameTest.Dt)) throw new InvalidOperationException("start-up did not finish");
         gm.settings = DataAsset.Create<GameSettings>();
         gm.settings.worldTurnEndDelay = worldTurnEndDelay;
-        return new Core { Game = gm, Rewind = rewind, Hand = hand, Taps = taps };
+        return new Core { Game = gm, Rewind = rewind, Hand = hand, Taps = taps, Scenes = scenes };
     }
 
     /// <summary>A level manager (50 by 50, every baked cell valid) and the cat at the origin.</summary>

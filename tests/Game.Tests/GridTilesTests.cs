@@ -1,5 +1,6 @@
 using Corvella;
 using Corvella.GamePlay;
+using Corvella.PsyPowers.Kinetic;
 using Mindpaw.Engine;
 using Ostrevane;
 
@@ -17,7 +18,15 @@ public class GridTilesTests : PlayerTest
         return go;
     }
 
-    static Transform Walker(string name, Vector3 at) => Box(name, at, size: new Vector3(0.3f, 0.3f, 0.3f)).transform;
+    /// <summary>A small moving body (trigger volumes answer objects with a body).</summary>
+    static Transform Walker(string name, Vector3 at)
+    {
+        var go = Box(name, at, size: new Vector3(0.3f, 0.3f, 0.3f));
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        return go.transform;
+    }
 
     DynamicGridTile Tile()
     {

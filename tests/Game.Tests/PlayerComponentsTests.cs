@@ -1,5 +1,6 @@
 using Corvella;
 using Corvella.Collectable;
+using Corvella.Timeline;
 using Mindpaw.Engine;
 using Ostrevane;
 

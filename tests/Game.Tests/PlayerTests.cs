@@ -1,5 +1,8 @@
 using Corvella;
+using Corvella.Audio;
 using Corvella.CardSystem;
+using Corvella.PsyPowers.Kinetic;
+using Mindpaw.Engine.Audio;
 using Mindpaw.Engine;
 using Ostrevane;
 
@@ -70,18 +73,19 @@ public class PlayerTests : PlayerTest
     public void The_level_progress_is_zero_at_the_spawn_one_at_the_exit_and_negative_beyond_the_spawn()
     {
         var music = new GameObject("Music").AddComponent<AudioManager>();
+        music.backgroundMusic = AudioSystem.CreateInstance("event:/Music/Act_1");
         new GameObject("Spawn").AddComponent<PlayerSpawnPoint>();
         var exit = new GameObject("Exit").AddComponent<LevelGoal>();
         exit.transform.position = new Vector3(0, 0, 4);
         Frame();
         cat.ConfirmRespawn(false);
-        Assert.Equal(0f, music.parameters["CurrentLevelProgress"]);
+        Assert.Equal(0f, music.musicParameters["CurrentLevelProgress"]);
 
         float ProgressAt(Vector3 p)
         {
             cat.transform.position = p;
             Frame();
-            return music.parameters["CurrentLevelProgress"];
+            return music.musicParameters["CurrentLevelProgress"];
         }
         Assert.Equal(0.5f, ProgressAt(new Vector3(0, 0, 2)), 3);
         Assert.Equal(1f, ProgressAt(new Vector3(0, 0, 4)), 3);
@@ -116,7 +120,6 @@ public class PlayerTests : PlayerTest
     [Fact]
     public void Unloading_the_level_parks_the_cat_below_the_world_and_ends_its_death()
     {
-        var scenes = new GameObject("Scene Controller").AddComponent<SceneController>();
         var parked = SpawnCat();
         Frame();
         int worldTurns = 0;
@@ -124,7 +127,7 @@ public class PlayerTests : PlayerTest
         parked.Die(EDeathType.Lazer);
         Seconds(0.5f);
 
-        scenes.onLevelUnlaoded.Invoke();
+        core.Scenes.onLevelUnlaoded.Invoke();
 
         Assert.Equal(new Vector3(0, -1000, 0), parked.transform.position);
         Assert.False(parked.playerCollider!.enabled);

@@ -268,8 +268,8 @@ public class RewindStackTests : GameTest
         box.Change("move", 1);
         Stack.EndGroup();
         var seen = new List<string>();
-        Stack.onRewindStartedEvent.AddListener(() => seen.Add($"started locked={core.Hand.CardsLocked} look={plane.activeSelf} rewindIcon={Stack.rewindIndicator!.activeSelf} sound={Stack.RewindSound?.IsPlaying}"));
-        Stack.onRewindFinishedEvent.AddListener(() => seen.Add($"finished locked={core.Hand.CardsLocked} look={plane.activeSelf} sound={Stack.RewindSound?.IsPlaying} value={box.value}"));
+        Stack.onRewindStartedEvent.AddListener(() => seen.Add($"started locked={core.Hand.CardsLocked} look={plane.activeSelf} rewindIcon={Stack.rewindIndicator!.activeSelf} sound={Stack.RewindSound.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing}"));
+        Stack.onRewindFinishedEvent.AddListener(() => seen.Add($"finished locked={core.Hand.CardsLocked} look={plane.activeSelf} sound={Stack.RewindSound.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing} value={box.value}"));
 
         Rewind();
 

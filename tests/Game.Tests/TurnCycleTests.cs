@@ -1,6 +1,6 @@
 using Mindpaw.Engine;
 using Ostrevane;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Game.Tests;
 

@@ -42,6 +42,19 @@ public class WorldTurnRunnerTests : GameTest
     }
 
     [Fact]
+    public void The_first_world_turn_runs_the_actors_even_when_nothing_made_the_runner_before()
+    {
+        var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        Fixture.Level();
+        Fixture.Actor<FakeActor>("first", f => f.framesToFinish = 0);
+        Frame();
+
+        core.Game.EndTurn(false);
+
+        Assert.Equal(new[] { "first" }, CallsOf("turn"));
+    }
+
+    [Fact]
     public void An_actor_that_finishes_inside_its_turn_call_ends_the_update_check_within_the_same_call()
     {
         var (core, level, _) = LevelWith(("quick", 0));
@@ -210,5 +223,32 @@ public class WorldTurnRunnerTests : GameTest
         actors[0].pending = null;
         core.Game.EndTurn(true);
         Assert.Single(CallsOf("turn"));
+    }
+}
+
+public class LevelSceneTests : GameTest
+{
+    [Fact]
+    public void A_level_read_from_its_scene_file_answers_validity_and_plays_a_world_turn()
+    {
+        var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        LoadFixtureScene("TurnLevel");
+        var level = LevelManager.Instance!;
+        EngineRuntime.StepSeconds(2.5f);
+        _ = level.AiManager;
+
+        Assert.False(level.ValidTile(new Vector3(-1, 0, -1)));
+        Assert.True(level.ValidTile(new Vector3(0, 0, -1)));
+        Assert.False(level.ValidTile(new Vector3(2, 0, 2)));
+        Assert.True(level.ValidTile(new Vector3(1, 0, 2)));
+        Assert.False(level.ValidTile(new Vector3(3, 0, 0)));
+        Assert.NotNull(Player.Instance!.PlayerAnimator);
+
+        int ended = 0;
+        core.Game.OnWorldTurnEndedEvent.AddListener(() => ended++);
+        core.Game.EndTurn(false);
+        Assert.Equal(new[] { "quick", "slow" }, FakeActor.Calls.Where(c => c.Contains(":turn")).Select(c => c.Split(':')[0]));
+        EngineRuntime.StepSeconds(1f);
+        Assert.Equal(1, ended);
     }
 }

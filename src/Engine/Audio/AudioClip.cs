@@ -27,7 +27,7 @@ public sealed class AudioClip : EngineObject
     public long samples { get; }
 
     /// <summary>A clip made in code from a tone.</summary>
-    public static AudioClip Create(string name, ToneSpec tone) =>
+    public static AudioClip Create(string name, ToneShape tone) =>
         new(AudioSound.FromTone(name, tone), AudioSound.ToneSampleRate, 1, (long)MathF.Round(tone.duration * AudioSound.ToneSampleRate));
 
     internal static AudioClip? FromFile(string file, string resourcePath)
@@ -46,7 +46,7 @@ public sealed class AudioClip : EngineObject
         using var _ = doc;
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("tone", out var tone))
             throw new InvalidDataException("a tone clip is {\"tone\": {...}}");
-        var t = new ToneSpec();
+        var t = new ToneShape();
         ContentReader.ReadFields(t, tone, new ReadContext(name, Content.Strict), "$.tone");
         t.duration = Math.Clamp(t.duration, 0.01f, 30f);
         return Create(name, t);

@@ -54,7 +54,7 @@ internal sealed class AudioProject
 
     AudioProject(string file) { _file = file; }
 
-    static readonly ToneSpec FallbackTone = new() { wave = Waveform.Sine, freq = 880f, duration = 0.06f, attack = 0.002f, release = 0.04f, volume = 0.3f };
+    static readonly ToneShape FallbackTone = new() { wave = Waveform.Sine, freq = 880f, duration = 0.06f, attack = 0.002f, release = 0.04f, volume = 0.3f };
 
     public static AudioProject Load(string resourcePath)
     {
@@ -157,7 +157,7 @@ internal sealed class AudioProject
     EventDef ReadEvent(string path, string bank, JsonElement e, string at)
     {
         var ev = new EventDef { Path = path, Bank = bank };
-        ToneSpec? tone = null;
+        ToneShape? tone = null;
         string? file = null;
         foreach (var prop in e.EnumerateObject())
         {
@@ -232,10 +232,10 @@ internal sealed class AudioProject
         }
     }
 
-    ToneSpec? ReadTone(JsonElement e, string at)
+    ToneShape? ReadTone(JsonElement e, string at)
     {
         if (e.ValueKind != JsonValueKind.Object) { Problem(at, "expected a tone object"); return null; }
-        var t = new ToneSpec();
+        var t = new ToneShape();
         foreach (var prop in e.EnumerateObject())
         {
             string w = at + "." + prop.Name;
@@ -261,7 +261,7 @@ internal sealed class AudioProject
         return t;
     }
 
-    AudioSound MakeSound(string path, ToneSpec? tone, string? file, string at)
+    AudioSound MakeSound(string path, ToneShape? tone, string? file, string at)
     {
         if (file is not null)
         {

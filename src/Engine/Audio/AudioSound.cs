@@ -9,7 +9,7 @@ public sealed class AudioSound
     /// <summary>Rate generated tones are rendered at.</summary>
     public const int ToneSampleRate = 22050;
 
-    AudioSound(string name, ToneSpec? tone, string? file, float length)
+    AudioSound(string name, ToneShape? tone, string? file, float length)
     {
         Name = name;
         Tone = tone;
@@ -17,12 +17,12 @@ public sealed class AudioSound
         Length = length;
     }
 
-    internal static AudioSound FromTone(string name, ToneSpec tone) => new(name, tone, null, tone.duration);
+    internal static AudioSound FromTone(string name, ToneShape tone) => new(name, tone, null, tone.duration);
     internal static AudioSound FromFile(string name, string file, float length) => new(name, null, file, length);
 
     public string Name { get; }
     /// <summary>The generated tone, or null for a file.</summary>
-    public ToneSpec? Tone { get; }
+    public ToneShape? Tone { get; }
     /// <summary>Full path of a .wav or .ogg file inside the content folder, or null for a tone.</summary>
     public string? FilePath { get; }
     /// <summary>Seconds.</summary>

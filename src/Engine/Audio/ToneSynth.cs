@@ -1,11 +1,11 @@
 namespace Mindpaw.Engine.Audio;
 
-/// <summary>Renders a <see cref="ToneSpec"/> to mono samples in [-1, 1].</summary>
+/// <summary>Renders a <see cref="ToneShape"/> to mono samples in [-1, 1].</summary>
 public static class ToneSynth
 {
     const float MinEdge = 0.001f;
 
-    public static float[] Render(ToneSpec tone, int sampleRate)
+    public static float[] Render(ToneShape tone, int sampleRate)
     {
         int n = Math.Max(1, (int)MathF.Round(tone.duration * sampleRate));
         var samples = new float[n];
@@ -40,7 +40,7 @@ public static class ToneSynth
         return samples;
     }
 
-    static float Envelope(int i, int len, ToneSpec tone, int sampleRate)
+    static float Envelope(int i, int len, ToneShape tone, int sampleRate)
     {
         float a = MathF.Max(tone.attack, MinEdge) * sampleRate;
         float r = MathF.Max(tone.release, MinEdge) * sampleRate;

@@ -6,10 +6,11 @@ internal static class EngineSetup
     internal static void InstallAll()
     {
         RenderingSetup.Install();
-        PhysicsSetup.Install();
         Audio.AudioSetup.Install();
         Navigation.NavigationSystem.Install();
         AnimationSetup.Install();
         Timeline.TimelineAudio.PlayOneShot = (path, at) => Audio.AudioSystem.PlayOneShot(path, at ?? default);
+        PhysicsSetup.Install();
+        UI.UISetup.Install();
     }
 }

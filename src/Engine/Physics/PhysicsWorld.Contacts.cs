@@ -123,12 +123,22 @@ internal static partial class PhysicsWorld
                 if (body is not null && ReferenceEquals(body, ob)) continue;
                 if (ReferenceEquals(c._gameObject, o._gameObject)) continue;
                 bool pairTrigger = trig || oTrig;
+                // a trigger pair needs a body (kinematic counts) on one side, so volumes never fire for the walls
+                // and floors they overlap
+                if (pairTrigger && body is not { _slot: >= 0 } && ob is not { _slot: >= 0 }) continue;
+                // shapes sink into each other no deeper than their boxes do
+                if (pairTrigger && !BoxesOverlap(c, o, ShapeMath.OverlapSlop)) continue;
                 float depth = ShapeMath.Contact(c._shape, o._shape, out var n, out var point);
                 if (pairTrigger ? depth <= ShapeMath.OverlapSlop : depth <= -ContactOffset) continue;
                 Touch(c, o, pairTrigger, n, point, body, ob);
             }
         }
     }
+
+    static bool BoxesOverlap(Collider a, Collider b, float by) =>
+        MathF.Min(a._max.X, b._max.X) - MathF.Max(a._min.X, b._min.X) > by &&
+        MathF.Min(a._max.Y, b._max.Y) - MathF.Max(a._min.Y, b._min.Y) > by &&
+        MathF.Min(a._max.Z, b._max.Z) - MathF.Max(a._min.Z, b._min.Z) > by;
 
     static void Touch(Collider c, Collider o, bool trigger, Vector3 normalTowardsC, Vector3 point, Rigidbody? cb, Rigidbody? ob)
     {
@@ -178,25 +188,39 @@ internal static partial class PhysicsWorld
                 contactNormal = selfIsA ? pair.Normal : -pair.Normal,
             };
         }
-        var receivers = _receivers.ToArray();
-        foreach (var sb in receivers)
+        int count = _receivers.Count;
+        var receivers = System.Buffers.ArrayPool<ScriptBehaviour>.Shared.Rent(count);
+        _receivers.CopyTo(receivers);
+        try
         {
-            if (sb._destroyed) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case ContactKind.TriggerEnter: sb.OnTriggerEnter(other); break;
-                    case ContactKind.TriggerStay: sb.OnTriggerStay(other); break;
-                    case ContactKind.TriggerExit: sb.OnTriggerExit(other); break;
-                    case ContactKind.CollisionEnter: sb.OnCollisionEnter(collision!); break;
-                    case ContactKind.CollisionStay: sb.OnCollisionStay(collision!); break;
-                    case ContactKind.CollisionExit: sb.OnCollisionExit(collision!); break;
-                }
-            }
-            catch (Exception e) { World.Fault(e, $"{sb.GetType().Name}.{kind switch { ContactKind.TriggerEnter => "OnTriggerEnter", ContactKind.TriggerStay => "OnTriggerStay", ContactKind.TriggerExit => "OnTriggerExit", ContactKind.CollisionEnter => "OnCollisionEnter", ContactKind.CollisionStay => "OnCollisionStay", _ => "OnCollisionExit" }} on {sb.name}"); }
+            for (int i = 0; i < count; i++) Call(kind, receivers[i], other, collision);
+        }
+        finally
+        {
+            Array.Clear(receivers, 0, count);
+            System.Buffers.ArrayPool<ScriptBehaviour>.Shared.Return(receivers);
         }
     }
+
+    static void Call(ContactKind kind, ScriptBehaviour sb, Collider other, Collision? collision)
+    {
+        if (sb._destroyed) return;
+        try
+        {
+            switch (kind)
+            {
+                case ContactKind.TriggerEnter: sb.OnTriggerEnter(other); break;
+                case ContactKind.TriggerStay: sb.OnTriggerStay(other); break;
+                case ContactKind.TriggerExit: sb.OnTriggerExit(other); break;
+                case ContactKind.CollisionEnter: sb.OnCollisionEnter(collision!); break;
+                case ContactKind.CollisionStay: sb.OnCollisionStay(collision!); break;
+                case ContactKind.CollisionExit: sb.OnCollisionExit(collision!); break;
+            }
+        }
+        catch (Exception e) { World.Fault(e, $"{sb.GetType().Name}.{CallbackNames[(int)kind]} on {sb.name}"); }
+    }
+
+    static readonly string[] CallbackNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
 
     /// <summary>Scripts of an active object that override the callback (disabled scripts included, as they still hear contacts).</summary>
     static void Collect(GameObject? go, ContactKind kind)
@@ -217,20 +241,18 @@ internal static partial class PhysicsWorld
             ("OnCollisionEnter", typeof(Collision)), ("OnCollisionStay", typeof(Collision)), ("OnCollisionExit", typeof(Collision)),
         ];
 
+        // main thread only (contacts are reported from the fixed step)
         public static int For(Type t)
         {
-            lock (_cache)
+            if (_cache.TryGetValue(t, out int m)) return m;
+            m = 0;
+            for (int i = 0; i < _methods.Length; i++)
             {
-                if (_cache.TryGetValue(t, out int m)) return m;
-                m = 0;
-                for (int i = 0; i < _methods.Length; i++)
-                {
-                    var mi = t.GetMethod(_methods[i].name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [_methods[i].arg]);
-                    if (mi is not null && mi.DeclaringType != typeof(ScriptBehaviour)) m |= 1 << i;
-                }
-                _cache[t] = m;
-                return m;
+                var mi = t.GetMethod(_methods[i].name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [_methods[i].arg]);
+                if (mi is not null && mi.DeclaringType != typeof(ScriptBehaviour)) m |= 1 << i;
             }
+            _cache[t] = m;
+            return m;
         }
     }
 }

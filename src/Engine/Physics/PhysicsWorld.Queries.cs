@@ -75,31 +75,38 @@ internal static partial class PhysicsWorld
     {
         Sync();
         _hitScratch.Clear();
+        if (!Grid.Bounds(out var gmin, out var gmax)) return _hitScratch;
         shape.GetAabb(out var min, out var max);
-        float reach = maxDistance;
-        if (Grid.Bounds(out var gmin, out var gmax))
-        {
-            // nothing lies further than the far corner of everything placed
-            var lo = Vector3.Min(gmin, min); var hi = Vector3.Max(gmax, max);
-            reach = MathF.Min(maxDistance, (hi - lo).Length());
-        }
-        else return _hitScratch;
-        var end = dir * reach;
-        Grid.Query(Vector3.Min(min, min + end), Vector3.Max(max, max + end), NextStamp(), _queryScratch, Colliders);
+        // only the stretch of the cast that passes over placed colliders matters
+        var ext = (max - min) * 0.5f;
+        if (!Clip(shape.Center, dir, gmin - ext, gmax + ext, out float from, out float to)) return _hitScratch;
+        to = MathF.Min(to, maxDistance);
+        if (from > to) return _hitScratch;
+
         Collider? best = null;
         ShapeHit bestHit = default;
-        foreach (var c in _queryScratch)
+        int stamp = NextStamp();
+        // walk the cast in short pieces, nearest first, so a first-hit cast stops early
+        const float piece = 2f * BroadPhase.CellSize;
+        for (float s0 = from; ; s0 += piece)
         {
-            if (!Accept(c, mask, triggers)) continue;
-            if (ShapeMath.Sweep(shape, dir, maxDistance, c._shape, out var h, out bool inside))
+            float s1 = MathF.Min(to, s0 + piece);
+            Vector3 a = dir * s0, b = dir * s1;
+            Grid.Query(Vector3.Min(min + a, min + b), Vector3.Max(max + a, max + b), stamp, _queryScratch, Colliders);
+            foreach (var c in _queryScratch)
             {
-                if (all) _hitScratch.Add((c, h));
-                else if (Before(h, c, bestHit, best)) { best = c; bestHit = h; }
+                if (!Accept(c, mask, triggers)) continue;
+                if (ShapeMath.Sweep(shape, dir, maxDistance, c._shape, out var h, out bool inside))
+                {
+                    if (all) _hitScratch.Add((c, h));
+                    else if (Before(h, c, bestHit, best)) { best = c; bestHit = h; }
+                }
+                else if (inside && all)
+                {
+                    _hitScratch.Add((c, new ShapeHit { Distance = 0f, Normal = -dir, Point = ShapeMath.ClosestPoint(c._shape, shape.Center) }));
+                }
             }
-            else if (inside && all)
-            {
-                _hitScratch.Add((c, new ShapeHit { Distance = 0f, Normal = -dir, Point = ShapeMath.ClosestPoint(c._shape, shape.Center) }));
-            }
+            if (s1 >= to || (!all && best is not null && bestHit.Distance <= s1)) break;
         }
         if (!all)
         {
@@ -107,6 +114,28 @@ internal static partial class PhysicsWorld
         }
         else SortHits();
         return _hitScratch;
+    }
+
+    /// <summary>The stretch [from, to] of a ray inside a box.</summary>
+    static bool Clip(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float from, out float to)
+    {
+        from = 0f; to = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z, di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z, hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < lo || oi > hi) return false;
+                continue;
+            }
+            float t1 = (lo - oi) / di, t2 = (hi - oi) / di;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            from = MathF.Max(from, t1);
+            to = MathF.Min(to, t2);
+            if (from > to) return false;
+        }
+        return true;
     }
 
     /// <summary>Colliders overlapping the shape, by instance id, into the scratch list.</summary>

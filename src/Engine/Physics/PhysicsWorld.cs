@@ -176,6 +176,10 @@ internal static partial class PhysicsWorld
         Sync();
         RefreshBodyLists();
         WakeSleepersNearChanges();
+        // requested moves first, so dynamic bodies meet kinematic ones where they now are
+        bool moved = false;
+        foreach (var b in Bodies) moved |= ApplyMoves(b);
+        if (moved) Sync();
         if (dt > 0f)
             for (int i = 0; i < Bodies.Count; i++) Simulate(Bodies[i], dt);
         // moves made here wake sleepers at the next step
@@ -223,11 +227,17 @@ internal static partial class PhysicsWorld
 
     static readonly List<Collider> _resolveScratch = new();
 
+    static bool ApplyMoves(Rigidbody b)
+    {
+        bool moved = false;
+        if (b._movePosition is { } mp) { b.transform.position = mp; b._movePosition = null; moved = true; }
+        if (b._moveRotation is { } mr) { b.transform.rotation = mr; b._moveRotation = null; moved = true; }
+        return moved;
+    }
+
     static void Simulate(Rigidbody b, float dt)
     {
         var t = b.transform;
-        if (b._movePosition is { } mp) { t.position = mp; b._movePosition = null; }
-        if (b._moveRotation is { } mr) { t.rotation = mr; b._moveRotation = null; }
         b._impactVelocity = b.velocity;
         if (b.isKinematic || b._sleeping)
         {

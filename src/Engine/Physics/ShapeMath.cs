@@ -213,7 +213,9 @@ internal static class ShapeMath
         var delta = s.Center - o.Center;
         float best = float.MaxValue;
         normal = Vector3.UnitY;
-        for (int i = 0; i < 15; i++)
+        // boxes turned by multiples of 90 degrees to each other (a grid level) share their face axes
+        int axes = Aligned(s, o) ? 3 : 15;
+        for (int i = 0; i < axes; i++)
         {
             Vector3 l;
             if (i < 3) l = s.Axis(i);
@@ -236,6 +238,18 @@ internal static class ShapeMath
         }
         point = ClosestOnBox(o, s.Center - normal * s.BoxRadiusOn(normal));
         return best;
+    }
+
+    static bool Aligned(in WorldShape s, in WorldShape o)
+    {
+        const float parallel = 0.99999f;
+        for (int i = 0; i < 3; i++)
+        {
+            var a = s.Axis(i);
+            if (MathF.Abs(Vector3.Dot(a, o.AxisX)) < parallel && MathF.Abs(Vector3.Dot(a, o.AxisY)) < parallel && MathF.Abs(Vector3.Dot(a, o.AxisZ)) < parallel)
+                return false;
+        }
+        return true;
     }
 
     public static bool Overlaps(in WorldShape s, in WorldShape o) => Contact(s, o, out _, out _) > OverlapSlop;
@@ -396,6 +410,10 @@ internal static class ShapeMath
     static bool RayRoundedBox(Vector3 o, Vector3 d, in WorldShape box, float r, out float t, out Vector3 n)
     {
         if (r <= 0f) return RayBox(box, o, d, out t, out n);
+        // quick miss: the rounded box lies inside the box grown by r on every side
+        var grown = box;
+        grown.Half += new Vector3(r);
+        if (!RayBox(grown, o, d, out t, out n) && !Inside(grown, o)) return false;
         bool any = false;
         t = float.MaxValue; n = -d;
         for (int i = 0; i < 3; i++)
@@ -484,6 +502,12 @@ internal static class ShapeMath
             if (t > maxDistance) return false;
         }
         return false;
+    }
+
+    static bool Inside(in WorldShape box, Vector3 p)
+    {
+        var l = Local(box, p);
+        return MathF.Abs(l.X) <= box.Half.X && MathF.Abs(l.Y) <= box.Half.Y && MathF.Abs(l.Z) <= box.Half.Z;
     }
 
     static Vector3 Local(in WorldShape box, Vector3 p)

@@ -18,8 +18,13 @@ public static class ImageEffects
     public static void Run(IReadOnlyList<IImageEffect> effects, RenderTexture image)
     {
         if (effects.Count == 0) return;
-        var src = RenderTexture.GetTemporary(image.width, image.height);
-        Graphics.Blit(image, src);
+        // the first pass reads the image itself unless it also has to write it
+        var src = image;
+        if (effects.Count == 1)
+        {
+            src = RenderTexture.GetTemporary(image.width, image.height);
+            Graphics.Blit(image, src);
+        }
         for (int i = 0; i < effects.Count; i++)
         {
             bool last = i == effects.Count - 1;

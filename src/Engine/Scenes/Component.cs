@@ -39,7 +39,7 @@ public abstract class Component : EngineObject
 /// <summary>A component that can be switched on and off.</summary>
 public abstract class Behaviour : Component
 {
-    [Serialized] internal bool _enabled = true;
+    [Serialized("enabled"), FormerlyNamed("_enabled")] internal bool _enabled = true;
 
     public bool enabled
     {

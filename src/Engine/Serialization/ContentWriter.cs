@@ -159,7 +159,8 @@ public static class ContentWriter
                 w.WriteEndArray();
                 return;
             case EngineObject eo: WriteReference(w, eo, ctx); return;
-            case IDictionary dict:
+            // a collection that keeps its own saved form (lists behind a map) is written as an object
+            case IDictionary dict when v is not ISerializationCallbacks:
                 w.WriteStartObject();
                 foreach (DictionaryEntry de in dict)
                 {
@@ -168,7 +169,7 @@ public static class ContentWriter
                 }
                 w.WriteEndObject();
                 return;
-            case IEnumerable list:
+            case IEnumerable list when v is not ISerializationCallbacks:
                 w.WriteStartArray();
                 foreach (var item in list) WriteValue(w, item, ctx);
                 w.WriteEndArray();

@@ -13,6 +13,8 @@ internal sealed class ObjectReader
     readonly ReadContext _ctx;
     readonly List<(Component c, JsonElement json, string path)> _fields = new();
     readonly Scene? _scene;
+    /// <summary>Components added because another one requires them; a later entry of the same type fills them in.</summary>
+    readonly HashSet<Component> _required = new();
 
     static readonly HashSet<string> ObjectKeys =
         ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "overrides", "static"];
@@ -180,6 +182,7 @@ internal sealed class ObjectReader
         if (type == typeof(Transform)) c = go.transform;
         else if (mayOverride)
             c = go._components.FirstOrDefault(x => x.GetType() == type && !claimed.Contains(x));
+        c ??= go._components.FirstOrDefault(x => x.GetType() == type && _required.Contains(x) && !claimed.Contains(x));
         if (c is null)
         {
             c = (Component)Activator.CreateInstance(type, true)!;
@@ -191,6 +194,7 @@ internal sealed class ObjectReader
                     var rc = (Component)Activator.CreateInstance(req, true)!;
                     rc._gameObject = go;
                     go._components.Add(rc);
+                    _required.Add(rc);
                 }
         }
         claimed.Add(c);

@@ -1,5 +1,5 @@
 using Corvella.CardSystem;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.Navigation;
 
 namespace Ostrevane;
 
@@ -169,7 +169,7 @@ public class AiManager
     }
 
     /// <summary>Rescans the level's pathfinding graph when there is one.</summary>
-    public void RescanGrid() => Pathfinding.Active?.Scan();
+    public void RescanGrid() => Pathfinder.active?.Scan();
 
     /// <summary>
     /// Computes the chaser robots' paths towards a position and then calls <paramref name="onReGraphed"/>.

@@ -12,5 +12,6 @@ public static class GameBoot
         OrientationController.Init();
         DeviceIdentifier.Init();
         LocalizationManager.Init();
+        _ = AccountManager.Current;
     }
 }

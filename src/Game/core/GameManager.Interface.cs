@@ -1,6 +1,6 @@
 using Corvella.CardSystem;
 using Corvella.Collectable;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Ostrevane;
 
@@ -23,11 +23,9 @@ public partial class GameManager
     [NonSerialized] bool visible;
     [NonSerialized] RoutineHandle uiVisibilityHandle;
 
-    /// <summary>Whether the screen is in landscape; the orientation controller takes this over when it lands.</summary>
-    internal static Func<bool> IsLandscape = () => Screen.width >= Screen.height;
-
     /// <summary>The in-level interface of the current orientation.</summary>
-    public CanvasGroup? InGameUiCanvasGroup => (IsLandscape() ? inGameUiCanvasGroupLandscape : inGameUiCanvasGroupPortrait).OrNull();
+    public CanvasGroup? InGameUiCanvasGroup =>
+        (CV.OrientationController.CurrentOrientation == CV.SimpleOrientation.Landscape ? inGameUiCanvasGroupLandscape : inGameUiCanvasGroupPortrait).OrNull();
 
     public bool InGameUiVisible => visible;
 
@@ -103,7 +101,7 @@ public partial class GameManager
 
     public void ChangeColourBlind(int value)
     {
-        if (cardCamera && cardCamera!.GetComponent<ColourBlindFilter>() is { } filter) filter.type = value;
+        if (cardCamera && cardCamera!.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
     }
 
     public void SetMenuManagers()
@@ -136,7 +134,7 @@ public partial class GameManager
 
     protected override void Update()
     {
-        if (!PauseKey.EscapeDown() || LevelManager.Instance is null) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) || LevelManager.Instance is null) return;
         if (PauseMenu.Instance is { } menu && !menu.gameObject.activeInHierarchy) menu.gameObject.SetActive(true);
     }
 

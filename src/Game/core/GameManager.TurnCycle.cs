@@ -1,5 +1,5 @@
 using Corvella.CardSystem;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Ostrevane;
 

@@ -15,7 +15,9 @@ internal static class GameStatics
         PsyBarier.ResetStatics();
         Corvella.PlayerTileConnector.ResetStatics();
         GameManager.ResetStatics();
-        StandIns.Pathfinding.Active = null;
-        StandIns.PauseKey.EscapeDown = () => false;
+        PauseMenu.IsPaused = false;
+        UI.PopupUI.ResetStatics();
+        Corvella.Collectable.SheetMusicCollectable.Visible = false;
+        Corvella.Timeline.QueueTimelineForPlayback.TimelineQueueEmpty = true;
     }
 }

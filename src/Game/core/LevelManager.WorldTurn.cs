@@ -64,6 +64,8 @@ public partial class LevelManager
     void OnWorldTurn()
     {
         Log.Info("starting world turn");
+        // the runner is made on first use; make sure it exists (and has subscribed) before the first world turn
+        _ = AiManager;
         InvokeEach(OnWorldTurnStart, nameof(OnWorldTurnStart));
     }
 

@@ -1,5 +1,5 @@
 using Corvella.CardSystem;
-using Ostrevane.StandIns;
+using Mindpaw.Engine.Audio;
 
 namespace Ostrevane;
 
@@ -47,7 +47,7 @@ public class RewindStack : ScriptBehaviour
     [NonSerialized] bool forcedRewindCheck;
     [NonSerialized] readonly List<GameObject> rewindingForObjects = new();
     [NonSerialized] readonly List<(GameObject owner, RewindAction step)> playerActions = new();
-    [NonSerialized] AudioEventInstance? _rewindSound;
+    [NonSerialized] EventInstance _rewindSound;
     [NonSerialized] SceneController? _sceneControllerListened;
 
     public static RewindStack? Instance
@@ -66,7 +66,7 @@ public class RewindStack : ScriptBehaviour
     /// <summary>A rewind is running, from its first undo to its finish.</summary>
     public bool RewindInProgress => forcedRewindCheck;
     public bool StackEnabled => stackEnabled;
-    public AudioEventInstance? RewindSound => _rewindSound;
+    public EventInstance RewindSound => _rewindSound;
 
     protected override void Awake() => _instance = this;
 
@@ -198,8 +198,8 @@ public class RewindStack : ScriptBehaviour
             rewindPlaneForIcons = plane;
             CacheIndicators();
         }
-        if (_rewindSound is null || !_rewindSound.isValid()) _rewindSound = AudioEventInstance.Create(FmodRewindEvent);
-        _rewindSound.start();
+        if (!_rewindSound.IsValid) _rewindSound = AudioSystem.CreateInstance(FmodRewindEvent);
+        _rewindSound.Start();
         SetRewindLook(true);
         Player.Instance?.DisableHighlight();
 
@@ -279,7 +279,7 @@ public class RewindStack : ScriptBehaviour
             Routines.Run(RewindPlayerActions());
             while (playerActions.Count > 0) yield return null;
         }
-        _rewindSound?.stop(true);
+        _rewindSound.Stop(AudioStopMode.Immediate);
         SetRewindLook(false);
         Player.Instance?.EnableHighlight();
         CardManager.instance?.SetLockCardState(false);

@@ -1,4 +1,4 @@
-using Ostrevane.StandIns;
+using Mindpaw.Engine.UI;
 
 namespace Ostrevane;
 
@@ -9,8 +9,7 @@ public class SetTextFromVersion : ScriptBehaviour
 
     protected override void Start()
     {
-        var plain = GetComponent<Text>();
-        var rich = GetComponent<RichText>();
+        var label = GetComponent<Text>();
         var version = Resources.Load<VersionNumberScriptableObject>(ResourcePath);
         if (version is null)
         {
@@ -18,7 +17,6 @@ public class SetTextFromVersion : ScriptBehaviour
             return;
         }
         string text = "VER " + version.GetString();
-        if (plain is not null) plain.text = text;
-        if (rich is not null) rich.text = text;
+        if (label is not null) label.text = text;
     }
 }

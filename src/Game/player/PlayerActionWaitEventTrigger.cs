@@ -1,5 +1,6 @@
 using Corvella.Collectable;
 using Corvella.PsyPowers;
+using Corvella.Timeline;
 
 namespace Ostrevane;
 
@@ -34,7 +35,7 @@ public class PlayerActionWaitEventTrigger : ScriptBehaviour
     protected override void Update()
     {
         if (player is null || !player) return;
-        if (CollectableViewer.Instance is { systemActive: true } || PauseMenu.IsPaused || TimelineController.Instance is { anyPlaying: true }) return;
+        if (CollectableViewer.Instance is { systemActive: true } || PauseMenu.IsPaused || TimelineController.instance is { anyPlaying: true }) return;
         bool idle = !player.moving && !player.Dying && !((player.dashController.OrNull() ?? PsiDashController.Instance)?.isDashing ?? false)
             && !(RewindStack.Instance?.isRewinding ?? false);
         currentDuration = idle ? currentDuration + Time.deltaTime : 0f;

@@ -1,6 +1,6 @@
-namespace Corvella;
+namespace Corvella.PsyPowers.Kinetic;
 
-/// <summary>Marks a collider that moving platforms carry along.</summary>
+/// <summary>Marker: a collider on this object is carried by moving platforms.</summary>
 public class KineticObjectParentChildLink : ScriptBehaviour
 {
 }

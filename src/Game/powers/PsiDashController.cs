@@ -1,6 +1,8 @@
+using Ostrevane;
+
 namespace Corvella.PsyPowers;
 
-/// <summary>The psi dash under the cat; here only the state the cat reads and the tile hiding it asks for.</summary>
+/// <summary>The psi dash under the cat. This early version keeps the state the other subsystems read.</summary>
 public class PsiDashController : ScriptBehaviour
 {
     static PsiDashController? _instance;
@@ -10,19 +12,32 @@ public class PsiDashController : ScriptBehaviour
     /// <summary>True while its target tiles are shown.</summary>
     public bool visible;
 
-    public static PsiDashController? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<PsiDashController>(FindObjectsInactive.Include);
-            return _instance.OrNull();
-        }
-    }
+    [NonSerialized] OnCompleteAction? _cardDone;
+
+    public static PsiDashController? Instance => _instance.OrNull();
+
+    /// <summary>The card's completion event, kept for the dash.</summary>
+    public OnCompleteAction? CardCompletion => _cardDone;
 
     protected override void Awake() => _instance = this;
 
-    /// <summary>Hides the target tiles; <paramref name="dashed"/> false also fades the psychic look out.</summary>
+    public void Activate(OnCompleteAction onComplete)
+    {
+        _cardDone = onComplete;
+        gameObject.SetActive(true);
+    }
+
+    public void ShowTiles() => visible = true;
+    public void ShowPreview() { }
+    public void HidePreview() { }
     public void HideTiles(bool dashed) => visible = false;
+    public void HideTilesApartFromDirectionFromGameGuide(Vector3 direction) { }
+
+    public void Deactivate()
+    {
+        GameManager.Instance?.UnlockGameControls(true, true);
+        visible = false;
+    }
 
     protected override void OnDestroy()
     {

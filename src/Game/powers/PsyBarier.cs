@@ -5,6 +5,26 @@ public class PsyBarier : ScriptBehaviour
 {
     /// <summary>True from the start to the end of a block's destruction.</summary>
     public static bool destroyingABlock;
+    static PsyBarier? _active;
+
+    /// <summary>Raised once the block has landed.</summary>
+    public EngineEvent onSpawnFinished = new();
+
+    protected override void OnEnable() => _active = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(_active, this)) _active = null;
+    }
+
+    /// <summary>A block exists and the cat's rounded x and z are those of the block's tile.</summary>
+    public static bool IsPlayerOnAnActiveBlock()
+    {
+        if (_active.OrNull() is not { } block || Ostrevane.Player.Instance is not { } cat) return false;
+        var b = Vector3Int.RoundToInt(block.transform.position);
+        var c = Vector3Int.RoundToInt(cat.transform.position);
+        return b.x == c.x && b.z == c.z;
+    }
 
     internal static void ResetStatics() => destroyingABlock = false;
 }

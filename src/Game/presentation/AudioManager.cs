@@ -1,12 +1,14 @@
-namespace Ostrevane;
+using Mindpaw.Engine.Audio;
 
-/// <summary>The music service; here only the parameter hand-over, recorded by name.</summary>
+namespace Corvella.Audio;
+
+/// <summary>The music service. This early version keeps the current music event and its parameters.</summary>
 public class AudioManager : ScriptBehaviour
 {
     static AudioManager? _instance;
 
-    /// <summary>The last value handed over for each music parameter.</summary>
-    public readonly Dictionary<string, float> parameters = new();
+    [NonSerialized] public EventInstance backgroundMusic;
+    [NonSerialized] public readonly Dictionary<string, float> musicParameters = new();
 
     public static AudioManager? Instance
     {
@@ -19,9 +21,23 @@ public class AudioManager : ScriptBehaviour
 
     protected override void Awake() => _instance = this;
 
+    public void StopFMODBackgroundAudio()
+    {
+        if (!backgroundMusic.IsValid) return;
+        backgroundMusic.Stop(AudioStopMode.AllowFadeOut);
+        backgroundMusic.Release();
+        backgroundMusic = default;
+    }
+
+    /// <summary>Applies each setting to the current music event; nothing without one.</summary>
     public void SetFMODEventParameters(List<FMODParamaterDef> defs)
     {
-        foreach (var d in defs) parameters[d.parameter] = d.value;
+        if (!backgroundMusic.IsValid) return;
+        foreach (var d in defs)
+        {
+            musicParameters[d.parameter] = d.value;
+            backgroundMusic.SetParameter(d.parameter, d.value);
+        }
     }
 
     protected override void OnDestroy()

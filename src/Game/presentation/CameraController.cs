@@ -1,6 +1,9 @@
 namespace Ostrevane;
 
-/// <summary>The orbit-camera rig of a level; here only the parts the game core reads.</summary>
+/// <summary>
+/// The orbit-camera rig of a level. This early version keeps the values other subsystems set and read
+/// (orbit angle, zoom, shake, the screen effects) without moving a camera.
+/// </summary>
 public class CameraController : ScriptBehaviour
 {
     static CameraController? _instance;
@@ -9,10 +12,14 @@ public class CameraController : ScriptBehaviour
     /// <summary>Plane for the rewind icons: child 0 is the fast-forward indicator, child 1 the rewind indicator.</summary>
     public GameObject? rewindPlane;
 
-    /// <summary>How often the death look was started.</summary>
-    public int PlayerDeathLooks { get; private set; }
-    /// <summary>Pointer rotation ignores the current press until the pointer is released.</summary>
-    public bool waitForRelease;
+    [NonSerialized] public float orbitAngle;
+    [NonSerialized] public float zoom;
+    [NonSerialized] public float shakeIntensity;
+    [NonSerialized] public bool persistentShake;
+    [NonSerialized] public bool birdsEye;
+    [NonSerialized] public bool psyPostEffect;
+    [NonSerialized] public bool powerPostEffect;
+    [NonSerialized] public bool waitingForRelease;
 
     public static CameraController? Instance
     {
@@ -25,10 +32,36 @@ public class CameraController : ScriptBehaviour
 
     protected override void Awake() => _instance = this;
 
-    /// <summary>Fades the death look in; it holds while the cat is dying.</summary>
-    public void EnablePlayerDeath() => PlayerDeathLooks++;
+    /// <summary>The orbit angle and the zoom, "{0}${1}".</summary>
+    public string GetValues() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}${1}", orbitAngle, zoom);
 
-    public void WaitForRelease() => waitForRelease = true;
+    /// <summary>Takes a text made by <see cref="GetValues"/>; text of another form is logged and ignored.</summary>
+    public void SetValue(string values)
+    {
+        var parts = values.Split('$');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && float.TryParse(parts[0], System.Globalization.NumberStyles.Float, inv, out float angle)
+            && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, inv, out float z))
+        {
+            orbitAngle = angle;
+            zoom = z;
+        }
+        else Log.Warning($"CameraController: camera values \"{values}\" are not angle$zoom; the camera stays as it is");
+    }
+
+    public void Shake(float intensity, bool force) => shakeIntensity += intensity;
+    public void SetShakePersistenca(bool persistent, float overridePersistence, bool useCurrentScreenShake) => persistentShake = persistent;
+    public void Zoom(float delta) => zoom += delta;
+    public void ToggleBirdsEye() => birdsEye = !birdsEye;
+    public void RotateMainRig(float degrees, bool force) => orbitAngle += degrees;
+    public void TrySetPersistentRotationVelocity(float velocity) { }
+    public Ray GetRayFromCamera(float x, float y) => targetCamera ? targetCamera!.ScreenPointToRay(new Vector3(x, y, 0)) : new Ray(Vector3.Zero, Vector3.UnitZ);
+    public void WaitForRelease() => waitingForRelease = true;
+    public void EnablePsyPostEffect() => psyPostEffect = true;
+    public void DisablePsyPostEffect() => psyPostEffect = false;
+    public void EnablePowerPostEffect() => powerPostEffect = true;
+    public void DisablePowerPostEffect() => powerPostEffect = false;
+    public void EnablePlayerDeath() { }
 
     protected override void OnDestroy()
     {

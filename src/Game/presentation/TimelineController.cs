@@ -1,18 +1,20 @@
-namespace Ostrevane;
+namespace Corvella.Timeline;
 
-/// <summary>The level's cut-scene supervisor; here only whether a cut-scene plays.</summary>
+/// <summary>The per-level cut-scene supervisor; here only whether a cut-scene plays.</summary>
 public class TimelineController : ScriptBehaviour
 {
-    public static TimelineController? Instance { get; private set; }
+    static TimelineController? _instance;
 
     public bool anyPlaying;
 
-    public bool AnyPlaying => anyPlaying;
+    public static TimelineController? instance => _instance.OrNull();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance = this;
+
+    public void PlayInitialTimeline() { }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

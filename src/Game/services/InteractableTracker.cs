@@ -1,7 +1,16 @@
+using Ostrevane;
+
 namespace Corvella.Collectable;
 
-/// <summary>Per-scene counter of used interactables; its counting belongs to the collectables.</summary>
+/// <summary>Per-scene counter of used interactables, by build index.</summary>
 public class InteractableTracker : ScriptBehaviour
 {
-    public void ResetTrackerForCurrentScene() { }
+    public SerializableDictionary<int, LevelInteractables> LevelInteractableDict = new();
+
+    /// <summary>Resets the count of every loaded scene that has an entry.</summary>
+    public void ResetTrackerForCurrentScene()
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            if (LevelInteractableDict.TryGetValue(scene.buildIndex, out var entry)) entry.used = 0;
+    }
 }

@@ -1,23 +1,19 @@
 namespace Corvella.Skins;
 
-/// <summary>The skin catalogue; here only the equipped skin and its change event.</summary>
+/// <summary>The skin catalogue; here only the equipped skin and its change notice.</summary>
 public class SkinController : ScriptBehaviour
 {
-    public static SkinController? instance { get; private set; }
+    static SkinController? _instance;
 
     public SkinDefinition? currentSkin;
     public EngineEvent<SkinDefinition> onSkinUpdate = new();
 
-    protected override void Awake() => instance = this;
+    public static SkinController? instance => _instance.OrNull();
 
-    public void SetCurrentSkin(SkinDefinition skin)
-    {
-        currentSkin = skin;
-        onSkinUpdate.Invoke(skin);
-    }
+    protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -1,3 +1,5 @@
+using Corvella.PsyPowers.Kinetic;
+
 namespace Corvella;
 
 /// <summary>

@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine.UI;
+
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine.UI;
+
+public interface IMoveHandler : IEventSystemHandler { void OnMove(AxisEventData eventData); }

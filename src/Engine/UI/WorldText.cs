@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Mindpaw.Engine.UI;
+
+/// <summary>
+/// A label in the level (a 3D text): rich text at the object's position, aligned around it, drawn facing the
+/// screen over the 3D image. Ten size units are one world unit (times the transform's scale), so a
+/// <see cref="fontSize"/> of 10 gives characters one unit tall. Its bounds are the text's extent in the object's plane.
+/// </summary>
+public sealed class WorldText : Renderer
+{
+    /// <summary>World units per font-size unit.</summary>
+    public const float UnitsPerSize = 0.1f;
+
+    [Serialized("text")] string _text = "";
+    public float fontSize = 10f;
+    public Color color = Color.white;
+    public TextAlignment alignment = TextAlignment.Center;
+    public bool richText = true;
+    public GlyphSheet? spriteAsset;
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The text laid out at a font size (in pixels when drawing, in size units for bounds).</summary>
+    internal TextLayout Layout(float size)
+    {
+        float s = size > 0 && float.IsFinite(size) ? size : 1f;
+        return TextLayout.Build(RichText.Parse(_text, s, richText, spriteAsset), s, spriteAsset, 0f, 0f, alignment);
+    }
+
+    /// <summary>Fraction of the block left of and above the origin, by the alignment.</summary>
+    internal Vector2 Anchor => new(
+        alignment switch { TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => 0.5f, TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => 1f, _ => 0f },
+        alignment switch { TextAlignment.Left or TextAlignment.Center or TextAlignment.Right => 0.5f, TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => 1f, _ => 0f });
+
+    /// <summary>The text's width and height in local units.</summary>
+    public Vector2 size => Layout(fontSize).size * UnitsPerSize;
+
+    public override Bounds localBounds
+    {
+        get
+        {
+            var s = size;
+            var a = Anchor;
+            var center = new Vector3(s.X * (0.5f - a.X), s.Y * (a.Y - 0.5f), 0f);
+            return new Bounds(center, new Vector3(s.X, s.Y, 0.01f));
+        }
+    }
+}

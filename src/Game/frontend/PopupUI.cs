@@ -1,0 +1,14 @@
+namespace Ostrevane.UI;
+
+/// <summary>A popup; <see cref="AnyActive"/> is true while at least one is enabled.</summary>
+public class PopupUI : ScriptBehaviour
+{
+    static int _enabled;
+
+    public static bool AnyActive => _enabled > 0;
+
+    protected override void OnEnable() => _enabled++;
+    protected override void OnDisable() => _enabled--;
+
+    internal static void ResetStatics() => _enabled = 0;
+}

@@ -1,0 +1,25 @@
+namespace Ostrevane.UI;
+
+/// <summary>Hold-to-skip of cut-scenes; this early version only keeps whether the hold is armed.</summary>
+public class SkipUI : ScriptBehaviour
+{
+    static SkipUI? _instance;
+
+    /// <summary>True while a cut-scene has skipping locked.</summary>
+    public bool IsLocked;
+    [NonSerialized] public bool armed;
+
+    public static SkipUI? Instance => _instance.OrNull();
+
+    protected override void Awake() => _instance = this;
+
+    public void StartSkip() { if (!IsLocked) armed = true; }
+    public void EndSkip() => armed = false;
+    public void Skip() { }
+    public void HideSkipFromTimeline() { }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+}

@@ -1,0 +1,28 @@
+using Mindpaw.Engine.UI;
+
+namespace Ostrevane.UI;
+
+/// <summary>Fades its canvas from 1 to 0 over <see cref="duration"/>, then switches its target off.</summary>
+public class UIFadeGameObject : ScriptBehaviour
+{
+    public float duration = 1f;
+    public CanvasGroup? canvas;
+    public GameObject? target;
+
+    public void Disable()
+    {
+        if (!gameObject.activeInHierarchy) return;
+        StartRoutine(Fade());
+    }
+
+    System.Collections.IEnumerator Fade()
+    {
+        for (float t = 0f; t < duration; t += Time.deltaTime)
+        {
+            if (canvas) canvas!.alpha = Mathx.Lerp(1f, 0f, t / duration);
+            yield return null;
+        }
+        if (canvas) canvas!.alpha = 0f;
+        (target ? target! : gameObject).SetActive(false);
+    }
+}

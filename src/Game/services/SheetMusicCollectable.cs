@@ -1,0 +1,10 @@
+namespace Corvella.Collectable;
+
+/// <summary>The sheet-music collectable; here only whether it is shown.</summary>
+public class SheetMusicCollectable : ScriptBehaviour
+{
+    /// <summary>True while the sheet-music item is shown.</summary>
+    public static bool Visible { get; internal set; }
+
+    public static void TryCastToPos(float x, float y) { }
+}

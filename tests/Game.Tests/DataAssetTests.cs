@@ -1,0 +1,91 @@
+using System.Reflection;
+using Mindpaw.Engine;
+using Ostrevane;
+using Mindpaw.Engine.UI;
+
+namespace Game.Tests;
+
+public class DataAssetTests : GameTest
+{
+    static object?[] PublicValues(object o) =>
+        o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType.IsValueType || f.FieldType == typeof(string)).Select(f => f.GetValue(o)).ToArray();
+
+    [Theory]
+    [InlineData("GameSettings", typeof(GameSettings))]
+    [InlineData("GlobalCamerasettings", typeof(GlobalCameraSetttings))]
+    [InlineData("StaticResources", typeof(StaticResources))]
+    [InlineData("VersionNumberData", typeof(VersionNumberScriptableObject))]
+    public void The_tuning_assets_load_from_content_with_the_codes_defaults(string path, Type type)
+    {
+        var loaded = Resources.Load(path, type);
+        Assert.NotNull(loaded);
+        Assert.IsType(type, loaded);
+        Assert.Equal(PublicValues(DataAsset.Create(type)), PublicValues(loaded!));
+    }
+
+    [Fact]
+    public void Without_authored_values_the_solution_and_the_guide_come_from_attempt_three()
+    {
+        var s = Resources.Load<GameSettings>("GameSettings")!;
+        Assert.Equal((3, 3), (s.attemptsBeforeSolutionEnabled, s.atteptsBeforeGameGuideEnabled));
+        Assert.Equal((2f, 2f, 2f), (s.CardExecutionDelay, s.WorldTurnStartDelay, s.WorldTurnEndDelay));
+        Assert.Same(GameManager.StaticResources, Resources.Load<StaticResources>("StaticResources"));
+    }
+
+    [Fact]
+    public void The_version_text_joins_the_five_parts()
+    {
+        var v = Resources.Load<VersionNumberScriptableObject>("VersionNumberData")!;
+        v.SetMajor(1);
+        v.SetMinor(2);
+        v.SetBuild(3);
+        v.rcVersion = "RC1";
+        v.date = "2020";
+        var label = new GameObject("Version");
+        var plain = label.AddComponent<Text>();
+        label.AddComponent<SetTextFromVersion>();
+        Frame();
+
+        Assert.Equal("VER 1.2.3.RC1.2020", plain.text);
+        Assert.Equal("1.2.3", v.GetStringSimpified());
+    }
+
+    [Fact]
+    public void Act_entries_are_named_by_position()
+    {
+        var acts = DataAsset.Create<ChapterInformation>();
+        acts.info.AddRange([new ChapterInfo(), new ChapterInfo(), new ChapterInfo()]);
+        acts.OnValidate();
+        Assert.Equal(new[] { "Chapter 0", "Chapter 1", "Chapter 2" }, acts.info.Select(i => i.chapterID));
+    }
+}
+
+public class FloorCursorTests : GameTest
+{
+    [Fact]
+    public void Each_placement_fades_the_previous_cursor_out_and_the_other_in_at_the_new_cell()
+    {
+        var (level, _) = Fixture.Level();
+        var floor = new GameObject("Floor");
+        var mr = floor.AddComponent<MeshRenderer>();
+        mr.sharedMaterial = new Material();
+        level.floorGrid = floor;
+        Frame();
+        var m = mr.material!;
+
+        level.ResetLevelGridAll();
+        level.SetGridPosition(new Vector3(2, 0, 3));
+        Assert.Equal((-2f, -3f), (m.GetFloat("_Grid_2_Pos_X"), m.GetFloat("_Grid_2_Pos_Z")));
+        EngineRuntime.StepSeconds(0.075f);
+        Assert.InRange(m.GetFloat("_Grid_2_Alpha"), 0.4f, 0.7f);
+        EngineRuntime.StepSeconds(1f);
+        Assert.Equal(1f, m.GetFloat("_Grid_2_Alpha"));
+        Assert.Equal(0f, m.GetFloat("_Grid_Alpha"));
+
+        level.SetGridPosition(new Vector3(5, 0, 1));
+        EngineRuntime.StepSeconds(0.5f);
+        Assert.Equal((-5f, -1f), (m.GetFloat("_Grid_Pos_X"), m.GetFloat("_Grid_Pos_Z")));
+        Assert.Equal((1f, 0f), (m.GetFloat("_Grid_Alpha"), m.GetFloat("_Grid_2_Alpha")));
+        Assert.Equal((-2f, -3f), (m.GetFloat("_Grid_2_Pos_X"), m.GetFloat("_Grid_2_Pos_Z")));
+    }
+}
