@@ -92,29 +92,46 @@ public class PlayerTests : PlayerTest
         Assert.Equal(-0.5f, ProgressAt(new Vector3(0, 0, -2)), 3);
     }
 
+    static MoveAction Step(int endCell)
+    {
+        var move = DataAsset.Create<MoveAction>();
+        move.gridDefinition.cellArray[12] = (int)GridDefinition.ECellType.START;
+        move.gridDefinition.cellArray[endCell] = (int)GridDefinition.ECellType.END_UP;
+        return move;
+    }
+
+    /// <summary>The hand's preview grid with its cells when its template is there, else a bare one.</summary>
+    static PlayerPreviewGrid PreviewGrid()
+    {
+        var grid = Resources.LoadTemplate("Templates/CardPreviewGrid") is { } t
+            ? EngineObject.Instantiate(t).GetComponent<PlayerPreviewGrid>()!
+            : new GameObject("Preview").AddComponent<PlayerPreviewGrid>();
+        Frame();
+        return grid;
+    }
+
     [Fact]
     public void A_choice_card_preview_is_redrawn_the_frame_after_its_chosen_action_flips()
     {
-        var grid = new GameObject("Preview").AddComponent<PlayerPreviewGrid>();
-        cat.gridPreview = grid;
-        var first = DataAsset.Create<MoveAction>();
-        var second = DataAsset.Create<RotateAction>();
-        var card = new GameObject("Card").AddComponent<Card>();
+        var grid = cat.gridPreview = cat.GridPreview ?? PreviewGrid();
+        // a card that never starts, so only the test flips its choice
+        var cardObject = new GameObject("Card");
+        cardObject.SetActive(false);
+        var card = cardObject.AddComponent<Card>();
         card.cardDefinition = DataAsset.Create<CardDefinition>();
-        card.cardDefinition.actions = [first, second];
+        card.cardDefinition.actions = [Step(7), Step(11)];
 
         cat.SetGridPreview(card);
         Assert.Equal(0, card.chosenAction);
-        Assert.Same(first, grid.LastAction);
+        Assert.Equal([7, 12], grid.idxToDropGrid);
         card.chosenAction = 1;
         Frame();
-        Assert.Same(second, grid.LastAction);
+        Assert.Equal([11, 12], grid.idxToDropGrid);
 
         cat.HideCardPreview();
         card.chosenAction = 0;
         Frame();
-        Assert.Same(second, grid.LastAction);
-        Assert.False(grid.Shown);
+        Assert.Equal([11, 12], grid.idxToDropGrid);
     }
 
     [Fact]

@@ -9,6 +9,8 @@ namespace Corvella.CardSystem;
 public class PlayerPreviewGrid : ScriptBehaviour
 {
     [NonSerialized] bool validGrid = true;
+    /// <summary>The last move preview's start, path and end cells, row by row.</summary>
+    [NonSerialized] public readonly List<int> idxToDropGrid = new();
 
     /// <summary>The action last drawn, and how often the markers were dropped or destroyed.</summary>
     public ActionBase? LastAction { get; private set; }
@@ -23,6 +25,11 @@ public class PlayerPreviewGrid : ScriptBehaviour
         validGrid = true;
         LastAction = action;
         Shown = true;
+        if (action.actionType != EActionType.Move) return;
+        idxToDropGrid.Clear();
+        var cells = action.gridDefinition.cellArray ?? [];
+        for (int k = 0; k < cells.Length; k++)
+            if (cells[k] != 0) idxToDropGrid.Add(k);
     }
 
     public void Hide() => Shown = false;
