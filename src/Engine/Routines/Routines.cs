@@ -46,6 +46,8 @@ public static class Routines
     static int _used = 1; // slot 0 is "no routine"
     static readonly List<int>[] _order = [new(), new(), new()];
     static readonly long[] _ticks = new long[3];
+    // frame in which each segment last made its pass
+    static readonly int[] _passFrame = new int[3];
     static readonly bool[] _holes = new bool[3];
     // a slot is reused only after its segment's order list dropped it
     static readonly List<int>[] _pendingFree = [new(), new(), new()];
@@ -58,6 +60,7 @@ public static class Routines
         foreach (var l in _order) l.Clear();
         foreach (var l in _pendingFree) l.Clear();
         Array.Clear(_ticks);
+        Array.Clear(_passFrame);
         Array.Clear(_holes);
     }
 
@@ -118,8 +121,10 @@ public static class Routines
         r.Wait = null;
         var handle = new RoutineHandle(slot, r.Generation);
         _order[(int)segment].Add(slot);
-        // the first step runs now, inside the caller
-        r.WaitTick = _ticks[(int)segment];
+        // the first step runs now, inside the caller; the next one in the segment's next frame, also when
+        // this frame's pass of the segment is still to come (a routine started in Start or FixedUpdate)
+        int si = (int)segment;
+        r.WaitTick = _ticks[si] + (segment != Segment.FixedUpdate && _passFrame[si] != Time.frameCount ? 1 : 0);
         Step(slot, r);
         return handle;
     }
@@ -203,6 +208,7 @@ public static class Routines
     {
         int s = (int)segment;
         long tick = ++_ticks[s];
+        _passFrame[s] = Time.frameCount;
         var order = _order[s];
         int n = order.Count;
         for (int i = 0; i < n; i++)
