@@ -259,7 +259,13 @@ public class HandTests : GameTest
         Assert.NotEmpty(greyscale);
         Assert.All(greyscale, m => Assert.Equal(0f, m.GetFloat("_RemoveColor")));
 
-        rig.Play(0);
+        // played by a release inside a frame, as in the game: the drawn card starts a frame later
+        var at = rig.ScreenOf(0);
+        rig.Pointer.MouseMove(at.X, at.Y);
+        rig.Pointer.MouseDown();
+        Frame(3);
+        rig.Pointer.MouseUp();
+        Frame();
         var drawn = rig.Hand.Cards[0];
         EngineRuntime.StepSeconds(0.4f);
 
