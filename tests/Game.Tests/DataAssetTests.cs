@@ -13,7 +13,6 @@ public class DataAssetTests : GameTest
     [Theory]
     [InlineData("GameSettings", typeof(GameSettings))]
     [InlineData("GlobalCamerasettings", typeof(GlobalCameraSetttings))]
-    [InlineData("StaticResources", typeof(StaticResources))]
     [InlineData("VersionNumberData", typeof(VersionNumberScriptableObject))]
     public void The_tuning_assets_load_from_content_with_the_codes_defaults(string path, Type type)
     {

@@ -1,11 +1,27 @@
+using Corvella.CardSystem;
+
 namespace Ostrevane;
 
-/// <summary>The input manager; here only whether a controller is the primary input.</summary>
+/// <summary>
+/// The input manager. This early version decides whether a controller (keyboard or gamepad) is the primary
+/// input and, in card mode, turns "CardLeft", "CardRight", "Confirm", "Cancel" and "Rewind" into hand and
+/// undo operations; a mouse press hands control back to the pointer.
+/// </summary>
 public class ControllerManager : ScriptBehaviour
 {
+    public enum EControllerControlMode { Cards = 0, World = 1 }
+
+    static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind"];
     static ControllerManager? _instance;
 
     public bool CurrentPrimaryInputMethodIsController;
+    [NonSerialized] EControllerControlMode _controllerControlMode = EControllerControlMode.Cards;
+
+    public EControllerControlMode ControllerControlMode
+    {
+        get => _controllerControlMode;
+        set => _controllerControlMode = value;
+    }
 
     public static ControllerManager? Instance
     {
@@ -21,5 +37,56 @@ public class ControllerManager : ScriptBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.Instance is null) return;
+        var player = Input.Player(0);
+        if (Input.GetMouseButtonDown(0) && CurrentPrimaryInputMethodIsController)
+        {
+            CurrentPrimaryInputMethodIsController = false;
+            DeSelectCard();
+        }
+        if (Buttons.Any(player.GetButtonDown)) CurrentPrimaryInputMethodIsController = true;
+        if (!CurrentPrimaryInputMethodIsController) return;
+        var hand = CardManager.Instance;
+        if (hand is null || !hand.spawned) return;
+        if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;
+        if (ControllerControlMode == EControllerControlMode.Cards)
+        {
+            bool left = player.GetButtonDown("CardLeft"), right = player.GetButtonDown("CardRight");
+            if (hand.GetHandMode == CardSpawnHelper.EHandMode.StackRight) (left, right) = (right, left);
+            if (left) SelectCardLeft();
+            else if (right) SelectCardRight();
+            if (player.GetButtonDown("Confirm") && hand.CardSelected) ExecuteSelectedCard();
+            if (player.GetButtonDown("Cancel")) DeSelectCard();
+        }
+        if (player.GetButtonDown("Rewind") && RewindStack.Instance is { RewindInProgress: false } stack && GameManager.Instance is { endingLevel: false })
+            stack.ExecuteStack();
+    }
+
+    public void SelectCardLeft()
+    {
+        if (CardManager.Instance is not { visible: true } hand) return;
+        hand.CardLeft();
+        Mindpaw.Engine.Audio.AudioSystem.PlayOneShot("event:/SFX/UI/InGame/UI_Game_Card_Select_Down");
+    }
+
+    public void SelectCardRight()
+    {
+        if (CardManager.Instance is not { visible: true } hand) return;
+        hand.CardRight();
+        Mindpaw.Engine.Audio.AudioSystem.PlayOneShot("event:/SFX/UI/InGame/UI_Game_Card_Select_Down");
+    }
+
+    public void DeSelectCard()
+    {
+        if (CardManager.Instance is { visible: true } hand) hand.DeSelectCard();
+    }
+
+    public void ExecuteSelectedCard()
+    {
+        if (CardManager.Instance is { visible: true } hand) hand.ExecuteCurrentCard();
     }
 }

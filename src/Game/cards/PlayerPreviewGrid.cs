@@ -3,38 +3,216 @@ using Ostrevane;
 namespace Corvella.CardSystem;
 
 /// <summary>
-/// The move preview drawn around the cat. This early version records what it is asked to show; the cells,
-/// the path markers and their undo belong to the hand's own code.
+/// A move card's preview on the floor around the cat: a 5 by 5 field of cells laid out in the cat's heading,
+/// the cat's own cell hidden, path and end cells shown, and every shown cell off the valid floor marked
+/// invalid. After a walk it leaves path markers along the previewed cells, which the turn's undo removes.
 /// </summary>
 public class PlayerPreviewGrid : ScriptBehaviour
 {
-    [NonSerialized] bool validGrid = true;
-    /// <summary>The last move preview's start, path and end cells, row by row.</summary>
+    public const int INTERNAL_GRID_WIDTH = 5, INTERNAL_GRID_HEIGHT = 5;
+    const int StartIcon = 1, EndIcon = 3;
+
+    /// <summary>Marker left along the path after a walk.</summary>
+    public GameObject? playerWalkableLinePrefab;
+    /// <summary>The 25 cells, row by row (cell c of row r at 5 r + c), the same order as a card's cells.</summary>
+    public SpriteRenderer?[] Grid = [];
+    public Vector3 startSize = new(0.01f, 0.01f, 0.01f);
+    public Vector3 endSize = Vector3.One;
+    /// <summary>Lift of the field along world up after placing it on the cat.</summary>
+    public float offset = -0.45f;
+    public float spriteScaleAnimationDuration = 0.1f;
+
+    [NonSerialized] public Transform?[] GridTransforms = [];
+    [NonSerialized] public Transform? playerXForm;
+    [NonSerialized] public Transform? dropLocationsParent;
+    [NonSerialized] public bool validGrid = true;
+    [NonSerialized] public readonly Dictionary<int, RoutineHandle> animationHandles = new();
+    [NonSerialized] public readonly List<Vector3> playerPositionsForPostPreviewGrid = new();
+    [NonSerialized] public readonly Stack<List<Transform>> postPlayerMovementPreviewDropLocations = new();
     [NonSerialized] public readonly List<int> idxToDropGrid = new();
+    [NonSerialized] Transform? _transform;
+    [NonSerialized] bool _warnedNoMarker;
+    static bool _warnedIcons;
 
-    /// <summary>The action last drawn, and how often the markers were dropped or destroyed.</summary>
-    public ActionBase? LastAction { get; private set; }
-    public bool Shown { get; private set; }
-    public int Drops { get; private set; }
-    public int PathsDestroyed { get; private set; }
-
+    /// <summary>The last move preview held a cell off the valid floor.</summary>
     public bool HasInvalidTile => !validGrid;
 
+    protected override void Start()
+    {
+        _transform = transform;
+        GridTransforms = Grid.Select(r => r ? r!.transform : null).ToArray();
+        foreach (var t in GridTransforms)
+        {
+            if (t is null) continue;
+            t.localScale = startSize;
+            t.gameObject.SetActive(true);
+        }
+        _transform.SetParent(null, true);
+        playerXForm = Player.Instance?.transform;
+        var drops = new GameObject("Drop Locations");
+        DontDestroyOnLoad(drops);
+        dropLocationsParent = drops.transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (dropLocationsParent) Destroy(dropLocationsParent!.gameObject);
+    }
+
+    /// <summary>The icon of a cell code: codes 0 to 2 their own, every end code the arrow.</summary>
+    public static Sprite? GetImageFromCellIdx(int cell)
+    {
+        var icons = GameManager.StaticResources?.cardGridCellIcons;
+        int i = cell < EndIcon ? Math.Max(0, cell) : EndIcon;
+        if (icons is not null && i < icons.Count) return icons[i];
+        if (!_warnedIcons)
+        {
+            _warnedIcons = true;
+            Log.Warning("StaticResources has no card grid cell icon " + i + "; preview cells are drawn without one");
+        }
+        return null;
+    }
+
+    /// <summary>Draws the preview of one action for the cat at <paramref name="playerPosition"/>; only move actions draw.</summary>
     public void UpdateGrid(ActionBase action, Vector3 playerPosition, Vector3 fwd)
     {
         validGrid = true;
-        LastAction = action;
-        Shown = true;
         if (action.actionType != EActionType.Move) return;
-        idxToDropGrid.Clear();
+        _transform ??= transform;
         var cells = action.gridDefinition.cellArray ?? [];
-        for (int k = 0; k < cells.Length; k++)
-            if (cells[k] != 0) idxToDropGrid.Add(k);
+        var res = GameManager.StaticResources;
+        var catRotation = (playerXForm ?? Player.Instance?.transform)?.rotation ?? Quaternion.Identity;
+        _transform.SetPositionAndRotation(playerPosition, catRotation * Quat.Euler(90f, 0f, 0f));
+        playerPositionsForPostPreviewGrid.Clear();
+        idxToDropGrid.Clear();
+        int endIdx = -1;
+        for (int r = 0; r < INTERNAL_GRID_HEIGHT; r++)
+        {
+            for (int c = 0; c < INTERNAL_GRID_WIDTH; c++)
+            {
+                int k = INTERNAL_GRID_WIDTH * r + c;
+                if (k >= Grid.Length || Grid[k] is not { } cell || !cell) continue;
+                int code = k < cells.Length ? cells[k] : 0;
+                if (code != 0)
+                {
+                    cell.sprite = GetImageFromCellIdx(code);
+                    cell.color = res?.usedTileColor ?? Color.white;
+                    var e = cell.transform.localEulerAngles;
+                    float z = code switch { 3 => 0f, 4 => 270f, 5 => 180f, 6 => 90f, _ => e.Z };
+                    cell.transform.localEulerAngles = new Vector3(e.X, 0f, z);
+                    AnimateToTargetSize(k, endSize);
+                    cell.gameObject.SetActive(false);
+                    if (code == StartIcon)
+                    {
+                        var d = playerPosition - cell.transform.position;
+                        _transform.position += new Vector3(d.X, 0f, d.Z);
+                    }
+                    else
+                    {
+                        cell.gameObject.SetActive(true);
+                        if (code >= EndIcon) endIdx = k;
+                    }
+                    idxToDropGrid.Add(k);
+                }
+                else if (cell.transform.localScale != startSize) AnimateToTargetSize(k, startSize);
+            }
+        }
+        _transform.position += Vector3.UnitY * offset;
+
+        var level = LevelManager.Instance;
+        foreach (int k in idxToDropGrid)
+        {
+            var cell = Grid[k]!;
+            var p = cell.transform.position;
+            playerPositionsForPostPreviewGrid.Add(p);
+            if (level is null || level.ValidTile(p)) cell.color = cell.color with { a = 1f };
+            else
+            {
+                cell.color = (res?.invalidTileColor ?? Color.red) with { a = 1f };
+                validGrid = false;
+            }
+        }
+
+        var target = playerPosition;
+        if (endIdx >= 0)
+        {
+            target = Grid[endIdx]!.transform.position;
+            level?.SetGridPosition(target);
+        }
+        level?.AiManager.UpdatePreviewForGridGraphRobots(target, false);
     }
 
-    public void Hide() => Shown = false;
+    /// <summary>Grows or shrinks cell <paramref name="k"/> to a size over <see cref="spriteScaleAnimationDuration"/>; a new request replaces the running one.</summary>
+    public void AnimateToTargetSize(int k, Vector3 target)
+    {
+        if (animationHandles.TryGetValue(k, out var running)) Routines.Kill(running);
+        animationHandles[k] = Routines.Run(SizeRoutine(k, target));
+    }
 
-    public void DropPlayerGrid() => Drops++;
+    System.Collections.IEnumerator SizeRoutine(int k, Vector3 target)
+    {
+        var cell = k < Grid.Length ? Grid[k] : null;
+        if (cell is null || !cell) yield break;
+        var t = cell.transform;
+        var s0 = t.localScale;
+        float timer = 0f;
+        while (timer < spriteScaleAnimationDuration)
+        {
+            timer += Time.deltaTime;
+            if (!cell) yield break;
+            t.localScale = s0 + (target - s0) * MathF.Min(1f, timer / spriteScaleAnimationDuration);
+            yield return null;
+        }
+        if (spriteScaleAnimationDuration <= 0f && cell) t.localScale = target;
+    }
 
-    public void DestroyPath() => PathsDestroyed++;
+    /// <summary>Shrinks every cell that has been sized back to its hidden size.</summary>
+    public void Hide()
+    {
+        foreach (int k in animationHandles.Keys.ToList()) AnimateToTargetSize(k, startSize);
+    }
+
+    /// <summary>Leaves markers between the last preview's cells, nearest the cat first, and pushes the undo step that removes them.</summary>
+    public void DropPlayerGrid()
+    {
+        var cat = (playerXForm ?? Player.Instance?.transform)?.position ?? transform.position;
+        var points = playerPositionsForPostPreviewGrid
+            .Select((p, i) => (p, i))
+            .OrderBy(x => Vector3.Distance(x.p, cat)).ThenBy(x => x.i)
+            .Select(x => x.p).ToList();
+        var markers = new List<Transform>();
+        for (int i = 1; i < points.Count; i++)
+        {
+            if (playerWalkableLinePrefab is null)
+            {
+                if (!_warnedNoMarker) Log.Warning($"{name}: no path marker template; walks leave no markers");
+                _warnedNoMarker = true;
+                break;
+            }
+            var a = points[i];
+            var b = points[i - 1];
+            var marker = Instantiate(playerWalkableLinePrefab, (a + b) / 2f, Quaternion.Identity).transform;
+            marker.LookAt(a);
+            marker.rotation = marker.rotation * Quat.Euler(90f, -90f, 0f);
+            var e = marker.eulerAngles;
+            marker.eulerAngles = new Vector3(Right(e.X), Right(e.Y), Right(e.Z));
+            marker.SetParent(dropLocationsParent, true);
+            markers.Add(marker);
+        }
+        postPlayerMovementPreviewDropLocations.Push(markers);
+        RewindStack.Instance?.AddActionToStack(gameObject, (owner, done, skip) =>
+        {
+            foreach (var m in markers) if (m) Destroy(m.gameObject);
+            done.Invoke();
+        }, false);
+    }
+
+    static float Right(float degrees) => MathF.Round(degrees / 90f, MidpointRounding.ToEven) * 90f;
+
+    /// <summary>Destroys every path marker.</summary>
+    public void DestroyPath()
+    {
+        if (!dropLocationsParent) return;
+        foreach (Transform child in dropLocationsParent!) Destroy(child.gameObject);
+    }
 }

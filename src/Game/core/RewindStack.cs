@@ -36,6 +36,9 @@ public class RewindStack : ScriptBehaviour
     public PostEffectRender? postEffectRender;
     public Material? rewindPostEffectMaterial;
     public BackgroundPostProcessingBehaviour? deathMat;
+    /// <summary>Highlights of the rewind button and their outlines, paired by index.</summary>
+    public Behaviour?[] highlight = [];
+    public Behaviour?[] outline = [];
 
     [NonSerialized] public readonly Stack<(int placeIDX, CardGroup group)> cardStack = new();
     [NonSerialized] CardGroup? currentCardGroup;
@@ -325,6 +328,24 @@ public class RewindStack : ScriptBehaviour
         rewindPlaneForIcons.OrNull()?.SetActive(on);
         rewindIndicator.OrNull()?.SetActive(on);
         fastForwardIndicator.OrNull()?.SetActive(false);
+    }
+
+    /// <summary>Flashes the rewind button: each highlight and its outline are switched on exactly when the highlight's object is shown.</summary>
+    public void HighlightRewind()
+    {
+        for (int i = 0; i < highlight.Length; i++)
+        {
+            if (highlight[i] is not { } h || !h) continue;
+            bool on = h.gameObject.activeInHierarchy;
+            if (i < outline.Length && outline[i] is { } o && o) o.enabled = on;
+            h.enabled = on;
+        }
+    }
+
+    /// <summary>Switches every outline of the rewind button off.</summary>
+    public void DisableOutline()
+    {
+        foreach (var o in outline) if (o) o!.enabled = false;
     }
 
     /// <summary>Switches the screen pass and both indicators off (each part only when it exists).</summary>

@@ -1,0 +1,6 @@
+using Mindpaw.Engine.Timeline;
+
+namespace Ostrevane;
+
+/// <summary>Timeline clip of <see cref="HighlightCardBehaviour"/>.</summary>
+public sealed class HighlightCardClip : ClipAsset<HighlightCardBehaviour> { }

@@ -1,0 +1,6 @@
+using Mindpaw.Engine.Timeline;
+
+namespace Ostrevane;
+
+/// <summary>Timeline clip of <see cref="SetGameUIAndCardVisibilityStateBehaviour"/>.</summary>
+public sealed class SetGameUIAndCardVisibilityStateClip : ClipAsset<SetGameUIAndCardVisibilityStateBehaviour> { }

@@ -1,0 +1,6 @@
+using Mindpaw.Engine.Timeline;
+
+namespace Ostrevane;
+
+/// <summary>Timeline clip of <see cref="SpawnCardsBehaviour"/>.</summary>
+public sealed class SpawnCardsClip : ClipAsset<SpawnCardsBehaviour> { }

@@ -1,0 +1,6 @@
+using Mindpaw.Engine.Timeline;
+
+namespace Ostrevane;
+
+/// <summary>Timeline clip of <see cref="SpawnInitialCardsBehaviour"/>.</summary>
+public sealed class SpawnInitialCardsClip : ClipAsset<SpawnInitialCardsBehaviour> { }

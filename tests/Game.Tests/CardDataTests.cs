@@ -1,0 +1,89 @@
+using Corvella.CardSystem;
+using Mindpaw.Engine;
+using Ostrevane;
+
+namespace Game.Tests;
+
+public class CardDataTests : GameTest
+{
+    [Fact]
+    public void Setting_the_action_count_resizes_the_actions_keeping_what_fits()
+    {
+        var move = DataAsset.Create<MoveAction>();
+        var card = CardKit.Card("c", ECardType.Move, move);
+
+        card.actionCount = 2;
+        Assert.Equal([move, null], card.actions);
+        var second = DataAsset.Create<WaitAction>();
+        card.actions[1] = second;
+        card.actionCount = 2;
+        Assert.Equal([move, second], card.actions);
+        card.actionCount = 1;
+        Assert.Equal([move], card.actions);
+    }
+
+    [Theory]
+    [InlineData(ECardType.Move, 1, false, "Templates/CardMove1")]
+    [InlineData(ECardType.Move, 2, false, "Templates/CardMove2")]
+    [InlineData(ECardType.Move, 2, true, "Templates/CardMoveNoGrid")]
+    [InlineData(ECardType.Attack, 1, true, "Templates/CardAttackNoGrid")]
+    [InlineData(ECardType.Attack, 2, false, "Templates/CardAttack2")]
+    [InlineData(ECardType.Utility, 1, true, "Templates/CardUtility1")]
+    [InlineData(ECardType.Utility, 2, false, "Templates/CardUtility2")]
+    [InlineData(ECardType.Utility, 3, false, null)]
+    [InlineData(ECardType.Move, 0, false, null)]
+    [InlineData(ECardType.Dud, 1, false, null)]
+    [InlineData(ECardType.Random, 1, false, null)]
+    public void The_template_follows_kind_action_count_and_single_sprite(ECardType kind, int count, bool singleSprite, string? template)
+    {
+        var settings = Resources.Load<CardManagerSettings>(CardManager.SettingsResource)!;
+        var card = CardKit.Card("c", kind);
+        card.actionCount_ = count;
+        card.isSingleSpriteCard = singleSprite;
+
+        var chosen = settings.TemplateFor(card);
+
+        Assert.Equal(template is null ? null : Resources.LoadTemplate(template), chosen);
+    }
+
+    [Fact]
+    public void A_stored_choice_length_of_zero_is_taken_from_the_curve_when_the_settings_load()
+    {
+        var root = Content.Root;
+        Content.Root = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+        CardManagerSettings? stale;
+        try { stale = Resources.Load<CardManagerSettings>("Cards/StaleChoiceSettings"); }
+        finally { Content.Root = root; }
+
+        Assert.Equal(1.5f, stale!.choiceTransitionCurveDuration);
+    }
+
+    [Fact]
+    public void The_shipped_settings_load_with_five_slots_and_every_template()
+    {
+        var settings = Resources.Load<CardManagerSettings>(CardManager.SettingsResource)!;
+        Assert.Equal(5, settings.maxCards);
+        Assert.Equal(settings.choiceTransitionCurve!.LastKeyTime, settings.choiceTransitionCurveDuration);
+        GameObject?[] templates = [.. settings.cardMovePrefabs, .. settings.cardAttackPrefabs, .. settings.cardUtiltiyPrefabs,
+            settings.cardDudPrefab, settings.cardMoveNoGrid, settings.cardAttackNoGrid, settings.cardCancel];
+        Assert.All(templates, t => Assert.NotNull(t!.GetComponent<Corvella.Card>()));
+    }
+
+    [Fact]
+    public void Every_shipped_card_has_its_actions_a_template_and_a_curve_per_action_when_it_walks()
+    {
+        var settings = Resources.Load<CardManagerSettings>(CardManager.SettingsResource)!;
+        var cards = Resources.LoadAll<CardDefinition>("Cards");
+
+        Assert.True(cards.Length >= 12);
+        Assert.All(cards, card =>
+        {
+            Assert.NotNull(settings.TemplateFor(card));
+            Assert.Equal(card.actionCount, card.actions.Length);
+            Assert.All(card.actions, a => Assert.NotNull(a));
+            if (card.bezierCurve.Count > 0) Assert.Equal(card.actions.Length, card.bezierCurve.Count);
+        });
+        Assert.Contains(cards, c => c.IsChoiceCard && c.cardType == ECardType.Move);
+        Assert.Contains(cards, c => c.IsChoiceCard && c.cardType == ECardType.Utility);
+    }
+}
