@@ -25,6 +25,20 @@ public class PhysicsQueryTests : EngineTest
     }
 
     [Fact]
+    public void A_collider_moved_within_its_cells_is_still_found_where_it_now_is()
+    {
+        var box = Box("box", new Vector3(1.5f, 0, 0.5f), new Vector3(0.2f, 0.2f, 0.2f));
+        Assert.True(Physics.Raycast(new Vector3(1.5f, 5, 0.5f), Down));
+
+        // the same broad-phase cell, but outside every box the grid had seen
+        box.transform.position = new Vector3(0.3f, 0, 0.5f);
+
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 5, 0.5f), Down, out var hit));
+        Assert.Same(box, hit.collider);
+        Assert.Single(Physics.OverlapSphere(new Vector3(0.3f, 0, 0.5f), 0.05f));
+    }
+
+    [Fact]
     public void CollidersFollowRotationAndLossyScale()
     {
         var parent = new GameObject("parent");

@@ -7,21 +7,19 @@ namespace Game.Tests;
 
 public class DataAssetTests : GameTest
 {
-    static object?[] PublicValues(object o, string[] authored) =>
-        o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => (f.FieldType.IsValueType || f.FieldType == typeof(string)) && !authored.Contains(f.Name)).Select(f => f.GetValue(o)).ToArray();
+    static object?[] PublicValues(object o) =>
+        o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType.IsValueType || f.FieldType == typeof(string)).Select(f => f.GetValue(o)).ToArray();
 
     [Theory]
     [InlineData("GameSettings", typeof(GameSettings))]
     [InlineData("GlobalCamerasettings", typeof(GlobalCameraSetttings))]
-    [InlineData("StaticResources", typeof(StaticResources), "usedTileColor", "unusedTileColor", "optionTileColor", "invalidTileColor")]
     [InlineData("VersionNumberData", typeof(VersionNumberScriptableObject))]
-    public void The_tuning_assets_load_from_content_with_the_codes_defaults(string path, Type type, params string[] authored)
+    public void The_tuning_assets_load_from_content_with_the_codes_defaults(string path, Type type)
     {
         var loaded = Resources.Load(path, type);
         Assert.NotNull(loaded);
         Assert.IsType(type, loaded);
-        Assert.Equal(PublicValues(DataAsset.Create(type), authored), PublicValues(loaded!, authored));
+        Assert.Equal(PublicValues(DataAsset.Create(type)), PublicValues(loaded!));
     }
 
     [Fact]

@@ -259,7 +259,13 @@ public class HandTests : GameTest
         Assert.NotEmpty(greyscale);
         Assert.All(greyscale, m => Assert.Equal(0f, m.GetFloat("_RemoveColor")));
 
-        rig.Play(0);
+        // played by a release inside a frame, as in the game: the drawn card starts a frame later
+        var at = rig.ScreenOf(0);
+        rig.Pointer.MouseMove(at.X, at.Y);
+        rig.Pointer.MouseDown();
+        Frame(3);
+        rig.Pointer.MouseUp();
+        Frame();
         var drawn = rig.Hand.Cards[0];
         EngineRuntime.StepSeconds(0.4f);
 
@@ -311,5 +317,29 @@ public class HandTests : GameTest
         Assert.Equal(names, rig.HandNames);
         Assert.Equal(5, rig.Stack.currentCardPointer);
         Assert.Equal(0, GameObject.Find("Drop Locations")!.transform.childCount);
+    }
+
+    [Fact]
+    public void The_cards_sample_scene_deals_five_cards_and_refuses_the_move_into_its_gap()
+    {
+        EngineRuntime.LoadSceneNow("Scenes/CardsSample.scene.json", LoadSceneMode.Single);
+        Assert.True(EngineRuntime.StepUntil(() => CardManager.Instance is { Cards.Count: 5, Locked: false }, 10f, Dt));
+        var hand = CardManager.Instance!;
+        Assert.Equal(["MoveForward2", "MoveDiagonalRight", "MoveForward3", "TurnLeft", "ChoiceForward1Or2"], hand.Cards.Select(c => c.cardDefinition!.name));
+        Assert.Equal(5, hand.backingPlateTransforms.Count);
+
+        foreach (int slot in new[] { 0, 1 })
+        {
+            hand.Cards[slot].SetCardPreview();
+            hand.inputManager.TryExecuteCard(hand.CardTransforms[slot], slot);
+            Assert.True(EngineRuntime.StepUntil(() => !hand.Locked && RewindStack.rewindAvailable, 20f, Dt));
+        }
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), Player.Instance!.transform.position) < 1e-3f);
+
+        var forward3 = hand.Cards[2];
+        forward3.SetCardPreview();
+        hand.inputManager.TryExecuteCard(hand.CardTransforms[2], 2);
+        Assert.Same(forward3, hand.Cards[2]);
+        Assert.False(hand.Locked);
     }
 }

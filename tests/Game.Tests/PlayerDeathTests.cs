@@ -1,4 +1,5 @@
 using Corvella.PsyPowers;
+using Corvella.PsyPowers.Kinetic;
 using Mindpaw.Engine;
 using Mindpaw.Engine.Audio;
 using Ostrevane;
@@ -15,6 +16,7 @@ public class PlayerDeathTests : PlayerTest
     readonly List<string> played = new();
     readonly CameraController rig;
     readonly AchievementManager achievements;
+    readonly KineticManipulator kinetic;
     int worldTurns;
 
     public PlayerDeathTests()
@@ -22,6 +24,8 @@ public class PlayerDeathTests : PlayerTest
         AudioSystem.InstanceStarted += i => played.Add(i.Path);
         rig = new GameObject("Camera Rig").AddComponent<CameraController>();
         achievements = new GameObject("Achievements").AddComponent<AchievementManager>();
+        kinetic = new GameObject("Kinetic").AddComponent<KineticManipulator>();
+        kinetic.currentKineticTarget = new GameObject("Crate").AddComponent<KineticObject>();
         core.Game.OnWorldTurnEvent.AddListener(() => worldTurns++);
         Frame();
     }
@@ -59,7 +63,8 @@ public class PlayerDeathTests : PlayerTest
         Assert.Contains(oneShot, played);
         Assert.Contains("event:/SFX/UI/InGame/UI_Player_Death", played);
         Assert.Contains("snapshot:/Player_Death", played);
-        Assert.Equal(1, rig.PlayerDeathLooks);
+        Assert.Null(kinetic.currentKineticTarget);
+        Assert.True(rig.waitingForRelease);
         Assert.Equal(1, achievements.deathCounts.Values.Sum());
         Assert.Equal(turn == "at once" ? 1 : 0, worldTurns);
         Assert.Equal(turn == "after the dissolve", rewindLockedAtDeath);

@@ -10,18 +10,27 @@ namespace Game.Tests;
 public abstract class PlayerTest : GameTest
 {
     protected readonly Fixture.Core core;
-    protected readonly LevelManager level;
+    protected LevelManager level;
     protected readonly Player cat;
 
-    protected PlayerTest(float worldTurnEndDelay = 0.25f, float worldTurnStartDelay = 0.25f)
+    /// <summary>With <paramref name="levelScene"/> the level comes from that fixture scene instead.</summary>
+    protected PlayerTest(string? levelScene = null)
     {
-        core = Fixture.GameCore(worldTurnEndDelay);
-        core.Game.settings!.worldTurnStartDelay = worldTurnStartDelay;
+        core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        core.Game.settings!.worldTurnStartDelay = 0.25f;
         core.Game.defaultWorldTurnDuration = 0.25f;
-        level = new GameObject("Level").AddComponent<LevelManager>();
-        level.levelSize = new Vector2Int(11, 11);
-        level.tileListValidity = Enumerable.Repeat(true, 121).ToArray();
         cat = SpawnCat();
+        if (levelScene is null)
+        {
+            level = new GameObject("Level").AddComponent<LevelManager>();
+            level.levelSize = new Vector2Int(11, 11);
+            level.tileListValidity = Enumerable.Repeat(true, 121).ToArray();
+        }
+        else
+        {
+            LoadFixtureScene(levelScene);
+            level = LevelManager.Instance!;
+        }
         Frame();
         level.levelTollerance = 0.25f;
         level.CachePositions();
@@ -36,13 +45,10 @@ public abstract class PlayerTest : GameTest
         return go.GetComponent<Player>()!;
     }
 
-    /// <summary>Marks cells blocked: rows from the far (+z) edge, '#' blocked, anything else valid; the row map's centre is the origin.</summary>
-    protected void Block(params string[] rows)
+    /// <summary>Marks cells of the baked grid blocked, each given as [x, z].</summary>
+    protected void Block(params int[][] cells)
     {
-        int h = rows.Length;
-        for (int r = 0; r < h; r++)
-            for (int c = 0; c < rows[r].Length; c++)
-                if (rows[r][c] == '#') level.SetValidaty(new Vector3(c - rows[r].Length / 2, 0, h / 2 - r), false);
+        foreach (var c in cells) level.SetValidaty(new Vector3(c[0], 0, c[1]), false);
     }
 
     protected static void Seconds(float s) => EngineRuntime.StepSeconds(s, Dt);

@@ -56,10 +56,11 @@ internal sealed class BroadPhase
     {
         var r = RangeOf(c._min, c._max);
         bool large = r.Count > MaxCellsPerCollider;
-        if (c._inGrid && !large && !c._inLarge && r.Same(c._cells)) return;
-        Remove(c);
+        // the bounds grow with every box, also one that stays in its cells: rays and overlaps clip to them
         _min = Vector3.Min(_min, c._min);
         _max = Vector3.Max(_max, c._max);
+        if (c._inGrid && !large && !c._inLarge && r.Same(c._cells)) return;
+        Remove(c);
         c._cells = r;
         if (large)
         {

@@ -4,9 +4,9 @@ using Ostrevane;
 namespace Corvella.CardSystem;
 
 /// <summary>
-/// Draws a card's face from plain pieces: one cell grid per action (cells coloured by kind, the end cell's arrow
+/// Draws a card's face from plain parts: one cell grid per action (cells coloured by kind, the end cell's arrow
 /// turned to its facing), the two grids of a choice card cross-faded by its choice blend, and the card's name.
-/// The card's pieces follow its shader values: every piece with "_RemoveColor" greys while the hand is locked,
+/// The card's parts follow its shader values: every part with "_RemoveColor" greys while the hand is locked,
 /// and the outline shows by "_Switch" and the guide's "_Highlight".
 /// </summary>
 public class CardFace : ScriptBehaviour

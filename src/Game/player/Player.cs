@@ -113,7 +113,7 @@ public partial class Player : ScriptBehaviour
         onPlayerTurnAction.AddListener(OnTurnActionDone);
         if (!string.IsNullOrEmpty(FmodEventDeathSFX)) deathSFX = AudioSystem.CreateInstance(FmodEventDeathSFX);
         if (!string.IsNullOrEmpty(FmodEventDeathSnapshot)) deathSnapShot = AudioSystem.CreateInstance(FmodEventDeathSnapshot);
-        defs.Add(new FMODParamaterDef(FmodParamName, 0f, false, 0f));
+        defs.Add(new FMODParamaterDef { parameter = FmodParamName, value = 0f, lerp = false, lerpDuration = 0f });
     }
 
     protected override void OnEnable() => gridPreview.OrNull()?.DestroyPath();
@@ -133,9 +133,7 @@ public partial class Player : ScriptBehaviour
     void SendLevelProgress(float value)
     {
         if (defs.Count == 0) return;
-        var d = defs[0];
-        d.value = value;
-        defs[0] = d;
+        defs[0].value = value;
         AudioManager.Instance?.SetFMODEventParameters(defs);
     }
 
@@ -186,7 +184,8 @@ public partial class Player : ScriptBehaviour
 
     void OnLevelUnloaded()
     {
-        Routines.Kill(_dissolveHandle);
+        // a dissolve still playing belongs to the level that went: it must not end a turn in the next one
+        if (Routines.Kill(_dissolveHandle)) RewindStack.timelineRewindAvailable = true;
         if (playerCollider) playerCollider!.enabled = false;
         transform.position = ParkedPosition;
         gridPreview.OrNull()?.DestroyPath();

@@ -26,7 +26,7 @@ public class SetRandomPlayerIdle : ScriptBehaviour
             for (float timer = 0f; timer < m_transitionDuration;)
             {
                 timer += Time.deltaTime;
-                m_animator.OrNull()?.SetFloat(Idle, m_transitionDuration > 0f ? Mathx.Lerp(start, target, timer / m_transitionDuration) : target);
+                m_animator.OrNull()?.SetFloat(Idle, Mathx.Lerp(start, target, timer / m_transitionDuration));
                 yield return null;
             }
         }

@@ -14,14 +14,7 @@ public class PsiDashController : ScriptBehaviour
 
     [NonSerialized] OnCompleteAction? _cardDone;
 
-    public static PsiDashController? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<PsiDashController>(FindObjectsInactive.Include);
-            return _instance.OrNull();
-        }
-    }
+    public static PsiDashController? Instance => _instance.OrNull();
 
     /// <summary>The card's completion event, kept for the dash.</summary>
     public OnCompleteAction? CardCompletion => _cardDone;

@@ -20,8 +20,6 @@ public class CameraController : ScriptBehaviour
     [NonSerialized] public bool psyPostEffect;
     [NonSerialized] public bool powerPostEffect;
     [NonSerialized] public bool waitingForRelease;
-    /// <summary>How often the death look was started.</summary>
-    public int PlayerDeathLooks { get; private set; }
 
     public static CameraController? Instance
     {
@@ -63,8 +61,7 @@ public class CameraController : ScriptBehaviour
     public void DisablePsyPostEffect() => psyPostEffect = false;
     public void EnablePowerPostEffect() => powerPostEffect = true;
     public void DisablePowerPostEffect() => powerPostEffect = false;
-    /// <summary>Fades the death look in; it holds while the cat is dying.</summary>
-    public void EnablePlayerDeath() => PlayerDeathLooks++;
+    public void EnablePlayerDeath() { }
 
     protected override void OnDestroy()
     {

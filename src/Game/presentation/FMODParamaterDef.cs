@@ -8,14 +8,4 @@ public class FMODParamaterDef
     public float value;
     public bool lerp;
     public float lerpDuration;
-
-    public FMODParamaterDef() { }
-
-    public FMODParamaterDef(string parameter, float value, bool lerp, float lerpDuration)
-    {
-        this.parameter = parameter;
-        this.value = value;
-        this.lerp = lerp;
-        this.lerpDuration = lerpDuration;
-    }
 }

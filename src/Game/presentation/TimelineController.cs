@@ -12,10 +12,6 @@ public class TimelineController : ScriptBehaviour
     public PlayableDirector? initialTimeline;
 
     public static TimelineController? instance => _instance.OrNull();
-    /// <summary>The same as <see cref="instance"/>.</summary>
-    public static TimelineController? Instance => instance;
-
-    public bool AnyPlaying => anyPlaying;
 
     protected override void Awake() => _instance = this;
 

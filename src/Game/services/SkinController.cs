@@ -12,12 +12,6 @@ public class SkinController : ScriptBehaviour
 
     protected override void Awake() => _instance = this;
 
-    public void SetCurrentSkin(SkinDefinition skin)
-    {
-        currentSkin = skin;
-        onSkinUpdate.Invoke(skin);
-    }
-
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;

@@ -8,10 +8,16 @@ public class WaitAction : ActionDefinition
     public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction) =>
         Run(WaitFor(player, onCompleteAction, instantAction), player);
 
+    // the waits await frames only: a nested task would resume on whatever context started the action
     async Task WaitFor(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
     {
         MarkStarted(player);
-        if (!instantAction) await Frame.Seconds(waitDuration);
+        if (!instantAction)
+        {
+            double until = Time.timeAsDouble + waitDuration;
+            do await Frame.Next();
+            while (Time.timeAsDouble + 1e-9 < until);
+        }
         RewindStack.Instance?.AddActionToStack(player, (owner, done, skip) => Run(WaitReverse(done, skip), owner), false);
         onCompleteAction?.Invoke();
         MarkFinished(player);
@@ -19,8 +25,9 @@ public class WaitAction : ActionDefinition
 
     async Task WaitReverse(OnCompleteAction? done, bool skip)
     {
-        if (skip) await Frame.Next();
-        else await Frame.Seconds(waitDuration / 3f);
+        double until = Time.timeAsDouble + (skip ? 0f : waitDuration / 3f);
+        do await Frame.Next();
+        while (Time.timeAsDouble + 1e-9 < until);
         done?.Invoke();
     }
 
