@@ -177,6 +177,28 @@ public class LevelsTests : GameTest
         Assert.Equal(5, hand.Cards.Count);
     }
 
+    [Fact]
+    public void The_hand_lies_in_front_of_its_backing_plates_and_its_face_cells_draw_over_the_rest_of_the_card()
+    {
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        var cam = hand.inputManager.targetCamera!.transform;
+        float Depth(Vector3 p) => Vector3.Dot(p - cam.position, cam.forward);
+
+        Assert.Equal(5, hand.Cards.Count);
+        for (int i = 0; i < hand.Cards.Count; i++)
+        {
+            var card = hand.Cards[i];
+            // the plate is see-through: in front of the card it would dim the whole card
+            Assert.True(Depth(hand.backingPlateTransforms[i].position) > Depth(card.transform.position), $"plate {i} lies in front of its card");
+            var face = card.GetComponent<CardFace>()!.faceRoot!;
+            var parts = card.GetComponentsInChildren<Renderer>(true);
+            var cells = parts.Where(r => r.transform.IsChildOf(face)).ToList();
+            Assert.NotEmpty(cells);
+            int below = parts.Except(cells).Max(r => r.sortingOrder);
+            Assert.All(cells, c => Assert.True(c.sortingOrder > below, $"{card.name}: cell {c.name} sorts with the parts under it"));
+        }
+    }
+
     /// <summary>Every (table, key) a scene or timeline of the content names, with where it is named.</summary>
     static IEnumerable<(string file, string key, string where)> NamedTexts()
     {
