@@ -2,6 +2,7 @@ using System.Text.Json;
 using Corvella;
 using Corvella.CardSystem;
 using Mindpaw.Engine;
+using Mindpaw.Engine.UI;
 using Ostrevane;
 using Ostrevane.SaveSystem;
 
@@ -74,6 +75,19 @@ public class LevelsTests : GameTest
             Frame(20);
             Source.MouseUp();
             Frame();
+        }
+
+        /// <summary>Clicks the middle of an interface element.</summary>
+        public void Click(RectTransform target)
+        {
+            var corners = new Vector3[4];
+            target.GetWorldCorners(corners);
+            var mid = (corners[0] + corners[2]) / 2f;
+            Source.MouseMove(mid.X, mid.Y);
+            Frame(2);
+            Source.MouseClick();
+            // down in one frame, up in the next
+            Frame(2);
         }
     }
 
@@ -197,6 +211,58 @@ public class LevelsTests : GameTest
             int below = parts.Except(cells).Max(r => r.sortingOrder);
             Assert.All(cells, c => Assert.True(c.sortingOrder > below, $"{card.name}: cell {c.name} sorts with the parts under it"));
         }
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void The_rewind_button_shows_whose_turn_it_is_and_the_button_the_key_and_the_pad_rewind_a_card(string how)
+    {
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        var gm = GameManager.Instance!;
+        var stack = RewindStack.Instance!;
+        var pointer = new Pointer();
+        var indicator = gm.rewindButtonImage!;
+        var timer = Assert.Single(gm.turnTimer);
+        var cat = Player.Instance!;
+        var start = cat.transform.position;
+        int turnsEnded = 0;
+        gm.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        Assert.Equal("Rewind", indicator.overrideSprite!.name);
+
+        pointer.Play(hand.Cards.First(c => c.cardDefinition!.name == "MoveForward2"), hand.inputManager.targetCamera!);
+        Assert.True(StepUntil(() => indicator.overrideSprite == gm.playerTurnSprite, 10f), "no player-turn sign");
+        Assert.True(timer.gameObject.activeInHierarchy);
+        Assert.True(StepUntil(() => indicator.overrideSprite == gm.worldTurnSprite, 20f), "no world-turn sign");
+        Assert.True(StepUntil(() => turnsEnded == 1, 20f));
+        Assert.Same(indicator.sprite, indicator.overrideSprite);
+        Assert.False(timer.gameObject.activeSelf);
+        Assert.True(Vector3.Distance(start, cat.transform.position) > 1.5f);
+
+        switch (how)
+        {
+            case "button":
+                pointer.Click(indicator.transform.parent!.GetComponent<RectTransform>()!);
+                break;
+            case "key":
+                pointer.Source.KeyTap(KeyCode.Z);
+                Frame();
+                break;
+            case "pad":
+                pointer.Source.ConnectPad(0);
+                Frame();
+                pointer.Source.PadTap(0, GamepadButton.North);
+                Frame();
+                break;
+        }
+        Assert.True(stack.RewindInProgress, "the rewind did not start");
+        Assert.True(StepUntil(() => !stack.RewindInProgress, 20f));
+
+        Assert.Equal(1, stack.RewindsUsedInLevel);
+        Assert.True(Vector3.Distance(start, cat.transform.position) < 1e-3f, $"cat at {cat.transform.position}");
+        Assert.False(hand.Locked);
+        Assert.Empty(EngineRuntime.Faults);
     }
 
     /// <summary>Every (table, key) a scene or timeline of the content names, with where it is named.</summary>
