@@ -21,7 +21,20 @@ public class LevelsTests : GameTest
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);
 
-        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 30f));
+        // the cover goes up over the splash at once, and the splash (drawn over the level) is gone before it fades out
+        bool covered = false, halfOverSplash = false, splashThroughFade = false;
+        Assert.True(StepUntil(() =>
+        {
+            if (SceneController.Instance?.sceneTransition is { } cover)
+            {
+                if (cover.alpha >= 1f) covered = true;
+                else if (!covered && cover.alpha > 0f) halfOverSplash = true;
+                else if (covered && SceneManager.GetSceneByBuildIndex(SCENE_INDEX_DEFINES.SPLASH).isLoaded) splashThroughFade = true;
+            }
+            return SceneController.Instance is { CurrentScene: 3, Loading: false };
+        }, 30f));
+        Assert.False(halfOverSplash, "the cover faded in over the splash");
+        Assert.False(splashThroughFade, "the splash was still there as the cover faded out");
 
         var loader = SceneController.Instance!;
         Assert.Equal(0f, loader.sceneTransition!.alpha);
