@@ -57,6 +57,8 @@ public class LevelsTests : GameTest
         Assert.True(StepUntil(() => SceneController.Instance.CurrentScene == 2, 10f));
         Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 20f));
         Assert.False(SceneManager.GetSceneByBuildIndex(2).isLoaded);
+        // the menu has no spawn point and needs none
+        Assert.DoesNotContain(Logged, l => l.Contains("spawn point"));
     }
 
     /// <summary>Build indices of the levels in the build list.</summary>
