@@ -182,7 +182,8 @@ public static class Program
             ScreenshotFile = screenshot,
             Boot = () =>
             {
-                EngineRuntime.LoadSceneNow(0);
+                // by name: build index 0 is the game's pre-splash
+                EngineRuntime.LoadSceneNow("Sample");
                 blur = EngineObject.FindFirstObjectByType<BlurEffect>(FindObjectsInactive.Include);
                 cam = blur?.GetComponent<Camera>();
                 if (look.Length > 0)

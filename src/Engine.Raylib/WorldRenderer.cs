@@ -9,9 +9,10 @@ using EMesh = Mindpaw.Engine.Mesh;
 namespace Mindpaw.Engine.RaylibBackend;
 
 /// <summary>
-/// Draws what one camera sees into a render target: opaque meshes, then transparent meshes and sprites far to
-/// near, then lines, particles and the registered world drawers. The world is left-handed; the view matrix
-/// mirrors Z for OpenGL, so the pass culls front faces (the mirrored back faces).
+/// Draws what one camera sees into a render target: opaque meshes, then transparent meshes and sprites by sorting
+/// order and far to near (<see cref="TransparentQueue"/>), then lines, particles and the registered world drawers.
+/// The world is left-handed; the view matrix mirrors Z for OpenGL, so the pass culls front faces (the mirrored back
+/// faces).
 /// </summary>
 internal static class WorldRenderer
 {
@@ -21,7 +22,7 @@ internal static class WorldRenderer
     static bool _gpuMaterialMade;
     static readonly EMaterial _default = new() { name = "Default" };
     static readonly EMaterial _spriteDefault = new("Unlit") { name = "Sprite" };
-    static readonly List<(float dist, Renderer r, EMaterial m)> _transparent = new();
+    static readonly TransparentQueue _transparent = new();
     static readonly Vector4[] _pointPos = new Vector4[4], _pointColor = new Vector4[4], _pointDir = new Vector4[4];
     static readonly List<Light> _points = new();
 
@@ -108,22 +109,23 @@ internal static class WorldRenderer
                     for (int k = 0; k < mats.Count; k++)
                     {
                         var m = mats[k] ?? _default;
-                        if (IsTransparent(m)) _transparent.Add((Vector3.DistanceSquared(camPos, r.transform.position), r, m));
+                        if (IsTransparent(m)) _transparent.Add(r, m, camPos);
                         else DrawMesh(mr, m, prog);
                     }
                     break;
                 }
                 case SpriteRenderer sr when sr.sprite is not null:
-                    _transparent.Add((Vector3.DistanceSquared(camPos, r.transform.position), r, sr.sharedMaterial ?? _spriteDefault));
+                    _transparent.Add(r, sr.sharedMaterial ?? _spriteDefault, camPos);
                     break;
             }
         }
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            _transparent.Sort();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r, m) in _transparent)
+            for (int i = 0; i < _transparent.Count; i++)
             {
+                var (r, m) = _transparent[i];
                 if (r is SpriteRenderer sr) DrawSprite(sr, m, prog, cam);
                 else DrawMesh((MeshRenderer)r, m, prog);
             }

@@ -105,6 +105,41 @@ public class RenderingMaterialTests : EngineTest
     }
 
     [Fact]
+    public void TransparentPassDrawsBySortingOrderThenFarToNearThenInTheOrderAdded()
+    {
+        var eye = new System.Numerics.Vector3(0, 0, -10);
+        var panel = new Material { name = "Panel" };
+        var glow = new Material { name = "Glow" };
+        SpriteRenderer Sprite(string name, float z, int order)
+        {
+            var s = new GameObject(name).AddComponent<SpriteRenderer>();
+            s.transform.position = new System.Numerics.Vector3(0, 0, z);
+            s.sortingOrder = order;
+            return s;
+        }
+        // a cell on a card face: nearer than the plate behind it, and a far cell with a higher order
+        var plate = Sprite("plate", 0.1f, 0);
+        var near = Sprite("near", -1f, 0);
+        var cell = Sprite("cell", 0f, 1);
+        var farCell = Sprite("far cell", 5f, 1);
+        var back = Sprite("back", -0.5f, -1);
+        var card = Renderer("card", panel, glow);
+
+        var queue = new TransparentQueue();
+        queue.Add(cell, panel, eye);
+        queue.Add(near, panel, eye);
+        queue.Add(card, panel, eye);
+        queue.Add(card, glow, eye);
+        queue.Add(farCell, panel, eye);
+        queue.Add(back, panel, eye);
+        queue.Add(plate, panel, eye);
+        queue.Sort();
+
+        var order = Enumerable.Range(0, queue.Count).Select(i => queue[i]).Select(e => $"{e.renderer.name}/{e.material.name}").ToArray();
+        Assert.Equal(["back/Panel", "plate/Panel", "card/Panel", "card/Glow", "near/Panel", "far cell/Panel", "cell/Panel"], order);
+    }
+
+    [Fact]
     public void RenderTextureResourcesLoadByPathAndBrokenOnesAreSkipped()
     {
         var root = Path.Combine(DataDir, "content");

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Corvella;
 using Corvella.CardSystem;
 using Mindpaw.Engine;
+using Mindpaw.Engine.UI;
 using Ostrevane;
 using Ostrevane.SaveSystem;
 
@@ -20,7 +21,20 @@ public class LevelsTests : GameTest
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);
 
-        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 30f));
+        // the cover goes up over the splash at once, and the splash (drawn over the level) is gone before it fades out
+        bool covered = false, halfOverSplash = false, splashThroughFade = false;
+        Assert.True(StepUntil(() =>
+        {
+            if (SceneController.Instance?.sceneTransition is { } cover)
+            {
+                if (cover.alpha >= 1f) covered = true;
+                else if (!covered && cover.alpha > 0f) halfOverSplash = true;
+                else if (covered && SceneManager.GetSceneByBuildIndex(SCENE_INDEX_DEFINES.SPLASH).isLoaded) splashThroughFade = true;
+            }
+            return SceneController.Instance is { CurrentScene: 3, Loading: false };
+        }, 30f));
+        Assert.False(halfOverSplash, "the cover faded in over the splash");
+        Assert.False(splashThroughFade, "the splash was still there as the cover faded out");
 
         var loader = SceneController.Instance!;
         Assert.Equal(0f, loader.sceneTransition!.alpha);
@@ -43,6 +57,8 @@ public class LevelsTests : GameTest
         Assert.True(StepUntil(() => SceneController.Instance.CurrentScene == 2, 10f));
         Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 20f));
         Assert.False(SceneManager.GetSceneByBuildIndex(2).isLoaded);
+        // the menu has no spawn point and needs none
+        Assert.DoesNotContain(Logged, l => l.Contains("spawn point"));
     }
 
     /// <summary>Build indices of the levels in the build list.</summary>
@@ -74,6 +90,19 @@ public class LevelsTests : GameTest
             Frame(20);
             Source.MouseUp();
             Frame();
+        }
+
+        /// <summary>Clicks the middle of an interface element.</summary>
+        public void Click(RectTransform target)
+        {
+            var corners = new Vector3[4];
+            target.GetWorldCorners(corners);
+            var mid = (corners[0] + corners[2]) / 2f;
+            Source.MouseMove(mid.X, mid.Y);
+            Frame(2);
+            Source.MouseClick();
+            // down in one frame, up in the next
+            Frame(2);
         }
     }
 
@@ -175,6 +204,80 @@ public class LevelsTests : GameTest
         Assert.Equal(start, cat.transform.position);
         Assert.True(cat.GetComponent<Rigidbody>()!.isKinematic);
         Assert.Equal(5, hand.Cards.Count);
+    }
+
+    [Fact]
+    public void The_hand_lies_in_front_of_its_backing_plates_and_its_face_cells_draw_over_the_rest_of_the_card()
+    {
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        var cam = hand.inputManager.targetCamera!.transform;
+        float Depth(Vector3 p) => Vector3.Dot(p - cam.position, cam.forward);
+
+        Assert.Equal(5, hand.Cards.Count);
+        for (int i = 0; i < hand.Cards.Count; i++)
+        {
+            var card = hand.Cards[i];
+            // the plate is see-through: in front of the card it would dim the whole card
+            Assert.True(Depth(hand.backingPlateTransforms[i].position) > Depth(card.transform.position), $"plate {i} lies in front of its card");
+            var face = card.GetComponent<CardFace>()!.faceRoot!;
+            var parts = card.GetComponentsInChildren<Renderer>(true);
+            var cells = parts.Where(r => r.transform.IsChildOf(face)).ToList();
+            Assert.NotEmpty(cells);
+            int below = parts.Except(cells).Max(r => r.sortingOrder);
+            Assert.All(cells, c => Assert.True(c.sortingOrder > below, $"{card.name}: cell {c.name} sorts with the parts under it"));
+        }
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void The_rewind_button_shows_whose_turn_it_is_and_the_button_the_key_and_the_pad_rewind_a_card(string how)
+    {
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        var gm = GameManager.Instance!;
+        var stack = RewindStack.Instance!;
+        var pointer = new Pointer();
+        var indicator = gm.rewindButtonImage!;
+        var timer = Assert.Single(gm.turnTimer);
+        var cat = Player.Instance!;
+        var start = cat.transform.position;
+        int turnsEnded = 0;
+        gm.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        Assert.Equal("Rewind", indicator.overrideSprite!.name);
+
+        pointer.Play(hand.Cards.First(c => c.cardDefinition!.name == "MoveForward2"), hand.inputManager.targetCamera!);
+        Assert.True(StepUntil(() => indicator.overrideSprite == gm.playerTurnSprite, 10f), "no player-turn sign");
+        Assert.True(timer.gameObject.activeInHierarchy);
+        Assert.True(StepUntil(() => indicator.overrideSprite == gm.worldTurnSprite, 20f), "no world-turn sign");
+        Assert.True(StepUntil(() => turnsEnded == 1, 20f));
+        Assert.Same(indicator.sprite, indicator.overrideSprite);
+        Assert.False(timer.gameObject.activeSelf);
+        Assert.True(Vector3.Distance(start, cat.transform.position) > 1.5f);
+
+        switch (how)
+        {
+            case "button":
+                pointer.Click(indicator.transform.parent!.GetComponent<RectTransform>()!);
+                break;
+            case "key":
+                pointer.Source.KeyTap(KeyCode.Z);
+                Frame();
+                break;
+            case "pad":
+                pointer.Source.ConnectPad(0);
+                Frame();
+                pointer.Source.PadTap(0, GamepadButton.North);
+                Frame();
+                break;
+        }
+        Assert.True(stack.RewindInProgress, "the rewind did not start");
+        Assert.True(StepUntil(() => !stack.RewindInProgress, 20f));
+
+        Assert.Equal(1, stack.RewindsUsedInLevel);
+        Assert.True(Vector3.Distance(start, cat.transform.position) < 1e-3f, $"cat at {cat.transform.position}");
+        Assert.False(hand.Locked);
+        Assert.Empty(EngineRuntime.Faults);
     }
 
     /// <summary>Every (table, key) a scene or timeline of the content names, with where it is named.</summary>

@@ -45,12 +45,14 @@ public class CardFace : ScriptBehaviour
         var definition = _card?.cardDefinition;
         if (label) label!.text = definition?.DisplayName ?? label.text;
         if (!showGrid || definition is null || faceRoot is null) return;
+        // the cells draw after every other see-through part of the card, whatever their distances
+        int cellOrder = GetComponentsInChildren<Renderer>(true).Select(r => r.sortingOrder).DefaultIfEmpty(0).Max() + 1;
         int faces = Math.Min(2, definition.actions.Length);
         for (int f = 0; f < faces; f++)
-            if (definition.actions[f] is { } action) BuildGrid(action.gridDefinition, f);
+            if (definition.actions[f] is { } action) BuildGrid(action.gridDefinition, f, cellOrder);
     }
 
-    void BuildGrid(GridDefinition grid, int face)
+    void BuildGrid(GridDefinition grid, int face, int cellOrder)
     {
         var root = new GameObject($"Face {face}");
         root.layer = gameObject.layer;
@@ -75,6 +77,7 @@ public class CardFace : ScriptBehaviour
                 go.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.size = new Vector2(cellSize, cellSize);
+                sr.sortingOrder = cellOrder;
                 renderers[r * w + c] = sr;
             }
         }

@@ -43,12 +43,20 @@ public class PassThroughScene : ScriptBehaviour
             if (LocalizationManager.Instance is { isReady: false } texts)
             {
                 Routines.Run(texts.LoadLocalisationValues());
-                while (!texts.isReady) yield return null;
+                while (!texts.isReady)
+                {
+                    RaiseCover();
+                    yield return null;
+                }
             }
         }
 
         while (GameManager.Instance is not { LoadingFinished: true } || SceneController.Instance is not { CoreScenesLoaded: true, Loading: false })
+        {
+            RaiseCover();
             yield return null;
+        }
+        RaiseCover();
         var loader = SceneController.Instance!;
         var own = gameObject.scene;
         loader.LoadSceneAsync(nextBuildIndex);
@@ -57,9 +65,20 @@ public class PassThroughScene : ScriptBehaviour
             Log.Error($"PassThroughScene: the scene loader refused build index {nextBuildIndex}; the game stays here");
             yield break;
         }
-        // the loader unloads the scene it left only above the splash; the splash goes once the next scene is shown
+        // the loader unloads the scene it left only above the splash; the splash goes once the next scene is the
+        // active one, still behind the cover (drawn over the level, it would show through the cover's fade-out)
         if (own.buildIndex > SCENE_INDEX_DEFINES.SPLASH) yield break;
-        while (loader.Loading && loader.currentScene != nextBuildIndex) yield return null;
+        while (loader.Loading && loader.currentScene != nextBuildIndex && SceneManager.GetActiveScene().buildIndex != nextBuildIndex)
+            yield return null;
         SceneManager.UnloadSceneAsync(own);
+    }
+
+    /// <summary>
+    /// The splash looks like the loader's cover without its bar and label: once the loader has started, its cover
+    /// goes up at once over the splash, so the loading bar shows from the start and the first load fades in from there.
+    /// </summary>
+    void RaiseCover()
+    {
+        if (startGame && SceneController.Instance is { CoreScenesLoaded: true, Loading: false, sceneTransition: { } cover }) cover.alpha = 1f;
     }
 }

@@ -225,7 +225,8 @@ public partial class SceneController
         var spawn = FindFirstObjectByType<Corvella.PlayerSpawnPoint>();
         if (spawn is null)
         {
-            Log.Warning($"SceneController: build index {buildIDX} has no spawn point; the cat stays where it is");
+            // the menu has no place for the cat; only a level without one is worth a line
+            if (buildIDX >= SCENE_INDEX_DEFINES.TUTORIAL) Log.Warning($"SceneController: build index {buildIDX} has no spawn point; the cat stays where it is");
             return;
         }
         spawn.SpawnPlayer(player.transform, !asleep);
