@@ -1,6 +1,3 @@
-global using System.Numerics;
-global using Mindpaw.Engine;
-
 namespace Ostrevane;
 
 /// <summary>Marker for the game's assembly (content type lookup, tests).</summary>

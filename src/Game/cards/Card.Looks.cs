@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Ostrevane;
-
 namespace Corvella;
 
 // Preview, outline, shine, the guide's highlight and the greyscale of a locked hand.

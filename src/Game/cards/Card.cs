@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Ostrevane;
-
 namespace Corvella;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Ostrevane;
-
 /// <summary>
 /// Data asset of one kind of card: its actions (two make a choice card), its kind, its face cells and one
 /// movement curve per action. Compared by identity everywhere.

@@ -1,6 +1,3 @@
-using Mindpaw.Engine.UI;
-using Ostrevane;
-
 namespace Corvella.CardSystem;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Ostrevane;
-
 /// <summary>The cell display of a card face: sprite renderers indexed [column, row].</summary>
 public struct CardGrid
 {

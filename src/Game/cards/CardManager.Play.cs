@@ -1,5 +1,3 @@
-using Ostrevane;
-
 namespace Corvella.CardSystem;
 
 // Plays, draws, the psychic card's commit and cancel, and the undo's replacement.

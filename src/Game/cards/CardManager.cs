@@ -1,5 +1,4 @@
 using CV;
-using Ostrevane;
 
 namespace Corvella.CardSystem;
 

@@ -1,5 +1,3 @@
-using Corvella.CardSystem;
-
 namespace Ostrevane;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Ostrevane;
-
 namespace Corvella.Audio;
 
 /// <summary>Raises per-level events as cards are used (after every accepted play and every rewind), for the level's audio.</summary>

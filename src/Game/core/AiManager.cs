@@ -1,4 +1,3 @@
-using Corvella.CardSystem;
 using Mindpaw.Engine.Navigation;
 
 namespace Ostrevane;

@@ -1,5 +1,3 @@
-using Corvella.CardSystem;
-
 namespace Ostrevane;
 
 /// <summary>One played card on the undo stack: its definition (none without a card), the kind of a card-less group and its steps.</summary>

@@ -1,4 +1,3 @@
-using Corvella;
 using CV;
 
 namespace Ostrevane;

@@ -1,6 +1,4 @@
-using Corvella.CardSystem;
 using Corvella.Collectable;
-using Mindpaw.Engine.UI;
 
 namespace Ostrevane;
 

@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Mindpaw.Engine.UI;
-
 namespace Ostrevane;
 
 // The turn cycle (player turn, world turn and the wait until the level is still) and the control locks.

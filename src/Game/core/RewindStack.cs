@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Mindpaw.Engine.Audio;
-
 namespace Ostrevane;
 
 /// <summary>

@@ -1,9 +1,6 @@
-using System.Collections;
 using Corvella.Audio;
 using Corvella.Timeline;
-using Mindpaw.Engine.Audio;
 using Mindpaw.Engine.Navigation;
-using Mindpaw.Engine.Timeline;
 
 namespace Ostrevane;
 

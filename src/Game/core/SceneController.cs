@@ -1,7 +1,3 @@
-using System.Collections;
-using Mindpaw.Engine.Audio;
-using Mindpaw.Engine.UI;
-
 namespace Ostrevane;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Mindpaw.Engine.UI;
-
 namespace Ostrevane;
 
 /// <summary>Shows "VER " and the version on the labels of its object.</summary>

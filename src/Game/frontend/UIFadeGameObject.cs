@@ -1,5 +1,3 @@
-using Mindpaw.Engine.UI;
-
 namespace Ostrevane.UI;
 
 /// <summary>Fades its canvas from 1 to 0 over <see cref="duration"/>, then switches its target off.</summary>

@@ -1,5 +1,3 @@
-using Ostrevane;
-
 /// <summary>
 /// A volume that kills the cat on contact. A robot (a turn actor or a chaser) runs the cat over, and the
 /// kind of run-over follows from the angle between the two forward directions; anything else kills with

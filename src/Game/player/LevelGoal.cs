@@ -1,10 +1,5 @@
-using System.Collections;
-using Corvella;
-using Corvella.CardSystem;
 using Corvella.Collectable;
 using Corvella.Timeline;
-using Mindpaw.Engine.Audio;
-using Mindpaw.Engine.Timeline;
 
 namespace Ostrevane;
 

@@ -1,6 +1,4 @@
-using Corvella.CardSystem;
 using Corvella.PsyPowers.Kinetic;
-using Mindpaw.Engine.Audio;
 using Ostrevane.Achievements;
 
 namespace Ostrevane;

@@ -1,10 +1,7 @@
-using Corvella;
 using Corvella.Audio;
-using Corvella.CardSystem;
 using Corvella.PsyPowers;
 using Corvella.PsyPowers.Kinetic;
 using Corvella.Skins;
-using Mindpaw.Engine.Audio;
 using Ostrevane.Achievements;
 
 namespace Ostrevane;

@@ -1,5 +1,3 @@
-using Mindpaw.Engine.Audio;
-
 namespace Ostrevane;
 
 /// <summary>

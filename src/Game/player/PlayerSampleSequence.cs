@@ -1,5 +1,3 @@
-using Corvella;
-
 namespace Ostrevane;
 
 /// <summary>

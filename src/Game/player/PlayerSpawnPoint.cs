@@ -1,5 +1,3 @@
-using Ostrevane;
-
 namespace Corvella;
 
 /// <summary>Places the cat in a level. Its first child is an authored marker that is hidden once the cat is placed.</summary>

@@ -1,5 +1,3 @@
-using Ostrevane;
-
 namespace Corvella.GamePlay.Lazers;
 
 /// <summary>The laser grid as a turn actor. Until its own step exists its turn ends at once.</summary>

@@ -1,5 +1,3 @@
-using Ostrevane;
-
 namespace Corvella.PsyPowers;
 
 /// <summary>The psi dash under the cat. This early version keeps the state the other subsystems read.</summary>

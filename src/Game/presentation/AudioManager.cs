@@ -1,5 +1,3 @@
-using Mindpaw.Engine.Audio;
-
 namespace Corvella.Audio;
 
 /// <summary>The music service. This early version keeps the current music event and its parameters.</summary>

@@ -1,5 +1,3 @@
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>The cut-scene track of the game's own clips. This early version binds nothing and takes every clip type.</summary>

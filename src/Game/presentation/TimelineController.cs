@@ -1,5 +1,3 @@
-using Mindpaw.Engine.Timeline;
-
 namespace Corvella.Timeline;
 
 /// <summary>The per-level cut-scene supervisor; here only whether a cut-scene plays and the level's opening cut-scene.</summary>

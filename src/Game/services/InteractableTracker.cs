@@ -1,5 +1,3 @@
-using Ostrevane;
-
 namespace Corvella.Collectable;
 
 /// <summary>Per-scene counter of used interactables, by build index.</summary>

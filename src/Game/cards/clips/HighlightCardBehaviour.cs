@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>Flashes the outline of the card in a hand slot, once the clip's weight first passes one half.</summary>

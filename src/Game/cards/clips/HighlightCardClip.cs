@@ -1,5 +1,3 @@
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>Timeline clip of <see cref="HighlightCardBehaviour"/>.</summary>

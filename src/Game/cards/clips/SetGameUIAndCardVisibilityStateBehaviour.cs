@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>Shows or hides the in-level interface and the hand, once the clip's weight first passes one half.</summary>

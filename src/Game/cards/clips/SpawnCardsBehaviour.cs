@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>Puts the given cards into the given slots, in order, once the clip's weight first passes one half.</summary>

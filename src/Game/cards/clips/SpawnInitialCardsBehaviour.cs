@@ -1,6 +1,3 @@
-using Corvella.CardSystem;
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>Deals the level's first hand, once, when the clip's weight first passes one half.</summary>

@@ -1,5 +1,3 @@
-using Mindpaw.Engine.UI;
-
 namespace Ostrevane;
 
 /// <summary>A label whose text depends on whether a gamepad is connected; it rebuilds the text when one comes or goes.</summary>

@@ -1,5 +1,3 @@
-using Mindpaw.Engine.UI;
-
 namespace Ostrevane;
 
 /// <summary>The glyph sheet of the controller buttons for this platform.</summary>

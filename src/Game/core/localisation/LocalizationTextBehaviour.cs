@@ -1,5 +1,3 @@
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>What one subtitle clip shows.</summary>

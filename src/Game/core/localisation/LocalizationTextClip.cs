@@ -1,6 +1,3 @@
-using Mindpaw.Engine.Timeline;
-using Ostrevane;
-
 /// <summary>One subtitle line of a timeline: the table and key its behaviour shows.</summary>
 public class LocalizationTextClip : ClipAsset<LocalizationTextBehaviour>
 {

@@ -1,4 +1,3 @@
-using Mindpaw.Engine.Timeline;
 using Ostrevane.UI;
 
 namespace Ostrevane;

@@ -1,5 +1,3 @@
-using Mindpaw.Engine.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>The subtitle track: each clip's text shows on the bound label (or the subtitle binder's) while the clip plays.</summary>

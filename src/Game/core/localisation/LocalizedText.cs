@@ -1,6 +1,3 @@
-using System.Collections;
-using Mindpaw.Engine.UI;
-
 namespace Ostrevane;
 
 /// <summary>

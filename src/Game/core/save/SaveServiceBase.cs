@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Ostrevane.SaveSystem;
 
 /// <summary>Keeps save records in files (or nowhere, on platforms without storage). All calls come from the main thread.</summary>

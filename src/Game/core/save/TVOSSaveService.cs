@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Ostrevane.SaveSystem;
 
 /// <summary>The service for platforms without writable storage: nothing is kept, loads hand back the caller's default.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Ostrevane.Utility;
 
 /// <summary>Work on its own thread; <see cref="WaitFor"/> polls it from a main-thread routine.</summary>

@@ -1,5 +1,3 @@
-using Ostrevane;
-
 namespace Corvella;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Ostrevane;
-
 namespace Corvella;
 
 /// <summary>Keeps the cat's floor highlight under it every frame (added by a platform the cat rides).</summary>

@@ -1,0 +1,11 @@
+// Namespaces every part of the game reads.
+global using System.Collections;
+global using System.Globalization;
+global using System.Numerics;
+global using Corvella;
+global using Corvella.CardSystem;
+global using Mindpaw.Engine;
+global using Mindpaw.Engine.Audio;
+global using Mindpaw.Engine.Timeline;
+global using Mindpaw.Engine.UI;
+global using Ostrevane;
