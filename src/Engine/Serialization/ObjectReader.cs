@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Mindpaw.Engine;
 
@@ -51,9 +52,9 @@ internal sealed class ObjectReader
                     if (prop.Value.ValueKind == JsonValueKind.Array)
                     {
                         int g = 0;
-                        foreach (var grid in prop.Value.EnumerateArray()) r.BuildGrid(grid, $"$.grid[{g++}]", roots);
+                        foreach (var grid in prop.Value.EnumerateArray()) r.BuildGridOnBase(grid, $"$.grid[{g++}]", roots);
                     }
-                    else r.BuildGrid(prop.Value, "$.grid", roots);
+                    else r.BuildGridOnBase(prop.Value, "$.grid", roots);
                     break;
                 default: ctx.Problem("$." + prop.Name, $"unknown scene entry '{prop.Name}'"); break;
             }
@@ -229,6 +230,55 @@ internal sealed class ObjectReader
     //                                                    "S": {"templates": [...], "id": "spawn", "rotation": [0,90,0], "offset": [0,0,0]} } }
     // Row 0 is the far edge (largest z); column 0 is the smallest x. Cell (col, row) stands at
     // origin + (col * cellSize, 0, (rows - 1 - row) * cellSize). Space and any unlisted '.'-less character are empty.
+
+    /// <summary>A grid block that names a "base" is read as the base's fields under its own; legends merge key by key.</summary>
+    void BuildGridOnBase(JsonElement g, string path, List<GameObject> roots)
+    {
+        if (g.ValueKind == JsonValueKind.Object && g.TryGetProperty("base", out _))
+        {
+            using var merged = MergeGridBase(g, path);
+            BuildGrid(merged.RootElement, path, roots);
+        }
+        else BuildGrid(g, path, roots);
+    }
+
+    /// <summary>
+    /// Folds a grid block's chain of bases (resource files holding grid fields, which may name a base of their own)
+    /// into one block: a field of a later block replaces the base's, legend entries replace the base's entry for
+    /// the same character (null clears it). A base that is missing, unreadable or circular is an error and ends the chain.
+    /// </summary>
+    JsonDocument MergeGridBase(JsonElement g, string path)
+    {
+        var chain = new List<JsonObject> { (JsonObject)JsonNode.Parse(g.GetRawText(), documentOptions: Content.JsonOptions)! };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        string at = path;
+        while (chain[^1]["base"] is { } b)
+        {
+            string p = at + ".base";
+            if (b.GetValueKind() != JsonValueKind.String) { _ctx.BadValue(p, "expected the resource path of a grid base"); break; }
+            string name = b.GetValue<string>();
+            if (!seen.Add(name)) { _ctx.BadValue(p, $"grid bases loop back to '{name}'"); break; }
+            if (Resources.LoadForReference(name, typeof(TextAsset)) is not TextAsset text) { _ctx.BadValue(p, $"missing grid base '{name}'"); break; }
+            JsonNode? node;
+            try { node = JsonNode.Parse(text.text, documentOptions: Content.JsonOptions); }
+            catch (JsonException e) { _ctx.BadValue(p, $"grid base '{name}' is not valid JSON ({e.Message})"); break; }
+            if (node is not JsonObject o) { _ctx.BadValue(p, $"grid base '{name}' is not a JSON object"); break; }
+            chain.Add(o);
+            at = $"{p}({name})";
+        }
+        var result = new JsonObject();
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            foreach (var (key, value) in chain[i])
+            {
+                if (key == "base") continue;
+                if (key == "legend" && value is JsonObject legend && result["legend"] is JsonObject have)
+                    foreach (var (ch, entry) in legend) have[ch] = entry?.DeepClone();
+                else result[key] = value?.DeepClone();
+            }
+        }
+        return JsonDocument.Parse(result.ToJsonString());
+    }
 
     sealed class LegendEntry
     {
