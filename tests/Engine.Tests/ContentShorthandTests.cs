@@ -126,7 +126,7 @@ public class ContentShorthandTests : EngineTest
         UseContent(("Resources/Templates/Base.json", Base), ("Resources/Grids/Level.json", GridBase), ("Resources/Grids/Root.json", GridRoot),
             ("Scenes/OnBase.scene.json", """
                 { "objects": [], "grid": { "base": "Grids/Level", "rows": ["#ox", "S.r"],
-                  "legend": { "o": "Templates/Crate", "x": null, "S": { "template": "Templates/Base", "id": "start" }, ".": null } } }
+                  "legend": { "o": "Templates/Base", "o": "Templates/Crate", "x": null, "S": { "template": "Templates/Base", "id": "start" }, ".": null } } }
                 """));
         EngineRuntime.LoadSceneNow("Scenes/OnBase.scene.json");
 
@@ -136,7 +136,7 @@ public class ContentShorthandTests : EngineTest
         Assert.Equal(4, cells.Count);
         // a crate has no side, the base template has
         Assert.Null(cells[new Vector3(10, 0, 2)].transform.Find("Side"));       // '#' from the base
-        Assert.Null(cells[new Vector3(12, 0, 2)].transform.Find("Side"));       // 'o' replaced by the level
+        Assert.Null(cells[new Vector3(12, 0, 2)].transform.Find("Side"));       // 'o' replaced by the level (its last entry)
         Assert.NotNull(cells[new Vector3(10, 0, 0)].transform.Find("Side"));    // 'S' added by the level
         Assert.NotNull(cells[new Vector3(14, 0, 0)].transform.Find("Side"));    // 'r' from the base's base
         Assert.DoesNotContain(new Vector3(14, 0, 2), cells.Keys);               // 'x' cleared by the level

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Mindpaw.Engine;
 
@@ -249,35 +248,62 @@ internal sealed class ObjectReader
     /// </summary>
     JsonDocument MergeGridBase(JsonElement g, string path)
     {
-        var chain = new List<JsonObject> { (JsonObject)JsonNode.Parse(g.GetRawText(), documentOptions: Content.JsonOptions)! };
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        string at = path;
-        while (chain[^1]["base"] is { } b)
+        var bases = new List<JsonDocument>();
+        try
         {
-            string p = at + ".base";
-            if (b.GetValueKind() != JsonValueKind.String) { _ctx.BadValue(p, "expected the resource path of a grid base"); break; }
-            string name = b.GetValue<string>();
-            if (!seen.Add(name)) { _ctx.BadValue(p, $"grid bases loop back to '{name}'"); break; }
-            if (Resources.LoadForReference(name, typeof(TextAsset)) is not TextAsset text) { _ctx.BadValue(p, $"missing grid base '{name}'"); break; }
-            JsonNode? node;
-            try { node = JsonNode.Parse(text.text, documentOptions: Content.JsonOptions); }
-            catch (JsonException e) { _ctx.BadValue(p, $"grid base '{name}' is not valid JSON ({e.Message})"); break; }
-            if (node is not JsonObject o) { _ctx.BadValue(p, $"grid base '{name}' is not a JSON object"); break; }
-            chain.Add(o);
-            at = $"{p}({name})";
-        }
-        var result = new JsonObject();
-        for (int i = chain.Count - 1; i >= 0; i--)
-        {
-            foreach (var (key, value) in chain[i])
+            var chain = new List<JsonElement> { g };
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            string at = path;
+            while (chain[^1].TryGetProperty("base", out var b))
             {
-                if (key == "base") continue;
-                if (key == "legend" && value is JsonObject legend && result["legend"] is JsonObject have)
-                    foreach (var (ch, entry) in legend) have[ch] = entry?.DeepClone();
-                else result[key] = value?.DeepClone();
+                string p = at + ".base";
+                if (b.ValueKind != JsonValueKind.String) { _ctx.BadValue(p, "expected the resource path of a grid base"); break; }
+                string name = b.GetString()!;
+                if (!seen.Add(name)) { _ctx.BadValue(p, $"grid bases loop back to '{name}'"); break; }
+                if (Resources.LoadForReference(name, typeof(TextAsset)) is not TextAsset text) { _ctx.BadValue(p, $"missing grid base '{name}'"); break; }
+                JsonDocument doc;
+                try { doc = JsonDocument.Parse(text.text, Content.JsonOptions); }
+                catch (JsonException e) { _ctx.BadValue(p, $"grid base '{name}' is not valid JSON ({e.Message})"); break; }
+                bases.Add(doc);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) { _ctx.BadValue(p, $"grid base '{name}' is not a JSON object"); break; }
+                chain.Add(doc.RootElement);
+                at = $"{p}({name})";
             }
+            // the farthest base first; a later field (or legend entry) replaces the earlier one in place
+            var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var legend = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            bool mergeLegend = true;
+            for (int i = chain.Count - 1; i >= 0; i--)
+                foreach (var prop in chain[i].EnumerateObject())
+                {
+                    if (prop.Name == "base") continue;
+                    fields[prop.Name] = prop.Value;
+                    if (prop.Name != "legend") continue;
+                    if (prop.Value.ValueKind != JsonValueKind.Object) { mergeLegend = false; continue; }
+                    if (!mergeLegend) legend.Clear();
+                    mergeLegend = true;
+                    foreach (var entry in prop.Value.EnumerateObject()) legend[entry.Name] = entry.Value;
+                }
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                foreach (var (key, value) in fields)
+                {
+                    w.WritePropertyName(key);
+                    if (key == "legend" && mergeLegend)
+                    {
+                        w.WriteStartObject();
+                        foreach (var (ch, entry) in legend) { w.WritePropertyName(ch); entry.WriteTo(w); }
+                        w.WriteEndObject();
+                    }
+                    else value.WriteTo(w);
+                }
+                w.WriteEndObject();
+            }
+            return JsonDocument.Parse(buffer.ToArray());
         }
-        return JsonDocument.Parse(result.ToJsonString());
+        finally { foreach (var d in bases) d.Dispose(); }
     }
 
     sealed class LegendEntry
