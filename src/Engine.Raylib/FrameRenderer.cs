@@ -24,6 +24,7 @@ internal static class FrameRenderer
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         if (_frame.width != w || _frame.height != h) { _frame.Resize(w, h); _camera.Resize(w, h); }
         WorldRenderer.BeginFrame();
+        WorldRenderer.UpdateBatch();
         var frame = TextureCache.Target(_frame);
         R.BeginTextureMode(frame);
         R.ClearBackground(RL.Color.Black);

@@ -41,6 +41,8 @@ public static class WindowHost
         DevKeys.Install();
 
         _work.Clear();
+        // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece one by one
+        WorldRenderer.Batching = Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
         int exit = 0;
         try
         {
@@ -75,6 +77,7 @@ public static class WindowHost
         double last = 0, workMs = 0;
         bool focused = true;
         int vsync = QualitySettings.vSyncCount;
+        var dump = Environment.GetEnvironmentVariable("MINDPAW_DRAW_DUMP");
         for (int frame = 0; ; frame++)
         {
             if (R.WindowShouldClose() || Application.QuitRequested) break;
@@ -98,11 +101,13 @@ public static class WindowHost
             RaylibBackend.RunPollers();
             EngineRuntime.Step(dt);
 
+            bool lastFrame = (o.Frames > 0 && frame == o.Frames - 1) || Application.QuitRequested;
+            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.Begin(R.GetScreenWidth(), R.GetScreenHeight());
             R.BeginDrawing();
             FrameRenderer.Render();
+            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
             RaylibBackend.RunOverlays();
             DevOverlay.Draw(workMs);
-            bool lastFrame = (o.Frames > 0 && frame == o.Frames - 1) || Application.QuitRequested;
             if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
             R.EndDrawing();
 
