@@ -11,6 +11,8 @@ namespace Mindpaw.WindowBench;
 /// Engine and window benchmarks, and a window check of the axis conventions.
 ///   WindowBench                 headless: 1,000 behaviours with routines per frame; loading a 500-object grid level
 ///   WindowBench --window [N]    the sample look scaled to 500 objects in a 1280x720 window for N frames (300)
+///   WindowBench --still-level FILE.png   a small level that never moves, turned and scaled pieces among the
+///                               tiles, written after 20 frames (MINDPAW_NO_BATCH=1 for the one-by-one path)
 ///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
 ///                               WorldToScreenPoint says they are (exit 1 when they are not there)
 /// </summary>
@@ -21,6 +23,7 @@ public static class Program
         Log.WriteToConsole = true;
         if (args.Length > 0 && args[0] == "--window") return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
         if (args.Length > 0 && args[0] == "--axis-check") return AxisCheck(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
         Behaviours();
         LevelLoad();
@@ -156,6 +159,30 @@ public static class Program
         });
         Console.WriteLine(passed == true ? "axis check passed" : "axis check FAILED");
         return code != 0 ? code : passed == true ? 0 : 1;
+    }
+
+    static int StillLevel(string? screenshot)
+    {
+        if (NeedsDisplay()) return 2;
+        var root = BenchContent.MakeScratch();
+        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
+        BenchContent.WriteBuildList(root, scene);
+        RaylibBackend.AddOverlay("draw-count", 0, () => { if (Time.frameCount == 19) Console.WriteLine($"{WorldRenderer.DrawCalls} draw calls"); });
+        return WindowHost.Run(new WindowOptions
+        {
+            Frames = 20,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                var turned = Cube("turned", new Vector3(0.5f, 1.2f, 0.5f), new Color(0.9f, 0.6f, 0.2f));
+                turned.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Standard") { color = new Color(0.9f, 0.6f, 0.2f) };
+                turned.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.2f);
+                turned.transform.localScale = new Vector3(1.5f, 0.5f, 2f);
+                var twin = EngineObject.Instantiate(turned);
+                twin.transform.position = new Vector3(-1.5f, 1.2f, -0.5f);
+            },
+        });
     }
 
     /// <summary>The sample scene with its blur faded in and frozen, the camera switched off (as a pause menu does).</summary>

@@ -14,6 +14,7 @@ internal static class FrameRenderer
     static readonly RenderTexture _frame = new(1280, 720) { name = "Frame" };
     static readonly RenderTexture _camera = new(1280, 720) { name = "Camera image" };
     static readonly List<IImageEffect> _effects = new();
+    static readonly List<Camera> _cameras = new();
 
     /// <summary>The frame image (all screen cameras, before the interface).</summary>
     public static RenderTexture Frame => _frame;
@@ -35,7 +36,9 @@ internal static class FrameRenderer
         foreach (var blur in RenderRegistry.BlurEffects)
             if (blur.isActiveAndEnabled && blur.CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = true; break; }
 
-        foreach (var cam in RenderRegistry.Cameras.ToArray())
+        _cameras.Clear();
+        _cameras.AddRange(RenderRegistry.Cameras); // a camera may switch others on or off while drawing
+        foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
             try
@@ -51,6 +54,11 @@ internal static class FrameRenderer
                 {
                     // the first screen camera that fills the frame draws straight into it
                     WorldRenderer.DrawCamera(cam, frame);
+                }
+                else if (cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+                {
+                    // an overlay keeps what is below it: drawn over the frame, no image of its own to composite
+                    WorldRenderer.DrawCamera(cam, frame, over: true);
                 }
                 else
                 {

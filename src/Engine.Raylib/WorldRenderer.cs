@@ -35,16 +35,32 @@ internal static class WorldRenderer
 
     public static void BeginFrame() => DrawCalls = 0;
 
-    public static void DrawCamera(Camera cam, RL.RenderTexture2D target)
+    /// <summary>
+    /// Draws the camera into <paramref name="target"/>: cleared to transparent first, or with <paramref name="over"/>
+    /// drawn over what the target holds (only the depth in the camera's rectangle is cleared).
+    /// </summary>
+    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false)
     {
         int tw = target.Texture.Width, th = target.Texture.Height;
         var pr = cam.targetTexture is not null ? new Rect(0, 0, tw, th) : cam.pixelRect;
         int x = (int)pr.x, y = (int)pr.y, w = Math.Max(1, (int)pr.width), h = Math.Max(1, (int)pr.height);
 
         R.BeginTextureMode(target);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        if (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        if (over)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+        }
+        if (!over && cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
             var bg = cam.backgroundColor;
             Rlgl.EnableScissorTest();
