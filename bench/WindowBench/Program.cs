@@ -11,6 +11,9 @@ namespace Mindpaw.WindowBench;
 /// Engine and window benchmarks, and a window check of the axis conventions.
 ///   WindowBench                 headless: 1,000 behaviours with routines per frame; loading a 500-object grid level
 ///   WindowBench --window [N]    the sample look scaled to 500 objects in a 1280x720 window for N frames (300)
+///   WindowBench --floor [N] [R]  the 476-object level and the tutorial against the floor program (bench/FloorBench)
+///                               drawing the same frame one by one and instanced: R alternating runs of N frames,
+///                               ratios of their medians (build src/Desktop and bench/FloorBench in Release first)
 ///   WindowBench --still-level FILE.png   a small level that never moves, turned and scaled pieces among the
 ///                               tiles, written after 20 frames (MINDPAW_NO_BATCH=1 for the one-by-one path)
 ///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
@@ -23,6 +26,8 @@ public static class Program
         Log.WriteToConsole = true;
         if (args.Length > 0 && args[0] == "--window") return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
         if (args.Length > 0 && args[0] == "--axis-check") return AxisCheck(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--floor")
+            return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
         if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
         Behaviours();

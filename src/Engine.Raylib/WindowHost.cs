@@ -166,6 +166,8 @@ public static class WindowHost
         if (steady.Length == 0) return;
         double mean = steady.Average();
         double p50 = steady[steady.Length / 2], p95 = steady[(int)(steady.Length * 0.95)];
-        Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms");
+        // the last half: past loading and the opening of a level
+        var late = _work.Skip(_work.Count / 2).OrderBy(x => x).ToArray();
+        Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms; last half median {late[late.Length / 2]:0.00} ms");
     }
 }
