@@ -33,8 +33,9 @@ internal static class FrameRenderer
 
         // a frozen blur shows its cached frame under whatever cameras still draw
         bool covered = false;
-        foreach (var blur in RenderRegistry.BlurEffects)
-            if (blur.isActiveAndEnabled && blur.CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = true; break; }
+        var blurs = RenderRegistry.BlurEffects;
+        for (int i = 0; i < blurs.Count; i++)
+            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = true; break; }
 
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Cameras); // a camera may switch others on or off while drawing

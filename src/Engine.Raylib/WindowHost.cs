@@ -14,6 +14,7 @@ public static class WindowHost
     /// <summary>Milliseconds of work (step, drawing, swap) of each frame of the last run, waits excluded.</summary>
     public static IReadOnlyList<double> FrameWork => _work;
     static readonly List<double> _work = new();
+    static readonly List<long> _allocated = new();
 
     /// <summary>Runs the window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(WindowOptions options)
@@ -41,6 +42,7 @@ public static class WindowHost
         DevKeys.Install();
 
         _work.Clear();
+        _allocated.Clear();
         // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece one by one
         WorldRenderer.Batching = Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
         int exit = 0;
@@ -86,6 +88,7 @@ public static class WindowHost
             float dt = frame == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             long t0 = Stopwatch.GetTimestamp();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
             ApplyPendingResolution();
             if (QualitySettings.vSyncCount != vsync)
@@ -113,6 +116,7 @@ public static class WindowHost
 
             workMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             _work.Add(workMs);
+            _allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Pace(clock, now);
         }
         return 0;
@@ -168,6 +172,7 @@ public static class WindowHost
         double p50 = steady[steady.Length / 2], p95 = steady[(int)(steady.Length * 0.95)];
         // the last half: past loading and the opening of a level
         var late = _work.Skip(_work.Count / 2).OrderBy(x => x).ToArray();
-        Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms; last half median {late[late.Length / 2]:0.00} ms");
+        var bytes = _allocated.Skip(_allocated.Count / 2).OrderBy(x => x).ToArray();
+        Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms; last half median {late[late.Length / 2]:0.00} ms, {bytes[bytes.Length / 2]} bytes allocated a frame (most {bytes[^1]})");
     }
 }

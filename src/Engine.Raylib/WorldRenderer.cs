@@ -25,7 +25,9 @@ internal static class WorldRenderer
     static readonly TransparentQueue _transparent = new();
     static readonly Vector4[] _pointPos = new Vector4[4], _pointColor = new Vector4[4], _pointDir = new Vector4[4];
     static readonly List<Light> _points = new();
-    static Vector3 _lightDir, _lightColor, _ambient;
+    static Vector3 _lightDir, _lightColor, _ambient, _sortFrom;
+    static readonly Comparison<Light> NearerFirst = (a, b) =>
+        Vector3.DistanceSquared(a.transform.position, _sortFrom).CompareTo(Vector3.DistanceSquared(b.transform.position, _sortFrom));
 
     /// <summary>The camera being drawn (world drawers read it).</summary>
     public static Camera? Current { get; private set; }
@@ -341,8 +343,10 @@ internal static class WorldRenderer
     {
         Light? sun = null;
         _points.Clear();
-        foreach (var l in RenderRegistry.Lights)
+        var lights = RenderRegistry.Lights;
+        for (int li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (!l.isActiveAndEnabled) continue;
             if (l.type == LightType.Directional) sun ??= l;
             else _points.Add(l);
@@ -366,7 +370,11 @@ internal static class WorldRenderer
         var camPos = cam.transform.position;
         prog.Set("uViewPos", camPos);
         // the four lights nearest the camera
-        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        if (_points.Count > 4)
+        {
+            _sortFrom = camPos;
+            _points.Sort(NearerFirst);
+        }
         int n = Math.Min(4, _points.Count);
         for (int i = 0; i < n; i++)
         {
