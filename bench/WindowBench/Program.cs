@@ -10,7 +10,8 @@ namespace Mindpaw.WindowBench;
 /// <summary>
 /// Engine and window benchmarks, and a window check of the axis conventions.
 ///   WindowBench                 headless: 1,000 behaviours with routines per frame; loading a 500-object grid level
-///   WindowBench --window [N]    the sample look scaled to 500 objects in a 1280x720 window for N frames (300)
+///   WindowBench --window [N] [--scale S]   the sample look scaled to 500 objects in a 1280x720 window for N frames
+///                               (300), the scene drawn at S of the window (1)
 ///   WindowBench --floor [N] [R]  the 476-object level and the tutorial against the floor program (bench/FloorBench)
 ///                               drawing the same frame one by one and instanced: R alternating runs of N frames,
 ///                               ratios of their medians (build src/Desktop and bench/FloorBench in Release first)
@@ -24,7 +25,9 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.WriteToConsole = true;
-        if (args.Length > 0 && args[0] == "--window") return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
+        if (args.Length > 0 && args[0] == "--window")
+            return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300,
+                args.Length > 3 && args[2] == "--scale" && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float s) ? s : 1f);
         if (args.Length > 0 && args[0] == "--axis-check") return AxisCheck(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--floor")
             return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
@@ -105,7 +108,7 @@ public static class Program
 
     // ---- window --------------------------------------------------------------------------------
 
-    static int WindowFrames(int frames)
+    static int WindowFrames(int frames, float scale)
     {
         if (NeedsDisplay()) return 2;
         var root = BenchContent.MakeScratch();
@@ -114,10 +117,16 @@ public static class Program
         return WindowHost.Run(new WindowOptions
         {
             Frames = frames,
+            ScreenshotFile = Environment.GetEnvironmentVariable("MINDPAW_BENCH_SHOT"),
             Boot = () =>
             {
                 EngineRuntime.LoadSceneNow(0);
                 Console.WriteLine($"{RenderRegistry.Renderers.Count} renderers");
+                if (scale < 1f)
+                {
+                    foreach (var cam in RenderRegistry.Cameras) cam.allowDynamicResolution = true;
+                    ScalableBufferManager.ResizeBuffers(scale, scale);
+                }
             },
         });
     }

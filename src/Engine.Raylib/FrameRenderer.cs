@@ -13,6 +13,7 @@ internal static class FrameRenderer
 {
     static readonly RenderTexture _frame = new(1280, 720) { name = "Frame" };
     static readonly RenderTexture _camera = new(1280, 720) { name = "Camera image" };
+    static readonly RenderTexture _scaled = new(640, 360) { name = "Scaled camera image" };
     static readonly List<IImageEffect> _effects = new();
     static readonly List<Camera> _cameras = new();
 
@@ -51,7 +52,17 @@ internal static class FrameRenderer
                     ImageEffects.Run(_effects, tt);
                     continue;
                 }
-                if (!covered && Opaque(cam))
+                float sx = ScalableBufferManager.widthScaleFactor, sy = ScalableBufferManager.heightScaleFactor;
+                if (cam.allowDynamicResolution && (sx < 1f || sy < 1f))
+                {
+                    // drawn smaller, stretched over the frame
+                    int sw = Math.Max(1, (int)MathF.Round(w * sx)), sh = Math.Max(1, (int)MathF.Round(h * sy));
+                    if (_scaled.width != sw || _scaled.height != sh) _scaled.Resize(sw, sh);
+                    var small = TextureCache.Target(_scaled);
+                    WorldRenderer.DrawCamera(cam, small, sx: (float)sw / w, sy: (float)sh / h);
+                    Composite(small.Texture, frame);
+                }
+                else if (!covered && Opaque(cam))
                 {
                     // the first screen camera that fills the frame draws straight into it
                     WorldRenderer.DrawCamera(cam, frame);
@@ -85,6 +96,7 @@ internal static class FrameRenderer
     {
         R.BeginTextureMode(target);
         R.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
         DrawFlipped(image, target.Texture.Width, target.Texture.Height);
         R.EndBlendMode();
         R.EndTextureMode();

@@ -38,6 +38,11 @@ public static class WindowHost
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         Screen.dpi = 96f * R.GetWindowScaleDPI().X;
         SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+        // cameras draw into render textures, which can be drawn smaller and stretched
+        SystemInfo.supportsDynamicResolution = true;
+        int monitor = R.GetCurrentMonitor();
+        int hz = R.GetMonitorRefreshRate(monitor);
+        Screen.currentResolution = new Resolution(Math.Max(w, R.GetMonitorWidth(monitor)), Math.Max(h, R.GetMonitorHeight(monitor)), hz > 0 ? hz : 60);
         Graphics.Backend = new RaylibGraphics();
         DevKeys.Install();
 
@@ -106,6 +111,7 @@ public static class WindowHost
 
             bool lastFrame = (o.Frames > 0 && frame == o.Frames - 1) || Application.QuitRequested;
             if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.Begin(R.GetScreenWidth(), R.GetScreenHeight());
+            long drawStart = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             FrameRenderer.Render();
             if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
@@ -115,6 +121,8 @@ public static class WindowHost
             R.EndDrawing();
 
             workMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // raylib has no GPU timer: the drawing's submission and swap stand for the GPU frame
+            FrameTimingManager.ReportFrame(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, workMs);
             _work.Add(workMs);
             _allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Pace(clock, now);

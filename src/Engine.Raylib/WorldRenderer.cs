@@ -39,12 +39,14 @@ internal static class WorldRenderer
 
     /// <summary>
     /// Draws the camera into <paramref name="target"/>: cleared to transparent first, or with <paramref name="over"/>
-    /// drawn over what the target holds (only the depth in the camera's rectangle is cleared).
+    /// drawn over what the target holds (only the depth in the camera's rectangle is cleared). A screen camera's
+    /// rectangle is scaled by (<paramref name="sx"/>, <paramref name="sy"/>) for a target smaller than the window.
     /// </summary>
-    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false)
+    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false, float sx = 1f, float sy = 1f)
     {
         int tw = target.Texture.Width, th = target.Texture.Height;
         var pr = cam.targetTexture is not null ? new Rect(0, 0, tw, th) : cam.pixelRect;
+        if (cam.targetTexture is null && (sx != 1f || sy != 1f)) pr = new Rect(pr.x * sx, pr.y * sy, pr.width * sx, pr.height * sy);
         int x = (int)pr.x, y = (int)pr.y, w = Math.Max(1, (int)pr.width), h = Math.Max(1, (int)pr.height);
 
         R.BeginTextureMode(target);

@@ -12,5 +12,7 @@ public static class GameBoot
         DeviceIdentifier.Init();
         LocalizationManager.Init();
         _ = AccountManager.Current;
+        Performance.V2.DynamicResolutionController.Init();
+        GCController.InitializeGCController();
     }
 }
