@@ -19,6 +19,7 @@ public static class WindowHost
     /// <summary>Runs the window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(WindowOptions options)
     {
+        FontLibrary.StartSearch();
         EngineRuntime.Initialize(headless: false);
         // no multisampling: the world is drawn into render targets, the window only shows the frame image
         var flags = ConfigFlags.ResizableWindow;
@@ -123,6 +124,8 @@ public static class WindowHost
             workMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             // raylib has no GPU timer: the drawing's submission and swap stand for the GPU frame
             FrameTimingManager.ReportFrame(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, workMs);
+            if (frame == 0)
+                Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             _work.Add(workMs);
             _allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Pace(clock, now);

@@ -248,6 +248,7 @@ public static class SceneManager
 
     static void Activate(SceneOperation op)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         using var doc = op.read!.Result;
         if (op.mode == LoadSceneMode.Single)
         {
@@ -281,6 +282,7 @@ public static class SceneManager
         op.scene = scene;
         if (World.Active != old && old is not null) activeSceneChanged?.Invoke(old, scene);
         try { sceneLoaded?.Invoke(scene, op.mode); } catch (Exception e) { World.Fault(e, "sceneLoaded listener"); }
+        Log.Info($"Scene {scene.name} made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
         op.Complete();
     }
 }
