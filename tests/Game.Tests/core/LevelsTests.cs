@@ -80,14 +80,22 @@ public class LevelsTests : GameTest
         public readonly ScriptedInputSource Source = new();
         public Pointer() => Input.source = Source;
 
-        /// <summary>Presses a hand card, holds it a moment as its preview shows, and lets go over it.</summary>
-        public void Play(Card card, Camera cardCamera)
+        /// <summary>
+        /// Presses a hand card, holds it a moment as its preview shows, and lets go over it; a choice card is
+        /// held until <paramref name="action"/> has shown for a whole frame, so its preview is of that action.
+        /// </summary>
+        public void Play(Card card, Camera cardCamera, int action = 0)
         {
             var p = cardCamera.WorldToScreenPoint(card.transform.position);
             Source.MouseMove(p.X, p.Y);
             Frame(2);
             Source.MouseDown();
             Frame(20);
+            if (card.cardDefinition is { IsChoiceCard: true })
+            {
+                bool held = false;
+                Assert.True(StepUntil(() => { bool now = card.chosenAction == action; bool ok = held && now; held = now; return ok; }, 10f), $"{card.name} never showed action {action}");
+            }
             Source.MouseUp();
             Frame();
         }
@@ -155,7 +163,8 @@ public class LevelsTests : GameTest
                 var card = hand.Cards.FirstOrDefault(c => c && ReferenceEquals(c.cardDefinition, want));
                 Assert.True(card is not null, $"level {level} solution {s} step {i}: {want?.name} is not in the hand ({string.Join(", ", hand.Cards.Select(c => c.cardDefinition?.name))})");
                 int before = turnsEnded;
-                pointer.Play(card!, hand.inputManager.targetCamera!);
+                // the guide highlights the side of a choice card that is not played
+                pointer.Play(card!, hand.inputManager.targetCamera!, want!.IsChoiceCard ? 1 - steps[i].indexForChoice : 0);
                 Assert.True(StepUntil(() => turnsEnded > before || LevelGoal.Ending, 30f), $"level {level} solution {s} step {i}: the turn did not end");
                 Assert.False(Player.Instance!.Dying, $"level {level} solution {s} step {i}: the cat died");
                 if (i < steps.Length - 1) Assert.False(LevelGoal.Ending, $"level {level} solution {s} step {i}: the exit was reached early");
