@@ -7,10 +7,11 @@ namespace Mindpaw.Tools;
 /// Checks a level with the real game rules: replays its stored solutions, plays it as the greedy player does,
 /// and searches the card plays from its start for the shortest solution.
 /// <para>
-/// The search is depth first with a bound: a branch stops once it is no shorter than the best solution found,
-/// and a state already reached in as few plays is not searched again. It steps back by the game's rewind; when
-/// a rewind does not bring the level back to the state before the play (a cracked tile that fell stays gone),
-/// or after the exit, it reloads the level and replays the path instead.
+/// The search is depth first with a bound: it starts from the shortest stored solution that works, a branch
+/// stops once it is no shorter than the best solution known, and a state already reached in as few plays is
+/// not searched again. It steps back by the game's rewind; when a rewind does not bring the level back to the
+/// state before the play (a cracked tile that fell stays gone), or after the exit, the level is reloaded and
+/// the path replayed, once the next play needs it.
 /// </para>
 /// <para>
 /// The greedy player looks one play ahead and nothing more: of the plays the game accepts it makes the one that
@@ -27,6 +28,8 @@ public sealed class LevelChecker
     List<CardPlay>? _best;
     bool _outOfBudget;
     int _searchPlays;
+    // the level is not in the state of the path under search; a reload brings it there before the next play
+    bool _dirty;
 
     LevelChecker(LevelSession session, CheckOptions options)
     {
@@ -48,6 +51,7 @@ public sealed class LevelChecker
         if (!options.SkipSearch)
         {
             session.Reload();
+            checker._best = report.StoredSolutions.Where(r => r.ReachesExit).Select(r => r.Plays.ToList()).MinBy(p => p.Count);
             checker._searchPlays = session.Plays;
             checker.Search(new List<CardPlay>());
             report.Searched = true;
@@ -99,6 +103,7 @@ public sealed class LevelChecker
     void PlayGreedy(LevelReport report)
     {
         _session.Reload();
+        _dirty = false;
         var path = report.GreedyPlays;
         while (true)
         {
@@ -107,19 +112,14 @@ public sealed class LevelChecker
             float nearest = float.PositiveInfinity;
             foreach (var play in _session.Candidates())
             {
+                ComeBack(path, key);
                 var outcome = _session.Play(play);
                 if (outcome == PlayOutcome.Refused) continue;
-                if (outcome == PlayOutcome.Stuck)
-                {
-                    path.Add(play);
-                    report.GreedyEnd = GreedyEnd.Stuck;
-                    return;
-                }
-                if (outcome == PlayOutcome.Exit)
+                if (outcome is PlayOutcome.Stuck or PlayOutcome.Exit)
                 {
                     // nothing is nearer than the exit itself
                     path.Add(play);
-                    report.GreedyEnd = GreedyEnd.Exit;
+                    report.GreedyEnd = outcome == PlayOutcome.Exit ? GreedyEnd.Exit : GreedyEnd.Stuck;
                     return;
                 }
                 float d = _session.DistanceToExit();
@@ -128,13 +128,14 @@ public sealed class LevelChecker
                     nearest = d;
                     choice = play;
                 }
-                StepBack(path, key);
+                StepBack(key);
             }
             if (choice is not { } chosen)
             {
                 report.GreedyEnd = GreedyEnd.NoPlay;
                 return;
             }
+            ComeBack(path, key);
             var result = _session.Play(chosen);
             path.Add(chosen);
             if (result != PlayOutcome.Continues)
@@ -167,36 +168,44 @@ public sealed class LevelChecker
                 _outOfBudget = true;
                 return;
             }
+            ComeBack(path, key);
             switch (_session.Play(play))
             {
                 case PlayOutcome.Refused:
                     continue;
                 case PlayOutcome.Exit:
                     _best = [.. path, play];
-                    _session.Restart(path);
+                    _dirty = true;
                     continue;
                 case PlayOutcome.Stuck:
                     throw new CheckerException($"build index {_session.BuildIndex}: the turn of {string.Join(", ", path.Append(play))} never ended");
                 case PlayOutcome.Died:
-                    StepBack(path, key);
+                    StepBack(key);
                     continue;
                 case PlayOutcome.Continues:
                     path.Add(play);
                     Search(path);
                     path.RemoveAt(path.Count - 1);
                     if (_outOfBudget) return;
-                    StepBack(path, key);
+                    StepBack(key);
                     continue;
             }
         }
     }
 
-    /// <summary>Undoes the last play; a rewind that does not restore <paramref name="key"/> is replaced by a reload and a replay of <paramref name="path"/>.</summary>
-    void StepBack(List<CardPlay> path, string key)
+    /// <summary>Undoes the last play by a rewind, unless the level is already off the path; a rewind that does not restore <paramref name="key"/> leaves it so.</summary>
+    void StepBack(string key)
     {
-        bool rewound = _session.Rewind();
-        if (rewound && _session.StateKey() == key) return;
+        if (_dirty) return;
+        _dirty = !_session.Rewind() || _session.StateKey() != key;
+    }
+
+    /// <summary>Brings an off-path level back to the end of <paramref name="path"/> by a reload and a replay.</summary>
+    void ComeBack(List<CardPlay> path, string key)
+    {
+        if (!_dirty) return;
         _session.Restart(path);
+        _dirty = false;
         if (_session.StateKey() != key)
             throw new CheckerException($"build index {_session.BuildIndex}: after {string.Join(", ", path)} the level is not in the same state twice");
     }

@@ -11,8 +11,9 @@ namespace Mindpaw.Tools;
 /// One level of the real game, headless, driven card by card: the game boots from build index 0 as it does
 /// in a window, the level loads through the scene loader, each play goes through the hand as a controller's
 /// confirm does, and a rewind goes through the undo stack. The clock runs in frames of <see cref="FrameStep"/>
-/// seconds, and every wait is for a condition of the game (the turn has ended, the rewind is done), never
-/// for a fixed delay.
+/// seconds while anything moves (the cat walks or falls, a rewind runs, the world turn is busy) and of the
+/// longest frame the engine allows while the game only waits out its delays; every wait is for a condition of
+/// the game (the turn has ended, the rewind is done), never for a fixed time.
 /// </summary>
 public sealed class LevelSession
 {
@@ -68,15 +69,22 @@ public sealed class LevelSession
 
     void Step()
     {
-        EngineRuntime.Step(_frameStep);
+        EngineRuntime.Step(Moving() ? _frameStep : MathF.Max(_frameStep, Time.maximumDeltaTime));
         Frames++;
         // scene files are read on a worker: give it the processor rather than spin through game time
         if (SceneManager.IsBusy) Thread.Sleep(1);
     }
 
+    // what a long frame could carry past a trigger, or through an undo that plays back a walk
+    static bool Moving() =>
+        Player.Instance is { } cat && (cat.moving || cat.GetComponent<Rigidbody>() is { isKinematic: false })
+        || RewindStack.Instance is { isRewinding: true } or { RewindInProgress: true }
+        || LevelManager.Instance is { LevelUpdating: true };
+
     bool StepUntil(Func<bool> condition, float maxSeconds = WaitLimit)
     {
-        for (float t = 0f; t < maxSeconds; t += _frameStep)
+        double end = Time.unscaledTimeAsDouble + maxSeconds;
+        while (Time.unscaledTimeAsDouble < end)
         {
             if (condition()) return true;
             Step();
