@@ -11,9 +11,10 @@ namespace Mindpaw.Tools;
 /// One level of the real game, headless, driven card by card: the game boots from build index 0 as it does
 /// in a window, the level loads through the scene loader, each play goes through the hand as a controller's
 /// confirm does, and a rewind goes through the undo stack. The clock runs in frames of <see cref="FrameStep"/>
-/// seconds while anything moves (the cat walks or falls, a rewind runs, the world turn is busy) and of the
-/// longest frame the engine allows while the game only waits out its delays; every wait is for a condition of
-/// the game (the turn has ended, the rewind is done), never for a fixed time.
+/// seconds while anything moves (the cat walks or falls, the world turn is busy) and across the moments where
+/// motion starts (the end of a played card's delay, the start of the world turn), and in the longest frame the
+/// engine allows while the game only waits out its delays. Every wait is for a condition of the game (the turn
+/// has ended, the rewind is done), never for a fixed time.
 /// </summary>
 public sealed class LevelSession
 {
@@ -26,6 +27,9 @@ public sealed class LevelSession
     int _turnsEnded, _accepted, _deals;
     GameManager? _listenedGame;
     CardManager? _listenedHand;
+    Player? _listenedCat;
+    // game times at which something will start to move: a long frame must not run across them
+    readonly List<double> _motionStarts = new();
 
     public int BuildIndex { get; }
     public float FrameStep => _frameStep;
@@ -64,22 +68,38 @@ public sealed class LevelSession
     static SceneController Loader => SceneController.Instance ?? throw new CheckerException("the scene loader is gone");
     static CardManager Hand => CardManager.Instance ?? throw new CheckerException("the hand is gone");
     static Player Cat => Player.Instance ?? throw new CheckerException("the level has no cat");
+    static GameSettings? _defaultTuning;
+    // the delays as the game reads them at this moment
+    static GameSettings Tuning => GameManager.Instance?.settings ?? (_defaultTuning ??= DataAsset.Create<GameSettings>());
 
     // ---- clock --------------------------------------------------------------------------------
 
     void Step()
     {
-        EngineRuntime.Step(Moving() ? _frameStep : MathF.Max(_frameStep, Time.maximumDeltaTime));
+        EngineRuntime.Step(NextFrame());
         Frames++;
         // scene files are read on a worker: give it the processor rather than spin through game time
         if (SceneManager.IsBusy) Thread.Sleep(1);
     }
 
-    // what a long frame could carry past a trigger, or through an undo that plays back a walk
+    // what a long frame could carry past a trigger
     static bool Moving() =>
         Player.Instance is { } cat && (cat.moving || cat.GetComponent<Rigidbody>() is { isKinematic: false })
-        || RewindStack.Instance is { isRewinding: true } or { RewindInProgress: true }
         || LevelManager.Instance is { LevelUpdating: true };
+
+    /// <summary>The next frame's length: short while anything moves, and the frame that reaches a start of motion is short too.</summary>
+    float NextFrame()
+    {
+        if (Moving()) return _frameStep;
+        float dt = MathF.Max(_frameStep, Time.maximumDeltaTime);
+        double now = Time.timeAsDouble;
+        _motionStarts.RemoveAll(t => t < now - _frameStep);
+        foreach (double t in _motionStarts)
+            dt = MathF.Min(dt, MathF.Max(_frameStep, (float)(t - now) - _frameStep / 2f));
+        return dt;
+    }
+
+    void MotionStartsIn(float seconds) => _motionStarts.Add(Time.timeAsDouble + seconds);
 
     bool StepUntil(Func<bool> condition, float maxSeconds = WaitLimit)
     {
@@ -133,6 +153,13 @@ public sealed class LevelSession
         {
             _listenedGame = gm;
             gm.OnWorldTurnEndedEvent.AddListener(() => _turnsEnded++);
+        }
+        var cat = Player.Instance;
+        if (cat is not null && !ReferenceEquals(cat, _listenedCat))
+        {
+            _listenedCat = cat;
+            // the world turn starts this long after the cat's own action is done
+            cat.onPlayerTurnAction.AddListener(() => MotionStartsIn(Tuning.worldTurnStartDelay));
         }
         var hand = Hand;
         if (!ReferenceEquals(hand, _listenedHand))
@@ -245,7 +272,9 @@ public sealed class LevelSession
             Step();
             return PlayOutcome.Refused;
         }
-        if (!StepUntil(() => _turnsEnded > turns || LevelGoal.Ending)) return PlayOutcome.Stuck;
+        MotionStartsIn(Tuning.cardExecutionDelay);
+        // a fall may outlast the turn: the play is over once the turn has ended and nothing moves
+        if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
         if (LevelGoal.Ending) return PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }

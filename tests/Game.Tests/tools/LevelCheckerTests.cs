@@ -115,7 +115,7 @@ public class LevelCheckerTests : GameTest
         var report = LevelChecker.Check(4, new CheckOptions { PlayBudget = int.MaxValue });
 
         Assert.True(report.StoredSolutions.Single().ReachesExit, report.ToString());
-        Assert.Equal(GreedyEnd.Died, report.GreedyEnd);
+        Assert.True(GreedyEnd.Died == report.GreedyEnd, report.ToString());
         Assert.Equal(0, report.GreedySurvives);
         Assert.True(report.Exhaustive);
         Assert.Equal(3, report.Shortest!.Count);
