@@ -143,9 +143,13 @@ internal static class World
     static void SendDestroy(Component c, EngineObject? on)
     {
         if (c is ScriptBehaviour sb) sb.StopAllRoutines();
-        if (!c._awoken) return;
-        if (c is ScriptBehaviour sb2) Guard(sb2, static sb => sb.CallOnDestroy(), "OnDestroy", on);
-        Guard(c, static c => c.EngineDestroy(), "OnDestroy", on);
+        if (c._awoken)
+        {
+            if (c is ScriptBehaviour sb2) Guard(sb2, static sb => sb.CallOnDestroy(), "OnDestroy", on);
+            Guard(c, static c => c.EngineDestroy(), "OnDestroy", on);
+        }
+        // a singleton keeping it lets go before the rest of the tree hears OnDestroy
+        if (c._onGone is { } gone) { c._onGone = null; gone(c); }
     }
 
     static void Register(ScriptBehaviour sb)
@@ -358,11 +362,28 @@ internal static class World
                 yield return g;
     }
 
+    /// <summary>The first match in scene, root and depth-first order; nothing runs meanwhile, so the lists are walked as they are.</summary>
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go._components)
-                if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b._enabled)) return t;
+        foreach (var s in Loaded)
+            if (s.isLoaded && FindFirstIn<T>(s, includeInactive) is { } t) return t;
+        return Persistent is null ? null : FindFirstIn<T>(Persistent, includeInactive);
+    }
+
+    static T? FindFirstIn<T>(Scene s, bool includeInactive) where T : class
+    {
+        foreach (var root in s._roots)
+            if (FindFirstIn<T>(root, includeInactive) is { } t) return t;
+        return null;
+    }
+
+    static T? FindFirstIn<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return null;
+        foreach (var c in go._components)
+            if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b._enabled)) return t;
+        foreach (var child in go.transform._children)
+            if (FindFirstIn<T>(child.gameObject, includeInactive) is { } t) return t;
         return null;
     }
 
