@@ -32,6 +32,8 @@ public class PlayerPreviewGrid : ScriptBehaviour
     [NonSerialized] bool _warnedNoMarker;
     static bool _warnedIcons;
 
+    static PlayerPreviewGrid() => EngineSystems.OnReset(nameof(PlayerPreviewGrid), () => _warnedIcons = false);
+
     /// <summary>The last move preview held a cell off the valid floor.</summary>
     public bool HasInvalidTile => !validGrid;
 

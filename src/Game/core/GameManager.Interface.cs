@@ -65,7 +65,7 @@ public partial class GameManager
     }
 
     static IEnumerable<Transform> BackingPlates() =>
-        CardManager.instance?.backingPlateTransforms.Where(t => t) ?? Enumerable.Empty<Transform>();
+        CardManager.Instance?.backingPlateTransforms.Where(t => t) ?? Enumerable.Empty<Transform>();
 
     System.Collections.IEnumerator FadeInterface(bool show)
     {

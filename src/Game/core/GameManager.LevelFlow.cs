@@ -61,7 +61,7 @@ public partial class GameManager
         endingLevel = true;
         LevelManager.Instance?.onLevelStop.Invoke();
         HideInGameUI(false, false);
-        CardManager.instance?.ClearCards();
+        CardManager.Instance?.ClearCards();
 
         var loader = SceneController.Instance;
         int sceneIdx = loader?.CurrentScene ?? -1;

@@ -7,8 +7,6 @@ namespace Ostrevane;
 /// </summary>
 public partial class SceneController : ScriptBehaviour
 {
-    static SceneController? _instance;
-
     const string TransitionSnapshot = "snapshot:/LevelTransition";
 
     /// <summary>The full-screen cover.</summary>
@@ -47,14 +45,7 @@ public partial class SceneController : ScriptBehaviour
     [NonSerialized] double loadTime;
 
     /// <summary>The stored instance when alive, else the first one in the loaded scenes.</summary>
-    public static SceneController? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<SceneController>();
-            return _instance.OrNull();
-        }
-    }
+    public static SceneController? Instance => Singleton<SceneController>.Instance;
 
     /// <summary>Build index of the current level or menu; found from the loaded scenes when not known yet.</summary>
     public int CurrentScene
@@ -92,7 +83,7 @@ public partial class SceneController : ScriptBehaviour
 
     protected override void Awake()
     {
-        if (!_instance) _instance = this;
+        Singleton<SceneController>.SetIfNone(this);
         Log.Info($"Initialised {GetType().Name}");
     }
 
@@ -177,7 +168,6 @@ public partial class SceneController : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
         if (snapShotsAvailable) FMODFadeOutSnapshot.Release();
     }
 }

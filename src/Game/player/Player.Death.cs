@@ -41,7 +41,7 @@ public partial class Player
     public bool Die(EDeathType deathType)
     {
         if (dashController && dashController!.isDashing) return false;
-        CardManager.instance?.SetLockCardState(true);
+        CardManager.Instance?.SetLockCardState(true);
         if (KineticManipulator.instance is { } kinetic)
         {
             kinetic.ReleaseTarget();

@@ -17,8 +17,6 @@ public partial class Player : ScriptBehaviour
     const string SkinModelFolder = "SkinPrefabs/Unlocks/";
     static readonly Vector3 ParkedPosition = new(0, -1000, 0);
 
-    static Player? _instance;
-
     [Serialized] PlayerAnimator? playerAnimator;
     public PlayerPreviewGrid? gridPreview;
     public SpriteRenderer? playerGridHighlight;
@@ -64,14 +62,7 @@ public partial class Player : ScriptBehaviour
     public bool HighlightEnabled => _highlightOn;
 
     /// <summary>The stored cat while alive, else the first one in the loaded scenes.</summary>
-    public static Player? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<Player>();
-            return _instance.OrNull();
-        }
-    }
+    public static Player? Instance => Singleton<Player>.Instance;
 
     public PlayerAnimator? PlayerAnimator => playerAnimator ??= GetComponent<PlayerAnimator>();
     public PlayerPreviewGrid? GridPreview => gridPreview;
@@ -79,7 +70,7 @@ public partial class Player : ScriptBehaviour
     protected override void Awake()
     {
         if (!playerAnimator) playerAnimator = GetComponentInChildren<PlayerAnimator>(true);
-        _instance = this;
+        Singleton<Player>.Set(this);
         if (playerModel) BindModel(playerModel!);
     }
 
@@ -142,7 +133,6 @@ public partial class Player : ScriptBehaviour
         SkinController.instance?.onSkinUpdate.RemoveListener(SetNewSkin);
         SceneController.Instance?.onLevelUnlaoded.RemoveListener(OnLevelUnloaded);
         RewindStack.Instance?.onRewindStartedEvent.RemoveListener(OnRewindStarted);
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     // ---- turn end -----------------------------------------------------------------------------

@@ -48,7 +48,7 @@ public class SceneLoadingTests : GameTest
         {
             events.Add("unloaded");
             coverAtUnload = core.Loader.sceneTransition!.alpha;
-            lockedAtUnload = core.Hand.CardsLocked;
+            lockedAtUnload = core.Hand.Locked;
         });
         core.Loader.onSceneLoaded.AddListener(() => { events.Add("loaded"); shown = Time.time; });
 
@@ -59,7 +59,7 @@ public class SceneLoadingTests : GameTest
         Assert.Equal(["requested", "unloaded", "loaded"], events);
         Assert.Equal(1f, coverAtUnload);
         Assert.True(lockedAtUnload);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
         Assert.Equal(1f, core.Loader.progressBar!.value);
         Assert.False(SceneManager.GetSceneByBuildIndex(5).isLoaded);
