@@ -185,7 +185,7 @@ public partial class CardManager : ScriptBehaviour
         foreach (var card in cards)
         {
             if (!card) continue;
-            if (deck) deck!.ReturnCard(card.transform, true);
+            if (deck.Alive()) deck.ReturnCard(card.transform, true);
             else Destroy(card.gameObject);
         }
         usedCards.Clear();
@@ -197,7 +197,7 @@ public partial class CardManager : ScriptBehaviour
     }
 
     /// <summary>True when a cancel card exists and <paramref name="t"/> is its own transform.</summary>
-    public bool IsCancelCard(Transform t) => cancelCard && cancelCard!.transform == t;
+    public bool IsCancelCard(Transform t) => cancelCard.Alive() && cancelCard.transform == t;
 
     // ---- deal and spawning -----------------------------------------------------------------
 

@@ -40,7 +40,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
     protected override void Start()
     {
         _transform = transform;
-        GridTransforms = Grid.Select(r => r ? r!.transform : null).ToArray();
+        GridTransforms = Grid.Select(r => r.Alive() ? r.transform : null).ToArray();
         foreach (var t in GridTransforms)
         {
             if (t is null) continue;
@@ -56,7 +56,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (dropLocationsParent) Destroy(dropLocationsParent!.gameObject);
+        if (dropLocationsParent.Alive()) Destroy(dropLocationsParent.gameObject);
     }
 
     /// <summary>The icon of a cell code: codes 0 to 2 their own, every end code the arrow.</summary>

@@ -98,7 +98,7 @@ public partial class GameManager
 
     public void ChangeColourBlind(int value)
     {
-        if (cardCamera && cardCamera!.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
+        if (cardCamera.Alive() && cardCamera.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
     }
 
     public void SetMenuManagers()

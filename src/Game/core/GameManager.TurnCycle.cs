@@ -83,7 +83,7 @@ public partial class GameManager
         LevelManager.Instance?.CachePositions();
         SetIndicatorSprite(null);
         SetTurnTimers(false);
-        if (turnAnimateImage) turnAnimateImage!.fillAmount = 0f;
+        if (turnAnimateImage.Alive()) turnAnimateImage.fillAmount = 0f;
         if (Player.Instance is not { Dying: true }) UnlockGameControls(true, true);
         RewindStack.Instance?.EndGroup();
         RewindStack.rewindAvailable = true;
@@ -130,9 +130,9 @@ public partial class GameManager
 
     public void StopRewindAnimation()
     {
-        if (turnAnimateImage)
+        if (turnAnimateImage.Alive())
         {
-            turnAnimateImage!.fillAmount = 0f;
+            turnAnimateImage.fillAmount = 0f;
             turnAnimateImage.transform.localRotation = Quaternion.Identity;
         }
         SetIndicatorSprite(null);
@@ -141,7 +141,7 @@ public partial class GameManager
 
     void SetIndicatorSprite(Sprite? sprite)
     {
-        if (rewindButtonImage) rewindButtonImage!.overrideSprite = sprite;
+        if (rewindButtonImage.Alive()) rewindButtonImage.overrideSprite = sprite;
     }
 
     void SetTurnTimers(bool on)

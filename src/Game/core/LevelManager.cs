@@ -81,7 +81,7 @@ public partial class LevelManager : ScriptBehaviour
     void CollectFloorMaterials()
     {
         var list = new List<Material?>();
-        if (floorGrid) list.Add(floorGrid!.GetComponent<Renderer>()?.material);
+        if (floorGrid.Alive()) list.Add(floorGrid.GetComponent<Renderer>()?.material);
         foreach (var g in additionalFloorGrids)
             list.Add(g ? g.GetComponent<Renderer>()?.material : null);
         _floorMaterials = list.ToArray();
@@ -89,8 +89,8 @@ public partial class LevelManager : ScriptBehaviour
 
     void TakeFloorHeight()
     {
-        if (!floorGrid) return;
-        if (floorGrid!.GetComponent<MeshRenderer>()?.mesh is { vertices.Length: > 0 } mesh)
+        if (!floorGrid.Alive()) return;
+        if (floorGrid.GetComponent<MeshRenderer>()?.mesh is { vertices.Length: > 0 } mesh)
             _floorGridHeight = floorGrid.transform.TransformPoint(mesh.vertices[0]).Y;
     }
 

@@ -89,7 +89,7 @@ public class RewindStack : ScriptBehaviour
     public void AddCardToStack(Card? card, int placeIDX, ENullCardType nullCardType)
     {
         if (!stackEnabled) return;
-        currentCardGroup = new CardGroup { definition = card ? card!.cardDefinition : null, nullCardType = nullCardType };
+        currentCardGroup = new CardGroup { definition = card.Alive() ? card.cardDefinition : null, nullCardType = nullCardType };
         if (currentActionToCreate is null || currentActionToCreate.OwnerCount > 0) currentActionToCreate = new ActionGroup();
         currentActionToCreate.actionGroupID = Time.timeSinceLevelLoad.ToString(System.Globalization.CultureInfo.InvariantCulture);
         currentPlaceIDX = placeIDX;
@@ -318,7 +318,7 @@ public class RewindStack : ScriptBehaviour
 
     void SetRewindLook(bool on)
     {
-        if (postEffectRender) postEffectRender!.enabled = on;
+        if (postEffectRender.Alive()) postEffectRender.enabled = on;
         rewindPlaneForIcons.OrNull()?.SetActive(on);
         rewindIndicator.OrNull()?.SetActive(on);
         fastForwardIndicator.OrNull()?.SetActive(false);
@@ -339,13 +339,13 @@ public class RewindStack : ScriptBehaviour
     /// <summary>Switches every outline of the rewind button off.</summary>
     public void DisableOutline()
     {
-        foreach (var o in outline) if (o) o!.enabled = false;
+        foreach (var o in outline) if (o.Alive()) o.enabled = false;
     }
 
     /// <summary>Switches the screen pass and both indicators off (each part only when it exists).</summary>
     public void DeactivateFastForward()
     {
-        if (postEffectRender) postEffectRender!.enabled = false;
+        if (postEffectRender.Alive()) postEffectRender.enabled = false;
         rewindPlaneForIcons.OrNull()?.SetActive(false);
         fastForwardIndicator.OrNull()?.SetActive(false);
         rewindIndicator.OrNull()?.SetActive(false);
@@ -354,8 +354,8 @@ public class RewindStack : ScriptBehaviour
     /// <summary>Takes the indicators from the rewind plane: child 0 fast-forward, child 1 rewind.</summary>
     public void CacheIndicators()
     {
-        if (!rewindPlaneForIcons) return;
-        var t = rewindPlaneForIcons!.transform;
+        if (!rewindPlaneForIcons.Alive()) return;
+        var t = rewindPlaneForIcons.transform;
         fastForwardIndicator = t.childCount > 0 ? t.GetChild(0).gameObject : null;
         rewindIndicator = t.childCount > 1 ? t.GetChild(1).gameObject : null;
     }

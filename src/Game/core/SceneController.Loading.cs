@@ -73,9 +73,9 @@ public partial class SceneController
         }
 
         loadTime = Time.realtimeSinceStartupAsDouble;
-        if (player)
+        if (player.Alive())
         {
-            player!.gridPreview.OrNull()?.DestroyPath();
+            player.gridPreview.OrNull()?.DestroyPath();
             player.gameObject.SetActive(false);
         }
 
@@ -238,16 +238,16 @@ public partial class SceneController
 
     void SetProgress(float value)
     {
-        if (progressBar) progressBar!.value = value;
+        if (progressBar.Alive()) progressBar.value = value;
     }
 
     // ---- cover fades ------------------------------------------------------------------------
 
     void FadeIn(Color coverColour, Color barColour)
     {
-        if (sceneTransitionImage) sceneTransitionImage!.color = coverColour;
+        if (sceneTransitionImage.Alive()) sceneTransitionImage.color = coverColour;
         foreach (var image in progressImagesToReColor) if (image) image.color = barColour;
-        if (progressTextToRecColor && progressTextToRecColor!.color != barColour) progressTextToRecColor.color = barColour;
+        if (progressTextToRecColor.Alive() && progressTextToRecColor.color != barColour) progressTextToRecColor.color = barColour;
         fading = true;
         StartRoutine(Fade(sceneTransition.OrNull()?.alpha ?? 0f, 1f));
     }
@@ -264,7 +264,7 @@ public partial class SceneController
         while (true)
         {
             elapsed += Time.deltaTime;
-            if (sceneTransition) sceneTransition!.alpha = Mathx.SmoothStep(from, to, sceneFadeDuration > 0f ? elapsed / sceneFadeDuration : 1f);
+            if (sceneTransition.Alive()) sceneTransition.alpha = Mathx.SmoothStep(from, to, sceneFadeDuration > 0f ? elapsed / sceneFadeDuration : 1f);
             if (elapsed >= sceneFadeDuration)
             {
                 fading = false;

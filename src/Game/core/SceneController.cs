@@ -93,9 +93,9 @@ public partial class SceneController : ScriptBehaviour
     {
         loading = true;
         CancelSceneReset();
-        if (sceneTransition) sceneTransitionImage = sceneTransition!.GetComponentInChildren<Image>(true);
+        if (sceneTransition.Alive()) sceneTransitionImage = sceneTransition.GetComponentInChildren<Image>(true);
         SplashScreenController.ReportSceneControllerLoadProgress(0.1f);
-        if (sceneTransition) sceneTransition!.alpha = 0f;
+        if (sceneTransition.Alive()) sceneTransition.alpha = 0f;
         SplashScreenController.ReportSceneControllerLoadProgress(0.5f);
 
         var template = GameManager.Instance?.settings.OrNull()?.PlayerPrefab;
@@ -151,9 +151,9 @@ public partial class SceneController : ScriptBehaviour
     {
         updatingReset = false;
         resetTimer = 0f;
-        if (sceneResetProgressBar)
+        if (sceneResetProgressBar.Alive())
         {
-            sceneResetProgressBar!.value = 0f;
+            sceneResetProgressBar.value = 0f;
             sceneResetProgressBar.gameObject.SetActive(false);
         }
     }
@@ -162,7 +162,7 @@ public partial class SceneController : ScriptBehaviour
     {
         if (!updatingReset) return;
         resetTimer += Time.deltaTime;
-        if (sceneResetProgressBar) sceneResetProgressBar!.value = sceneResetDuration > 0f ? resetTimer / sceneResetDuration : 1f;
+        if (sceneResetProgressBar.Alive()) sceneResetProgressBar.value = sceneResetDuration > 0f ? resetTimer / sceneResetDuration : 1f;
         if (resetTimer >= sceneResetDuration) CancelSceneReset();
     }
 

@@ -47,7 +47,7 @@ public class LevelGoal : ScriptBehaviour
         GameManager.Instance?.SetInGameUiVisibilityNotPause(false);
         CardManager.Instance?.SetCardVisibility(false);
         Routines.Run(WaitingSequence(), SequenceTag);
-        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend && rend!.isVisible)
+        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend.Alive() && rend.isVisible)
             AudioSystem.PlayOneShot(FmodReachedGoalSfx, transform.position);
         Routines.Run(FadeOutPlayerIndicators());
     }

@@ -46,7 +46,7 @@ public class CameraController : ScriptBehaviour
     public void ToggleBirdsEye() => birdsEye = !birdsEye;
     public void RotateMainRig(float degrees, bool force) => orbitAngle += degrees;
     public void TrySetPersistentRotationVelocity(float velocity) { }
-    public Ray GetRayFromCamera(float x, float y) => targetCamera ? targetCamera!.ScreenPointToRay(new Vector3(x, y, 0)) : new Ray(Vector3.Zero, Vector3.UnitZ);
+    public Ray GetRayFromCamera(float x, float y) => targetCamera.Alive() ? targetCamera.ScreenPointToRay(new Vector3(x, y, 0)) : new Ray(Vector3.Zero, Vector3.UnitZ);
     public void WaitForRelease() => waitingForRelease = true;
     public void EnablePsyPostEffect() => psyPostEffect = true;
     public void DisablePsyPostEffect() => psyPostEffect = false;

@@ -14,8 +14,8 @@ public class TimelineController : ScriptBehaviour
     /// <summary>Plays the opening cut-scene when the level has one.</summary>
     public void PlayInitialTimeline()
     {
-        if (!initialTimeline) return;
-        initialTimeline!.stopped -= OnInitialStopped;
+        if (!initialTimeline.Alive()) return;
+        initialTimeline.stopped -= OnInitialStopped;
         initialTimeline.stopped += OnInitialStopped;
         anyPlaying = true;
         initialTimeline.Play();
@@ -25,6 +25,6 @@ public class TimelineController : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (initialTimeline) initialTimeline!.stopped -= OnInitialStopped;
+        if (initialTimeline.Alive()) initialTimeline.stopped -= OnInitialStopped;
     }
 }
