@@ -38,13 +38,13 @@ public partial class SceneController
         LoadSceneAsync(SceneManager.GetScenePathByBuildIndex(next) is null ? SCENE_INDEX_DEFINES.MENU : next);
     }
 
-    /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of build index 29.</summary>
-    public void ResetAct5Level1() => LoadSceneAsync(29);
+    /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of the act-5 restart scene.</summary>
+    public void ResetAct5Level1() => LoadSceneAsync(SCENE_INDEX_DEFINES.ACT_5_1_RESTART);
 
     IEnumerator LoadRoutine(int buildIDX)
     {
         loading = true;
-        if (buildIDX >= 4)
+        if (buildIDX >= SCENE_INDEX_DEFINES.ACT_1_1)
         {
             if (!collectableViewerLoaded) StartRoutine(MarkCollectableViewerLoaded());
             while (!collectableViewerLoaded) yield return null;
@@ -65,7 +65,7 @@ public partial class SceneController
 
         if (SceneManager.LoadedScenes.Any(s => s.name.Contains("PostSplash"))) SceneManager.UnloadSceneAsync("PostSplash");
 
-        if (LevelIntro.Instance is null && buildIDX >= SCENE_INDEX_DEFINES.TUTORIAL && buildIDX <= 79
+        if (LevelIntro.Instance is null && buildIDX >= SCENE_INDEX_DEFINES.TUTORIAL && buildIDX <= SCENE_INDEX_DEFINES.EPILOGUE
             && SceneManager.GetBuildIndexByName(LevelIntroScene) >= 0)
         {
             var intro = SceneManager.LoadSceneAsync(LevelIntroScene, LoadSceneMode.Additive);
@@ -217,7 +217,7 @@ public partial class SceneController
     {
         player!.gameObject.SetActive(true);
         if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) return;
-        bool asleep = buildIDX is SCENE_INDEX_DEFINES.TUTORIAL or 4 or 61 or 79;
+        bool asleep = buildIDX is SCENE_INDEX_DEFINES.TUTORIAL or SCENE_INDEX_DEFINES.ACT_1_1 or SCENE_INDEX_DEFINES.ACT_8_1 or SCENE_INDEX_DEFINES.EPILOGUE;
         if (asleep) player.PlayerAnimator?.StartSleeping();
         var spawn = FindFirstObjectByType<Corvella.PlayerSpawnPoint>();
         if (spawn is null)
