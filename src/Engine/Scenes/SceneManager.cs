@@ -249,6 +249,19 @@ public static class SceneManager
     static void Activate(SceneOperation op)
     {
         using var doc = op.read!.Result;
+        // the new objects are read (asleep) before the old scenes go, so a file that cannot be read leaves them
+        var scene = new Scene(op.name, op.path, op.buildIndex);
+        var ctx = new ReadContext(op.path, Content.Strict);
+        try { ObjectReader.ReadScene(doc.RootElement, scene, ctx); }
+        catch (Exception e)
+        {
+            foreach (var r in scene._roots.ToArray()) World.DestroyImmediate(r);
+            // a value no check foresaw still fails only this load, with the file's name
+            var error = e as ContentException ?? new ContentException($"{op.path}: could not be read ({e.Message})", e);
+            if (Content.Strict) { op.error = error.Message; op.Complete(); throw error; }
+            Fail(op, error.Message + "; the scene is not loaded");
+            return;
+        }
         if (op.mode == LoadSceneMode.Single)
         {
             foreach (var s in World.Loaded.ToArray())
@@ -257,17 +270,6 @@ public static class SceneManager
                 World.UnloadSceneObjects(s);
                 try { sceneUnloaded?.Invoke(s); } catch (Exception e) { World.Fault(e, "sceneUnloaded listener"); }
             }
-        }
-        var scene = new Scene(op.name, op.path, op.buildIndex);
-        var ctx = new ReadContext(op.path, Content.Strict);
-        List<GameObject> roots;
-        try { roots = ObjectReader.ReadScene(doc.RootElement, scene, ctx); }
-        catch (ContentException e)
-        {
-            foreach (var r in scene._roots.ToArray()) World.DestroyImmediate(r);
-            if (Content.Strict) { op.error = e.Message; op.Complete(); throw; }
-            Fail(op, e.Message + "; the scene is not loaded");
-            return;
         }
         scene.isLoaded = true;
         World.Loaded.Add(scene);
