@@ -58,14 +58,20 @@ public static class SceneManager
     internal static void LoadBuildList()
     {
         _build = new();
+        buildListError = null;
         var file = Path.Combine(Content.Root, "BuildSettings.json");
-        if (!File.Exists(file)) return;
+        if (!File.Exists(file))
+        {
+            buildListError = "BuildSettings.json: file missing";
+            return;
+        }
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), Content.JsonOptions);
-            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
-                Log.Error("BuildSettings.json: needs a \"scenes\" list");
+                buildListError = "BuildSettings.json: needs a \"scenes\" list";
+                Log.Error(buildListError);
                 return;
             }
             int next = 0, position = 0;
@@ -97,9 +103,13 @@ public static class SceneManager
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            Log.Error($"BuildSettings.json could not be read: {e.Message}");
+            buildListError = $"BuildSettings.json: could not be read ({e.Message})";
+            Log.Error(buildListError);
         }
     }
+
+    /// <summary>Why the build list could not be read (missing, not JSON, no "scenes" list); null when it was read.</summary>
+    public static string? buildListError { get; private set; }
 
     static string SceneNameOf(string path)
     {
