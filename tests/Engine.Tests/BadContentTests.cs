@@ -59,6 +59,7 @@ public class BadContentTests : EngineTest
     const string SceneFile = "Scenes/Probe.scene.json";
     const string TemplateFile = "Resources/Templates/Piece.json";
     const string AssetFile = "Resources/Assets/Sample.json";
+    const string TargetFile = "Resources/Assets/Target.json";
 
     const string Scene = """
         { "objects": [
@@ -86,6 +87,8 @@ public class BadContentTests : EngineTest
           "curve": "linear", "points": [[0, 0, 1]], "table": { "t": 0.5 }, "nested": { "depth": 4, "kept": "k" }, "prefab": "Templates/Piece" }
         """;
 
+    const string Target = """{ "width": 64, "height": 32, "depth": 16, "filterMode": "Point" }""";
+
     readonly List<(LogLevel level, string line)> _lines = new();
 
     public BadContentTests()
@@ -101,6 +104,7 @@ public class BadContentTests : EngineTest
         Write(SceneFile, Scene);
         Write(TemplateFile, Template);
         Write(AssetFile, Asset);
+        Write(TargetFile, Target);
         Content.Strict = false;
         EngineRuntime.Reset();
         Log.LineLogged += OnLine;
@@ -127,12 +131,13 @@ public class BadContentTests : EngineTest
         return op;
     }
 
-    /// <summary>Loads each of the three files, as the scene, the template it places and a data asset.</summary>
+    /// <summary>Loads each of the files: the scene, the template it places, a data asset and a render texture.</summary>
     static void LoadAll()
     {
         LoadProbe();
         Resources.LoadTemplate("Templates/Piece");
         Resources.Load<SampleAsset>("Assets/Sample");
+        Resources.Load<RenderTexture>("Assets/Target");
     }
 
     [Fact]
@@ -191,6 +196,7 @@ public class BadContentTests : EngineTest
         { AssetFile, "tint.r", "\"red\"", "$.tint.r" },
         { AssetFile, "points[0][2]", "null", "$.points[0][2]" },
         { AssetFile, "table.t", "\"half\"", "$.table.t" },
+        { TargetFile, "width", "\"wide\"", "$.width" },
     };
 
     [Theory]
@@ -206,6 +212,8 @@ public class BadContentTests : EngineTest
         Assert.NotNull(Resources.LoadTemplate("Templates/Piece"));
         Assert.Empty(EngineRuntime.Faults);
         if (file != AssetFile) Assert.NotNull(Resources.Load<SampleAsset>("Assets/Sample"));
+        Assert.NotNull(Resources.Load<RenderTexture>("Assets/Target"));
+        if (file == TargetFile) return; // a render texture has no strict mode: its values are never more than logged
 
         // in strict mode the same value is a content error, never a raw JSON exception
         EngineRuntime.Reset();
@@ -261,7 +269,7 @@ public class BadContentTests : EngineTest
     }
 
     /// <summary>
-    /// Every value of the three files in turn, replaced by each JSON kind: the load never throws anything but a
+    /// Every value of each file in turn, replaced by each JSON kind: the load never throws anything but a
     /// content error, the file still loads in the game's lenient mode, and every line it logs names the file.
     /// </summary>
     [Fact]
@@ -269,7 +277,7 @@ public class BadContentTests : EngineTest
     {
         JsonNode?[] kinds = [JsonValue.Create(2.5), JsonValue.Create("x"), JsonValue.Create(true), new JsonArray(), new JsonObject(), new JsonArray(JsonValue.Create(-1.5)), null];
         var faults = new List<string>();
-        foreach (var file in new[] { SceneFile, TemplateFile, AssetFile })
+        foreach (var file in new[] { SceneFile, TemplateFile, AssetFile, TargetFile })
         {
             var original = Original(file);
             foreach (var at in Paths(JsonNode.Parse(original)!, ""))
@@ -291,6 +299,7 @@ public class BadContentTests : EngineTest
                             if (!strict && GameObject.Find("Witness") is null) faults.Add($"{label}: the scene did not load");
                             if (retyped) continue;
                             if (!strict && file == AssetFile && Resources.Load<SampleAsset>("Assets/Sample") is null) faults.Add($"{label}: the asset did not load");
+                            if (file == TargetFile && Resources.Load<RenderTexture>("Assets/Target") is null) faults.Add($"{label}: the render texture did not load");
                             foreach (var (_, line) in _lines)
                                 if (!line.Contains(".json: $")) faults.Add($"{label}: a line without file and path: {line}");
                         }
@@ -308,7 +317,7 @@ public class BadContentTests : EngineTest
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(60)));
     }
 
-    static string Original(string file) => file switch { SceneFile => Scene, TemplateFile => Template, _ => Asset };
+    static string Original(string file) => file switch { SceneFile => Scene, TemplateFile => Template, AssetFile => Asset, _ => Target };
 
     /// <summary>Paths of every value below the root, in the notation of <see cref="Replace"/>.</summary>
     static IEnumerable<string> Paths(JsonNode node, string at)
