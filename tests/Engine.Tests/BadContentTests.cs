@@ -60,6 +60,7 @@ public class BadContentTests : EngineTest
     const string TemplateFile = "Resources/Templates/Piece.json";
     const string AssetFile = "Resources/Assets/Sample.json";
     const string TargetFile = "Resources/Assets/Target.json";
+    const string GridBaseFile = "Resources/Assets/GridBase.json";
 
     const string Scene = """
         { "objects": [
@@ -73,7 +74,7 @@ public class BadContentTests : EngineTest
             { "name": "Placed", "template": "Templates/Piece", "overrides": { "Lid": { "active": false, "components": [ { "$type": "Sampler", "whole": 7 } ] } } },
             { "name": "Witness" }
           ],
-          "grid": { "origin": [0, 0, 0], "cellSize": 1, "parent": "Level", "rows": ["#.", "S#"],
+          "grid": { "base": "Assets/GridBase", "origin": [0, 0, 0], "parent": "Level", "rows": ["#.w", "S#w"],
                     "legend": { "#": "Templates/Piece", ".": ["Templates/Piece"], "S": { "templates": ["Templates/Piece"], "id": "spawn", "name": "Spawn", "rotation": 90, "offset": [0, 0.5, 0] } } } }
         """;
 
@@ -86,6 +87,8 @@ public class BadContentTests : EngineTest
         { "$type": "SampleAsset", "whole": 3, "ratio": 2, "mode": 1, "offset": [0, 1, 0], "tint": { "r": 1, "a": 0.5 }, "mask": "0x3",
           "curve": "linear", "points": [[0, 0, 1]], "table": { "t": 0.5 }, "nested": { "depth": 4, "kept": "k" }, "prefab": "Templates/Piece" }
         """;
+
+    const string GridBase = """{ "cellSize": 1, "legend": { "w": { "templates": ["Templates/Piece"], "offset": [0, 1, 0] } } }""";
 
     const string Target = """{ "width": 64, "height": 32, "depth": 16, "filterMode": "Point" }""";
 
@@ -105,6 +108,7 @@ public class BadContentTests : EngineTest
         Write(TemplateFile, Template);
         Write(AssetFile, Asset);
         Write(TargetFile, Target);
+        Write(GridBaseFile, GridBase);
         Content.Strict = false;
         EngineRuntime.Reset();
         Log.LineLogged += OnLine;
@@ -277,7 +281,7 @@ public class BadContentTests : EngineTest
     {
         JsonNode?[] kinds = [JsonValue.Create(2.5), JsonValue.Create("x"), JsonValue.Create(true), new JsonArray(), new JsonObject(), new JsonArray(JsonValue.Create(-1.5)), null];
         var faults = new List<string>();
-        foreach (var file in new[] { SceneFile, TemplateFile, AssetFile, TargetFile })
+        foreach (var file in new[] { SceneFile, TemplateFile, AssetFile, TargetFile, GridBaseFile })
         {
             var original = Original(file);
             foreach (var at in Paths(JsonNode.Parse(original)!, ""))
@@ -317,7 +321,10 @@ public class BadContentTests : EngineTest
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(60)));
     }
 
-    static string Original(string file) => file switch { SceneFile => Scene, TemplateFile => Template, AssetFile => Asset, _ => Target };
+    static string Original(string file) => file switch
+    {
+        SceneFile => Scene, TemplateFile => Template, AssetFile => Asset, TargetFile => Target, _ => GridBase,
+    };
 
     /// <summary>Paths of every value below the root, in the notation of <see cref="Replace"/>.</summary>
     static IEnumerable<string> Paths(JsonNode node, string at)

@@ -12,7 +12,7 @@ public class BrokenContentScreenTests : GameTest
         { "scenes": [ { "name": "PreSplash", "path": "Scenes/PreSplash.scene.json", "buildIndex": 0 },
                       { "name": "Splash", "path": "Scenes/Splash.scene.json", "buildIndex": 1 },
                       { "name": "Main_Menu", "path": "Scenes/Main_Menu.scene.json", "buildIndex": 2 },
-                      { "name": "Tutorial", "path": "Scenes/Tutorial.scene.json", "buildIndex": 3 } ] }
+                      { "name": "Act_0_Level_1_Tutorial", "path": "Scenes/Act_0_Level_1_Tutorial.scene.json", "buildIndex": 3 } ] }
         """;
 
     /// <summary>A copy of the game's content with <paramref name="file"/> replaced (null: removed).</summary>
@@ -47,7 +47,7 @@ public class BrokenContentScreenTests : GameTest
         { "Scenes/PreSplash.scene.json", "[]", "Scenes/PreSplash.scene.json" },
         { "Scenes/Splash.scene.json", null, "Scenes/Splash.scene.json" },
         { "Scenes/GameController.scene.json", Truncated, "Scenes/GameController.scene.json" },
-        { "Scenes/Tutorial.scene.json", Truncated, "Scenes/Tutorial.scene.json" },
+        { "Scenes/Act_0_Level_1_Tutorial.scene.json", Truncated, "Scenes/Act_0_Level_1_Tutorial.scene.json" },
     };
 
     [Theory]
