@@ -83,40 +83,33 @@ public static class BrokenContentScreen
         _root.AddComponent<GraphicRaycaster>();
         EngineObject.DontDestroyOnLoad(_root);
 
-        var backing = Child<Image>("Backing", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var backing = Child<Image>("Backing", Vector2.Zero, Vector2.One);
         backing.color = new Color(0.05f, 0.05f, 0.08f, 1f);
-
-        var title = Child<Text>("Title", new Vector2(0.1f, 0.62f), new Vector2(0.9f, 0.8f), Vector2.Zero, Vector2.Zero);
-        title.text = "Mindpaw cannot go on: a game file is broken";
-        title.fontSize = 56;
-        title.alignment = TextAlignment.Bottom;
-        title.color = new Color(1f, 0.78f, 0.35f, 1f);
-        title.raycastTarget = false;
-
-        _details = Child<Text>("Files", new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.58f), Vector2.Zero, Vector2.Zero);
-        _details.fontSize = 34;
-        _details.alignment = TextAlignment.Top;
-        _details.richText = false;
-        _details.color = new Color(0.92f, 0.93f, 0.96f, 1f);
-        _details.raycastTarget = false;
-
-        var hint = Child<Text>("Hint", new Vector2(0.1f, 0.06f), new Vector2(0.9f, 0.16f), Vector2.Zero, Vector2.Zero);
-        hint.text = "Reinstall the game to mend it. Close the window to quit.";
-        hint.fontSize = 30;
-        hint.alignment = TextAlignment.Center;
-        hint.color = new Color(0.7f, 0.72f, 0.78f, 1f);
-        hint.raycastTarget = false;
+        Label("Title", 0.62f, 0.8f, 56, TextAlignment.Bottom, new Color(1f, 0.78f, 0.35f, 1f)).text = "Mindpaw cannot go on: a game file is broken";
+        _details = Label("Files", 0.2f, 0.58f, 34, TextAlignment.Top, new Color(0.92f, 0.93f, 0.96f, 1f));
+        _details.richText = false; // error lines may hold '<'
+        Label("Hint", 0.06f, 0.16f, 30, TextAlignment.Center, new Color(0.7f, 0.72f, 0.78f, 1f)).text = "Reinstall the game to mend it. Close the window to quit.";
     }
 
-    static T Child<T>(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) where T : Component
+    /// <summary>A label across the middle of the screen between two heights (shares of the screen).</summary>
+    static Text Label(string name, float bottom, float top, float size, TextAlignment alignment, Color color)
+    {
+        var text = Child<Text>(name, new Vector2(0.1f, bottom), new Vector2(0.9f, top));
+        text.fontSize = size;
+        text.alignment = alignment;
+        text.color = color;
+        text.raycastTarget = false;
+        return text;
+    }
+
+    static T Child<T>(string name, Vector2 anchorMin, Vector2 anchorMax) where T : Component
     {
         var go = new GameObject(name);
         var rt = go.AddComponent<RectTransform>();
         go.transform.SetParent(_root!.transform, false);
         rt.anchorMin = anchorMin;
         rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
         return go.AddComponent<T>();
     }
 }
