@@ -12,6 +12,7 @@ public enum SampleFlags { None = 0, A = 1, B = 2 }
 public class Sampler : ScriptBehaviour
 {
     public int whole = 1;
+    public byte small = 1;
     public float ratio = 1f;
     public bool flag = true;
     public string label = "kept";
@@ -65,7 +66,7 @@ public class BadContentTests : EngineTest
     const string Scene = """
         { "objects": [
             { "id": "a", "name": "A", "tag": "Player", "layer": 3, "active": true, "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
-              "components": [ { "$type": "Sampler", "id": "s", "whole": 4, "ratio": 0.5, "flag": false, "label": "x", "mode": "Second",
+              "components": [ { "$type": "Sampler", "id": "s", "whole": 4, "small": 200, "ratio": 0.5, "flag": false, "label": "x", "mode": "Second",
                 "flags": ["A", "B"], "offset": [1, 2, 3], "cell": [2, 3], "turn": [0, 45, 0], "tint": "#FF000080", "mask": ["Default", 4],
                 "curve": { "keys": [[0, 0], [1, 1]], "postWrapMode": "Loop" }, "numbers": [1, 2], "weights": [0.5], "counts": { "k": 2 },
                 "nested": { "depth": 2 }, "target": { "$ref": "b" }, "prefab": { "$asset": "Templates/Piece" }, "tuning": null,
@@ -174,6 +175,7 @@ public class BadContentTests : EngineTest
         { SceneFile, "objects[0].children[0].position.x", "\"far\"", "$.objects[0].children[0].position.x" },
         { SceneFile, "objects[0].components[0].mode", "1.5", "$.objects[0].components[0].mode" },
         { SceneFile, "objects[0].components[0].ratio", "1e39", "$.objects[0].components[0].ratio" },
+        { SceneFile, "objects[0].components[0].small", "2.5", "$.objects[0].components[0].small" },
         { SceneFile, "objects[0].components[0].mask", "0.5", "$.objects[0].components[0].mask" },
         { SceneFile, "objects[0].components[0].mask[1]", "40", "$.objects[0].components[0].mask[1]" },
         { SceneFile, "objects[0].components[0].offset[1]", "\"up\"", "$.objects[0].components[0].offset[1]" },

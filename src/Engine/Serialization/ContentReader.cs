@@ -98,7 +98,10 @@ internal static class ContentReader
                 if (Math.Abs(d - Math.Round(d)) < 1e-9 && d >= int.MinValue && d <= int.MaxValue) return (int)Math.Round(d);
                 return Bad(ctx, path, "expected a whole number");
             }
-            try { return Convert.ChangeType(e.GetDouble(), t, CultureInfo.InvariantCulture); }
+            double n = e.GetDouble();
+            // Convert would round a fraction into a whole-number field without a word
+            if (t != typeof(decimal) && t != typeof(char) && n != Math.Round(n)) return Bad(ctx, path, $"expected a whole number for {t.Name}, found {e.GetRawText()}");
+            try { return Convert.ChangeType(n, t, CultureInfo.InvariantCulture); }
             catch (Exception) { return Bad(ctx, path, $"number out of range for {t.Name}"); }
         }
         if (t == typeof(Vector3)) return ReadFloats(e, 3, ctx, path) is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : Missing.Value;
