@@ -128,14 +128,19 @@ public partial class SceneController
 
         if (load.error is not null)
         {
-            // the old level is gone: go to the menu rather than leave the player behind the cover
+            // the old level is gone: go to the menu rather than leave the player behind the cover; the menu asks
+            // for no scene that failed (see PassThroughScene), so a broken first level cannot start a cycle of loads
             Log.Error($"SceneController: build index {buildIDX} could not be loaded ({load.error})");
-            if (buildIDX != SCENE_INDEX_DEFINES.MENU && SceneManager.GetScenePathByBuildIndex(SCENE_INDEX_DEFINES.MENU) is not null)
+            failedLoads[buildIDX] = load.error;
+            if (buildIDX != SCENE_INDEX_DEFINES.MENU && !failedLoads.ContainsKey(SCENE_INDEX_DEFINES.MENU)
+                && SceneManager.GetScenePathByBuildIndex(SCENE_INDEX_DEFINES.MENU) is not null)
             {
                 Log.Error("SceneController: going to the menu instead");
                 yield return LoadRoutine(SCENE_INDEX_DEFINES.MENU);
                 yield break;
             }
+            // nowhere left to go
+            BrokenContentScreen.ShowScene(buildIDX, load.error);
             loading = false;
             yield break;
         }
