@@ -170,7 +170,7 @@ public class SceneLoadingTests : GameTest
         if (!named)
         {
             Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
-            Assert.False(core.Hand.CardsLocked);
+            Assert.False(core.Hand.Locked);
         }
     }
 

@@ -26,7 +26,6 @@ public class BrokenContentScreenTests : GameTest
         Content.Root = root;
         Content.Strict = false;
         EngineRuntime.Reset();
-        GameStatics.Reset();
         Application.persistentDataPath = DataDir;
     }
 
