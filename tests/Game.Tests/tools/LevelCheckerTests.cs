@@ -24,30 +24,17 @@ public class LevelCheckerTests : GameTest
     // the rows run from the far side (largest z) to the near side; the cat starts facing the far side
     static string Level(string[] rows, string[] stack, string[][] solutions, int[][]? choices = null)
     {
-        static string Asset(string card) => $$"""{"$asset": "Cards/{{card}}"}""";
-        var steps = solutions.Select((s, i) => "{\"solution\": [" + string.Join(", ", s.Select((c, j) =>
-            "{\"cardDefinition\": " + Asset(c) + ", \"indexForChoice\": " + (choices?[i][j] ?? 0) + "}")) + "]}");
+        static string Card(string card) => JsonSerializer.Serialize("Cards/" + card);
+        var steps = solutions.Select((s, i) => "[" + string.Join(", ", s.Select((c, j) =>
+            "{\"cardDefinition\": " + Card(c) + ", \"indexForChoice\": " + (choices?[i][j] ?? 0) + "}")) + "]");
         return $$$"""
         {
           "objects": [
-            {"name": "Main Camera", "tag": "MainCamera", "position": [2, 10, -6], "rotation": [56, 0, 0], "components": [{"$type": "Camera", "fieldOfView": 50}]},
-            {"name": "Level", "components": [{"$type": "LevelManager"}]},
-            {"name": "Cards", "components": [{"$type": "PresetStack", "randomisedStack": [{{{string.Join(", ", stack.Select(Asset))}}}], "solutions": [{{{string.Join(", ", steps)}}}]}]},
-            {"id": "intro", "name": "Intro", "components": [{"$type": "PlayableDirector", "playableAsset": {"$asset": "Timelines/Levels/Act_1_Level_1_Turning_Point"}, "playOnAwake": false}]},
-            {"name": "CutScenes", "components": [{"$type": "TimelineController", "initialTimeline": {"$ref": "intro", "$type": "PlayableDirector"}}]},
-            {"name": "Fall", "template": "Templates/LevelKillPlane", "position": [2, -4, 2]}
+            {"template": "Levels/Rig", "overrides": {
+              "Cards": {"components": [{"$type": "PresetStack", "randomisedStack": [{{{string.Join(", ", stack.Select(Card))}}}], "solutions": [{{{string.Join(", ", steps)}}}]}]}
+            }}
           ],
-          "grid": {
-            "origin": [0, 0, 0], "cellSize": 1, "parent": "Board",
-            "rows": [{{{string.Join(", ", rows.Select(r => JsonSerializer.Serialize(r)))}}}],
-            "legend": {
-              "#": "Templates/LevelWall",
-              ".": "Templates/LevelFloorLight",
-              "S": {"templates": ["Templates/LevelFloorLight", "Templates/LevelSpawn"], "name": "Start"},
-              "E": {"templates": ["Templates/LevelFloorLight", "Templates/LevelExit"], "name": "Goal"},
-              "T": "Templates/LevelTrap"
-            }
-          }
+          "grid": {"base": "Levels/Grid", "rows": [{{{string.Join(", ", rows.Select(r => JsonSerializer.Serialize(r)))}}}]}
         }
         """;
     }

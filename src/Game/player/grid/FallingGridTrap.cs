@@ -26,7 +26,7 @@ public class FallingGridTrap : ScriptBehaviour
         var cat = catCollider.GetComponentInParent<Player>();
         cat?.StopAllRoutines();
         Fall();
-        var catTransform = cat ? cat!.transform : catCollider.transform;
+        var catTransform = cat.Alive() ? cat.transform : catCollider.transform;
         var start = catTransform.position;
         var end = transform.position;
         for (float timer = 0f; timer < TiltTime;)
@@ -64,9 +64,9 @@ public class FallingGridTrap : ScriptBehaviour
             transform.rotation = Quat.Lerp(r0, r1, timer * 4f);
             yield return null;
         }
-        if (rigidbody)
+        if (rigidbody.Alive())
         {
-            rigidbody!.useGravity = true;
+            rigidbody.useGravity = true;
             rigidbody.isKinematic = false;
         }
     }
