@@ -4,7 +4,7 @@ namespace Mindpaw.Tools;
 public sealed record CheckOptions
 {
     /// <summary>The budget the level tests give every level: plays the search may make (refused ones and replays included; the stored solutions and the greedy player come on top).</summary>
-    public const int DefaultPlayBudget = 1500;
+    public const int DefaultPlayBudget = 800;
 
     /// <summary>Plays the search may make before it gives up; <see cref="int.MaxValue"/> searches the whole tree.</summary>
     public int PlayBudget { get; init; } = DefaultPlayBudget;
