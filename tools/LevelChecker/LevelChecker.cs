@@ -51,6 +51,7 @@ public sealed class LevelChecker
         if (!options.SkipSearch)
         {
             session.Reload();
+            checker._dirty = false;
             checker._best = report.StoredSolutions.Where(r => r.ReachesExit).Select(r => r.Plays.ToList()).MinBy(p => p.Count);
             checker._searchPlays = session.Plays;
             checker.Search(new List<CardPlay>());
@@ -70,8 +71,7 @@ public sealed class LevelChecker
 
     void ReplayStoredSolutions(LevelReport report)
     {
-        var stack = Ostrevane.LevelManager.Instance is null ? null : Corvella.CardSystem.CardManager.Instance?.presetStack;
-        var solutions = (stack?.solutions ?? []).Select(s => s.solution.Select(CardPlay.From).ToList()).ToList();
+        var solutions = (Corvella.CardSystem.CardManager.Instance?.presetStack?.solutions ?? []).Select(s => s.solution.Select(CardPlay.From).ToList()).ToList();
         foreach (var plays in solutions)
         {
             _session.Reload();
