@@ -95,13 +95,7 @@ public class FloorCursorTests : GameTest
     [Fact]
     public void Each_placement_fades_the_previous_cursor_out_and_the_other_in_at_the_new_cell()
     {
-        var (level, _) = Fixture.Level();
-        var floor = new GameObject("Floor");
-        var mr = floor.AddComponent<MeshRenderer>();
-        mr.sharedMaterial = new Material();
-        level.floorGrid = floor;
-        Frame();
-        var m = mr.material!;
+        var (level, m) = Floor();
 
         level.ResetLevelGridAll();
         level.SetGridPosition(new Vector3(2, 0, 3));
