@@ -18,14 +18,14 @@ public class UIFadeGameObject : ScriptBehaviour
         if (duration > 0f)
         {
             // a frame fully shown first, then the fade from the next frame's time on
-            if (canvas) canvas!.alpha = 1f;
+            if (canvas.Alive()) canvas.alpha = 1f;
             yield return null;
             yield return Tween.Steps(duration, k =>
             {
-                if (canvas) canvas!.alpha = Mathx.Lerp(1f, 0f, k);
+                if (canvas.Alive()) canvas.alpha = Mathx.Lerp(1f, 0f, k);
             });
         }
-        if (canvas) canvas!.alpha = 0f;
+        if (canvas.Alive()) canvas.alpha = 0f;
         (target ? target! : gameObject).SetActive(false);
     }
 }

@@ -9,8 +9,6 @@ namespace Ostrevane;
 /// </summary>
 public class LevelGoal : ScriptBehaviour
 {
-    static LevelGoal? _instance;
-
     public LevelGoalEvent onLevelEvent = new();
     public LevelGoalEvent onDialogueCompletedEvent = new();
     /// <summary>Handed to the completion: go through the act transition.</summary>
@@ -27,7 +25,7 @@ public class LevelGoal : ScriptBehaviour
     [NonSerialized] bool transitonStarted;
     [NonSerialized] List<PlayableDirector>? directors;
 
-    public static LevelGoal? instance => _instance.OrNull();
+    public static LevelGoal? instance => Singleton<LevelGoal>.Instance;
 
     /// <summary>True while the level's exit sequence runs.</summary>
     public static bool Ending => instance is { } g && g.ending;
@@ -37,7 +35,7 @@ public class LevelGoal : ScriptBehaviour
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<LevelGoal>.Set(this);
         ending = false;
     }
 
@@ -47,9 +45,9 @@ public class LevelGoal : ScriptBehaviour
     {
         if (ending || !other.CompareTag("Player")) return;
         GameManager.Instance?.SetInGameUiVisibilityNotPause(false);
-        CardManager.instance?.SetCardVisibility(false);
+        CardManager.Instance?.SetCardVisibility(false);
         Routines.Run(WaitingSequence(), SequenceTag);
-        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend && rend!.isVisible)
+        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend.Alive() && rend.isVisible)
             AudioSystem.PlayOneShot(FmodReachedGoalSfx, transform.position);
         Routines.Run(FadeOutPlayerIndicators());
     }
@@ -113,6 +111,5 @@ public class LevelGoal : ScriptBehaviour
     {
         // a sequence of a level that is gone must not report it complete
         Routines.Kill(SequenceTag);
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

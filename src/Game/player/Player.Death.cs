@@ -40,8 +40,8 @@ public partial class Player
     /// </summary>
     public bool Die(EDeathType deathType)
     {
-        if (dashController && dashController!.isDashing) return false;
-        CardManager.instance?.SetLockCardState(true);
+        if (dashController.Alive() && dashController.isDashing) return false;
+        CardManager.Instance?.SetLockCardState(true);
         if (KineticManipulator.instance is { } kinetic)
         {
             kinetic.ReleaseTarget();
@@ -136,7 +136,7 @@ public partial class Player
     System.Collections.IEnumerator LazerDeathVFX()
     {
         yield return Dissolve(lazerDeathCurve, altLazerDeathCurve, false);
-        if (playerCollider) playerCollider!.enabled = false;
+        if (playerCollider.Alive()) playerCollider.enabled = false;
         RewindStack.Instance?.AddActionToStack(gameObject, (_, done, _) => Routines.Run(LazerDeathVFXReversed(done)), false);
         GameManager.Instance?.EndTurn(false);
         RewindStack.timelineRewindAvailable = true;
@@ -151,7 +151,7 @@ public partial class Player
         yield return Dissolve(lazerDeathCurveReversed, altLazerDeathCurveReversed, true);
         StopDeathAudio();
         oc?.Invoke();
-        if (playerCollider) playerCollider!.enabled = true;
+        if (playerCollider.Alive()) playerCollider.enabled = true;
     }
 
     /// <summary>The dissolve over the laser curve's length: both curves by time, the blow-up and scarf by fraction.</summary>

@@ -148,12 +148,12 @@ public class LevelFlowTests : GameTest
         core.Loader.LoadSceneAsync(5);
         Frame(60);
         var gameplay = Routines.Run(Forever(), "Gameplay");
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
 
         core.Game.ResetLevel();
 
         Assert.True(gameplay.IsRunning);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         Assert.False(core.Game.endingLevel);
         Assert.Contains(Logged, l => l.Contains("level reset is refused"));
         Assert.True(StepUntil(() => !core.Loader.Loading));

@@ -57,7 +57,7 @@ public class PlayerDeathTests : PlayerTest
         Frame();
 
         Assert.True(cat.Dying);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         Assert.Equal([kind], heard);
         Assert.Equal(pose, Animator.GetFloat("DeathType"));
         Assert.Contains(oneShot, played);
@@ -98,7 +98,7 @@ public class PlayerDeathTests : PlayerTest
 
         Assert.False(cat.Dying);
         Assert.Empty(heard);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.Empty(played);
         Assert.True(RewindStack.timelineRewindAvailable);
         Assert.Equal(0, worldTurns);

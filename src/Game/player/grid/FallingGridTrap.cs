@@ -26,7 +26,7 @@ public class FallingGridTrap : ScriptBehaviour
         var cat = catCollider.GetComponentInParent<Player>();
         cat?.StopAllRoutines();
         Fall();
-        var catTransform = cat ? cat!.transform : catCollider.transform;
+        var catTransform = cat.Alive() ? cat.transform : catCollider.transform;
         var start = catTransform.position;
         var end = transform.position;
         yield return Tween.Steps(TiltTime, k => catTransform.position = start + (end - start) * k);
@@ -58,9 +58,9 @@ public class FallingGridTrap : ScriptBehaviour
         yield return Tween.Steps(TiltTime, k => transform.rotation = Quat.Lerp(r0, r1, k));
         // one frame at the full tilt before physics takes the piece
         yield return null;
-        if (rigidbody)
+        if (rigidbody.Alive())
         {
-            rigidbody!.useGravity = true;
+            rigidbody.useGravity = true;
             rigidbody.isKinematic = false;
         }
     }
