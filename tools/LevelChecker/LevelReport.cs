@@ -27,8 +27,11 @@ public sealed class LevelReport
     public long Frames { get; set; }
     public TimeSpan Elapsed { get; set; }
 
-    /// <summary>Every stored solution reaches the exit, the level can be solved, and the greedy player does not solve it.</summary>
-    public bool Passes => StoredSolutions.Count > 0 && StoredSolutions.All(s => s.ReachesExit) && GreedyEnd != GreedyEnd.Exit && (!Searched || Solvable);
+    /// <summary>A level is a puzzle: the greedy player must not solve it. The tutorial only teaches playing a card.</summary>
+    public bool MustBeatGreed => BuildIndex != Ostrevane.SCENE_INDEX_DEFINES.TUTORIAL;
+
+    /// <summary>Every stored solution reaches the exit, the level can be solved, and (but in the tutorial) the greedy player does not solve it.</summary>
+    public bool Passes => StoredSolutions.Count > 0 && StoredSolutions.All(s => s.ReachesExit) && (GreedyEnd != GreedyEnd.Exit || !MustBeatGreed) && (!Searched || Solvable);
 
     public override string ToString()
     {
@@ -42,7 +45,7 @@ public sealed class LevelReport
         }
         string end = GreedyEnd switch
         {
-            GreedyEnd.Exit => "reaches the exit (NOT A PUZZLE)",
+            GreedyEnd.Exit => MustBeatGreed ? "reaches the exit (NOT A PUZZLE)" : "reaches the exit",
             GreedyEnd.Died => "then dies",
             GreedyEnd.NoPlay => "then has no card the game accepts",
             _ => "then a turn never ends",

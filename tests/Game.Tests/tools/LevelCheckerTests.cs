@@ -17,7 +17,9 @@ public class LevelCheckerTests : GameTest
         Assert.All(report.StoredSolutions, s => Assert.True(s.ReachesExit, report.ToString()));
         Assert.True(report.Solvable, report.ToString());
         // the tutorial teaches playing a card; every other level is a puzzle
-        if (level != SCENE_INDEX_DEFINES.TUTORIAL) Assert.True(report.GreedyEnd != GreedyEnd.Exit, report.ToString());
+        Assert.Equal(level != SCENE_INDEX_DEFINES.TUTORIAL, report.MustBeatGreed);
+        if (report.MustBeatGreed) Assert.True(report.GreedyEnd != GreedyEnd.Exit, report.ToString());
+        Assert.True(report.Passes, report.ToString());
         Assert.Empty(EngineRuntime.Faults);
     }
 
