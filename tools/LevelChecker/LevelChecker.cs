@@ -85,6 +85,8 @@ public sealed class LevelChecker
                 {
                     PlayOutcome.Exit => last ? null : "the exit is reached early",
                     PlayOutcome.Continues => last ? "the last play does not reach the exit" : null,
+                    PlayOutcome.NotInHand => "not in the hand",
+                    PlayOutcome.Stuck => "the turn never ends",
                     _ => outcome.ToString().ToLowerInvariant(),
                 };
                 if (failure is not null)
@@ -114,7 +116,7 @@ public sealed class LevelChecker
             {
                 ComeBack(path, key);
                 var outcome = _session.Play(play);
-                if (outcome == PlayOutcome.Refused) continue;
+                if (outcome is PlayOutcome.Refused or PlayOutcome.NotInHand) continue;
                 if (outcome is PlayOutcome.Stuck or PlayOutcome.Exit)
                 {
                     // nothing is nearer than the exit itself
@@ -171,7 +173,7 @@ public sealed class LevelChecker
             ComeBack(path, key);
             switch (_session.Play(play))
             {
-                case PlayOutcome.Refused:
+                case PlayOutcome.Refused or PlayOutcome.NotInHand:
                     continue;
                 case PlayOutcome.Exit:
                     _best = [.. path, play];

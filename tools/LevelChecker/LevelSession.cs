@@ -255,7 +255,7 @@ public sealed class LevelSession
         var hand = Hand;
         // a reload brings fresh card assets: a play names its card by its asset
         var card = hand.Cards.FirstOrDefault(c => c && c.cardDefinition?.name == play.Card.name);
-        if (card is null) return PlayOutcome.Refused;
+        if (card is null) return PlayOutcome.NotInHand;
         // a locked hand ignores the confirm, which would pass for a refusal
         Require(() => !hand.Locked, "the hand stays locked");
         int turns = _turnsEnded, accepted = _accepted;

@@ -3,8 +3,10 @@ namespace Mindpaw.Tools;
 /// <summary>What one play did.</summary>
 public enum PlayOutcome
 {
-    /// <summary>The hand refused the card (its move leaves the floor, or the card is not in the hand); nothing changed.</summary>
+    /// <summary>The hand refused the card (its move leaves the valid floor); nothing changed.</summary>
     Refused,
+    /// <summary>No card of that kind is in the hand; nothing changed.</summary>
+    NotInHand,
     /// <summary>The turn ended with the cat alive and the level going on.</summary>
     Continues,
     /// <summary>The cat died.</summary>

@@ -130,6 +130,23 @@ public class LevelCheckerTests : GameTest
         Assert.Empty(EngineRuntime.Faults);
     }
 
+    [Theory]
+    [InlineData("MoveForward1", "play 1, MoveForward1: died")]
+    [InlineData("MoveDiagonalLeft MoveForward1 MoveDiagonalRight MoveForward1", "play 3, MoveDiagonalRight: the exit is reached early")]
+    [InlineData("MoveDiagonalLeft MoveForward1 MoveForward2", "play 3, MoveForward2: refused")]
+    [InlineData("MoveForward3", "play 1, MoveForward3: not in the hand")]
+    public void A_stored_solution_that_fails_is_reported_at_the_play_that_fails_it(string plays, string detail)
+    {
+        UseLevels(Level(Cracked, ["MoveForward2", "MoveDiagonalLeft", "MoveDiagonalRight", "MoveForward1", "MoveForward1"], [plays.Split(' ')]));
+
+        var report = LevelChecker.Check(4, new CheckOptions { SkipSearch = true });
+
+        var stored = Assert.Single(report.StoredSolutions);
+        Assert.False(stored.ReachesExit);
+        Assert.Equal(detail, stored.Detail);
+        Assert.False(report.Passes);
+    }
+
     [Fact]
     public void A_search_cut_by_its_budget_says_so_and_proves_nothing()
     {
