@@ -147,7 +147,23 @@ public partial class Player : ScriptBehaviour
 
     // ---- turn end -----------------------------------------------------------------------------
 
-    void OnTurnActionDone() => Routines.Run(DelayPlayerEndTurn());
+    [NonSerialized] RoutineHandle _endTurnHandle;
+
+    void OnTurnActionDone() => _endTurnHandle = Routines.Run(DelayPlayerEndTurn());
+
+    /// <summary>
+    /// Drops the cat's part of the turn without finishing it, when its level is left: a running walk stops
+    /// (no undo step, no done event) and a pending world-turn start is dropped.
+    /// </summary>
+    public void StopTurn()
+    {
+        if (Routines.Kill(movementHandle))
+        {
+            moving = false;
+            PlayerAnimator?.StopWalkAnimation();
+        }
+        Routines.Kill(_endTurnHandle);
+    }
 
     /// <summary>
     /// The player's turn-done handler: after the settings' start delay, the highlight comes back and the world
