@@ -184,6 +184,13 @@ public partial class Player : ScriptBehaviour
     public void ConfirmRespawn(bool overWriteAnim)
     {
         if (playerCollider) playerCollider!.enabled = true;
+        // a fall in the level left (a falling floor) must not carry into this one
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+            body.useGravity = false;
+        }
         ClearDeathLooks();
         if (shockParticles && shockParticles!.isPlaying) shockParticles.Stop();
         if (dashController && dashController!.visible) dashController.HideTiles(false);
