@@ -15,6 +15,7 @@ internal static class GameStatics
         PsyBarier.ResetStatics();
         Corvella.PlayerTileConnector.ResetStatics();
         GameManager.ResetStatics();
+        LevelGoal.ResetStatics();
         PauseMenu.IsPaused = false;
         UI.PopupUI.ResetStatics();
         Corvella.Collectable.SheetMusicCollectable.Visible = false;
