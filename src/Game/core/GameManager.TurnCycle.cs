@@ -56,11 +56,12 @@ public partial class GameManager
 
     /// <summary>
     /// The level is being left: a running world turn stops where it is, the turn indicator goes back to the
-    /// player turn, and a cut-scene's control lock is dropped (its cut-scene is gone with the level). The
-    /// loader calls it when a load begins, behind the cover it raises.
+    /// player turn, rewind is unavailable until the loader shows the next level, and a cut-scene's control
+    /// lock is dropped (its cut-scene is gone with the level). The loader calls it when a load begins.
     /// </summary>
     public void StopTurnForLoad()
     {
+        RewindStack.rewindAvailable = false;
         foreach (var h in worldTurnHandles) Routines.Kill(h);
         worldTurnHandles.Clear();
         worldTurnsRunning = 0;

@@ -251,7 +251,7 @@ public class SceneLoadingTests : GameTest
         Assert.Equal(0f, bar.value);
     }
 
-    public static TheoryData<string> TurnsLeftBehind => new() { "world turn", "walk", "pending world turn", "cut-scene lock" };
+    public static TheoryData<string> TurnsLeftBehind => new() { "idle", "world turn", "walk", "pending world turn", "cut-scene lock" };
 
     [Theory, MemberData(nameof(TurnsLeftBehind))]
     public void A_level_left_mid_turn_leaves_nothing_of_its_turn_to_the_cover_or_the_next_level(string left)
@@ -265,8 +265,8 @@ public class SceneLoadingTests : GameTest
         var gear = new GameObject("Gear").AddComponent<TurnTimerBehaviour>();
         gm.turnTimer.Add(gear);
         Load(core.Loader, 4);
-        gm.LockGameControls(true, true);
-        RewindStack.rewindAvailable = false;
+        if (left != "idle") gm.LockGameControls(true, true);
+        RewindStack.rewindAvailable = left == "idle";
         switch (left)
         {
             case "world turn": gm.EndTurn(false); break;
