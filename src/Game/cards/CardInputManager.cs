@@ -183,7 +183,7 @@ public class CardInputManager
             target.HideCardPreview(true, false);
             Routines.Run(ToggleToPreviewLocation(card, idx, false));
             errorCounter++;
-            if (errorCounter > 2 && (SceneController.Instance?.CurrentScene ?? SceneManager.GetActiveScene().buildIndex) <= 5)
+            if (errorCounter > 2 && (SceneController.Instance?.CurrentScene ?? SceneManager.GetActiveScene().buildIndex) <= SCENE_INDEX_DEFINES.ACT_1_2)
                 RewindStack.Instance?.HighlightRewind();
             PlayOneShot(FmodCardErrorSfx);
             hand.onCardError.Invoke();

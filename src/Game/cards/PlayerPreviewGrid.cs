@@ -32,13 +32,15 @@ public class PlayerPreviewGrid : ScriptBehaviour
     [NonSerialized] bool _warnedNoMarker;
     static bool _warnedIcons;
 
+    static PlayerPreviewGrid() => EngineSystems.OnReset(nameof(PlayerPreviewGrid), () => _warnedIcons = false);
+
     /// <summary>The last move preview held a cell off the valid floor.</summary>
     public bool HasInvalidTile => !validGrid;
 
     protected override void Start()
     {
         _transform = transform;
-        GridTransforms = Grid.Select(r => r ? r!.transform : null).ToArray();
+        GridTransforms = Grid.Select(r => r.Alive() ? r.transform : null).ToArray();
         foreach (var t in GridTransforms)
         {
             if (t is null) continue;
@@ -54,7 +56,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (dropLocationsParent) Destroy(dropLocationsParent!.gameObject);
+        if (dropLocationsParent.Alive()) Destroy(dropLocationsParent.gameObject);
     }
 
     /// <summary>The icon of a cell code: codes 0 to 2 their own, every end code the arrow.</summary>

@@ -6,7 +6,6 @@ namespace Ostrevane;
 public partial class GameManager
 {
     const float InterfaceFade = 0.5f;
-    const int NoInterfaceScene = 79;
 
     /// <summary>The camera object that carries the colour-blindness filter.</summary>
     public GameObject? cardCamera;
@@ -45,7 +44,7 @@ public partial class GameManager
 
     public void ShowInGameUI(bool immediate)
     {
-        if (visible || SceneController.Instance?.CurrentScene == NoInterfaceScene) return;
+        if (visible || SceneController.Instance?.CurrentScene == SCENE_INDEX_DEFINES.EPILOGUE) return;
         visible = true;
         foreach (var plate in BackingPlates())
         {
@@ -65,7 +64,7 @@ public partial class GameManager
     }
 
     static IEnumerable<Transform> BackingPlates() =>
-        CardManager.instance?.backingPlateTransforms.Where(t => t) ?? Enumerable.Empty<Transform>();
+        CardManager.Instance?.backingPlateTransforms.Where(t => t) ?? Enumerable.Empty<Transform>();
 
     System.Collections.IEnumerator FadeInterface(bool show)
     {
@@ -98,7 +97,7 @@ public partial class GameManager
 
     public void ChangeColourBlind(int value)
     {
-        if (cardCamera && cardCamera!.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
+        if (cardCamera.Alive() && cardCamera.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
     }
 
     public void SetMenuManagers()

@@ -68,7 +68,7 @@ public partial class GameManager
         Player.Instance?.StopTurn();
         SetIndicatorSprite(null);
         SetTurnTimers(false);
-        if (turnAnimateImage) turnAnimateImage!.fillAmount = 0f;
+        if (turnAnimateImage.Alive()) turnAnimateImage.fillAmount = 0f;
         lockedFromTimeline = false;
     }
 
@@ -109,7 +109,7 @@ public partial class GameManager
         LevelManager.Instance?.CachePositions();
         SetIndicatorSprite(null);
         SetTurnTimers(false);
-        if (turnAnimateImage) turnAnimateImage!.fillAmount = 0f;
+        if (turnAnimateImage.Alive()) turnAnimateImage.fillAmount = 0f;
         if (Player.Instance is not { Dying: true }) UnlockGameControls(true, true);
         RewindStack.Instance?.EndGroup();
         RewindStack.rewindAvailable = true;
@@ -122,7 +122,7 @@ public partial class GameManager
     /// <summary>Locks the hand and/or the world taps; not affected by the cut-scene lock.</summary>
     public void LockGameControls(bool cardControl, bool worldInteractionControl)
     {
-        if (cardControl) CardManager.instance?.SetLockCardState(true);
+        if (cardControl) CardManager.Instance?.SetLockCardState(true);
         if (worldInteractionControl && worldSpaceInteractionController is { } taps) taps.enabled = false;
     }
 
@@ -130,7 +130,7 @@ public partial class GameManager
     public void UnlockGameControls(bool cardControl, bool worldInteractionControl)
     {
         if (lockedFromTimeline) return;
-        if (cardControl) CardManager.instance?.SetLockCardState(false);
+        if (cardControl) CardManager.Instance?.SetLockCardState(false);
         if (worldInteractionControl && worldSpaceInteractionController is { } taps) taps.enabled = true;
     }
 
@@ -142,7 +142,7 @@ public partial class GameManager
     {
         if (fromTimeline) lockedFromTimeline = cardControl;
         else if (lockedFromTimeline) return;
-        CardManager.instance?.SetLockCardState(cardControl);
+        CardManager.Instance?.SetLockCardState(cardControl);
         if (worldSpaceInteractionController is { } taps) taps.enabled = !worldInteractionControl;
     }
 
@@ -157,9 +157,9 @@ public partial class GameManager
 
     public void StopRewindAnimation()
     {
-        if (turnAnimateImage)
+        if (turnAnimateImage.Alive())
         {
-            turnAnimateImage!.fillAmount = 0f;
+            turnAnimateImage.fillAmount = 0f;
             turnAnimateImage.transform.localRotation = Quaternion.Identity;
         }
         SetIndicatorSprite(null);
@@ -168,7 +168,7 @@ public partial class GameManager
 
     void SetIndicatorSprite(Sprite? sprite)
     {
-        if (rewindButtonImage) rewindButtonImage!.overrideSprite = sprite;
+        if (rewindButtonImage.Alive()) rewindButtonImage.overrideSprite = sprite;
     }
 
     void SetTurnTimers(bool on)

@@ -13,14 +13,19 @@ public class RewindStack : ScriptBehaviour
     const string ProtectedSceneName = "Act_5_Level_1_Airlock_2_2";
     static readonly string DeathIn = "_Death_In";
 
-    static RewindStack? _instance;
-
     /// <summary>Set by the turn cycle, the hand, kinetic dragging, power taps and the guide.</summary>
     public static bool rewindAvailable;
     /// <summary>Cleared by deaths and cut-scene clips.</summary>
     public static bool timelineRewindAvailable = true;
     /// <summary>While set, a rewind waits before undoing and before finishing.</summary>
     public static bool holdRewind;
+
+    static RewindStack() => EngineSystems.OnReset(nameof(RewindStack), () =>
+    {
+        rewindAvailable = false;
+        timelineRewindAvailable = true;
+        holdRewind = false;
+    });
 
     public string FmodRewindEvent = "event:/SFX/UI/InGame/UI_Game_Rewind";
     public RewindEvent onRewindStartedEvent = new();
@@ -56,14 +61,7 @@ public class RewindStack : ScriptBehaviour
     // the rewind's own routines, so that a load can end them; a kill of the "Gameplay" routines does not
     string RoutineTag => _routineTag ??= "RewindStack " + GetInstanceID();
 
-    public static RewindStack? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<RewindStack>();
-            return _instance.OrNull();
-        }
-    }
+    public static RewindStack? Instance => Singleton<RewindStack>.Instance;
 
     public bool isRewinding => rewindingForObjects.Count > 0 || holdRewind || playerActions.Count > 0;
     public bool isRewindingWihtoutPlayerActions => rewindingForObjects.Count > 0 || holdRewind;
@@ -74,7 +72,7 @@ public class RewindStack : ScriptBehaviour
     public bool StackEnabled => stackEnabled;
     public EventInstance RewindSound => _rewindSound;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<RewindStack>.Set(this);
 
     protected override void Start()
     {
@@ -92,7 +90,6 @@ public class RewindStack : ScriptBehaviour
         _sceneControllerListened?.onSceneLoaded.RemoveListener(OnSceneControllerLoaded);
         _sceneControllerListened?.onSceneLoadRequested.RemoveListener(EndRewind);
         Routines.Kill(RoutineTag);
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     // ---- registering ------------------------------------------------------------------------
@@ -101,7 +98,7 @@ public class RewindStack : ScriptBehaviour
     public void AddCardToStack(Card? card, int placeIDX, ENullCardType nullCardType)
     {
         if (!stackEnabled) return;
-        currentCardGroup = new CardGroup { definition = card ? card!.cardDefinition : null, nullCardType = nullCardType };
+        currentCardGroup = new CardGroup { definition = card.Alive() ? card.cardDefinition : null, nullCardType = nullCardType };
         if (currentActionToCreate is null || currentActionToCreate.OwnerCount > 0) currentActionToCreate = new ActionGroup();
         currentActionToCreate.actionGroupID = Time.timeSinceLevelLoad.ToString(System.Globalization.CultureInfo.InvariantCulture);
         currentPlaceIDX = placeIDX;
@@ -169,7 +166,7 @@ public class RewindStack : ScriptBehaviour
     /// <summary>The rewind request. Refused, silently, while anything moves or the level is ending.</summary>
     public void ExecuteStack()
     {
-        CardManager.instance?.CancelPsycCard();
+        CardManager.Instance?.CancelPsycCard();
         if (RefusalReason() is not null) return;
         Routines.Run(ExecuteInternal(), RoutineTag);
     }
@@ -197,7 +194,7 @@ public class RewindStack : ScriptBehaviour
             SetRewindLook(false);
             yield break;
         }
-        CardManager.instance?.SetLockCardState(true);
+        CardManager.Instance?.SetLockCardState(true);
         GameManager.Instance?.StartRewindAnimation();
         Player.Instance?.HideCardPreview();
 
@@ -225,7 +222,7 @@ public class RewindStack : ScriptBehaviour
             foreach (var (owner, list) in steps.actionList.ToList())
                 Routines.Run(ExecuteStackForObject(list.ToList(), owner), RoutineTag);
 
-        if (slot >= 0) CardManager.instance?.ReplaceCardAtPosition(slot, group.definition);
+        if (slot >= 0) CardManager.Instance?.ReplaceCardAtPosition(slot, group.definition);
 
         if (Player.Instance is { Dying: true } dying)
         {
@@ -297,7 +294,7 @@ public class RewindStack : ScriptBehaviour
         _rewindSound.Stop(AudioStopMode.Immediate);
         SetRewindLook(false);
         Player.Instance?.EnableHighlight();
-        CardManager.instance?.SetLockCardState(false);
+        CardManager.Instance?.SetLockCardState(false);
         LevelManager.Instance?.CachePositions();
         GameManager.Instance?.StopRewindAnimation();
         if (Player.Instance is { } cat) cat.Dying = false;
@@ -353,7 +350,7 @@ public class RewindStack : ScriptBehaviour
 
     void SetRewindLook(bool on)
     {
-        if (postEffectRender) postEffectRender!.enabled = on;
+        if (postEffectRender.Alive()) postEffectRender.enabled = on;
         rewindPlaneForIcons.OrNull()?.SetActive(on);
         rewindIndicator.OrNull()?.SetActive(on);
         fastForwardIndicator.OrNull()?.SetActive(false);
@@ -374,13 +371,13 @@ public class RewindStack : ScriptBehaviour
     /// <summary>Switches every outline of the rewind button off.</summary>
     public void DisableOutline()
     {
-        foreach (var o in outline) if (o) o!.enabled = false;
+        foreach (var o in outline) if (o.Alive()) o.enabled = false;
     }
 
     /// <summary>Switches the screen pass and both indicators off (each part only when it exists).</summary>
     public void DeactivateFastForward()
     {
-        if (postEffectRender) postEffectRender!.enabled = false;
+        if (postEffectRender.Alive()) postEffectRender.enabled = false;
         rewindPlaneForIcons.OrNull()?.SetActive(false);
         fastForwardIndicator.OrNull()?.SetActive(false);
         rewindIndicator.OrNull()?.SetActive(false);
@@ -389,8 +386,8 @@ public class RewindStack : ScriptBehaviour
     /// <summary>Takes the indicators from the rewind plane: child 0 fast-forward, child 1 rewind.</summary>
     public void CacheIndicators()
     {
-        if (!rewindPlaneForIcons) return;
-        var t = rewindPlaneForIcons!.transform;
+        if (!rewindPlaneForIcons.Alive()) return;
+        var t = rewindPlaneForIcons.transform;
         fastForwardIndicator = t.childCount > 0 ? t.GetChild(0).gameObject : null;
         rewindIndicator = t.childCount > 1 ? t.GetChild(1).gameObject : null;
     }
@@ -405,13 +402,5 @@ public class RewindStack : ScriptBehaviour
     {
         int i = list.FindIndex(x => ReferenceEquals(x, item));
         if (i >= 0) list.RemoveAt(i);
-    }
-
-    internal static void ResetStatics()
-    {
-        rewindAvailable = false;
-        timelineRewindAvailable = true;
-        holdRewind = false;
-        _instance = null;
     }
 }

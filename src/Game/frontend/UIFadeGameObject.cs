@@ -17,10 +17,10 @@ public class UIFadeGameObject : ScriptBehaviour
     {
         for (float t = 0f; t < duration; t += Time.deltaTime)
         {
-            if (canvas) canvas!.alpha = Mathx.Lerp(1f, 0f, t / duration);
+            if (canvas.Alive()) canvas.alpha = Mathx.Lerp(1f, 0f, t / duration);
             yield return null;
         }
-        if (canvas) canvas!.alpha = 0f;
+        if (canvas.Alive()) canvas.alpha = 0f;
         (target ? target! : gameObject).SetActive(false);
     }
 }

@@ -9,8 +9,6 @@ namespace Ostrevane;
 /// </summary>
 public class LevelGoal : ScriptBehaviour
 {
-    static LevelGoal? _instance;
-
     public LevelGoalEvent onLevelEvent = new();
     public LevelGoalEvent onDialogueCompletedEvent = new();
     /// <summary>Handed to the completion: go through the act transition.</summary>
@@ -23,10 +21,11 @@ public class LevelGoal : ScriptBehaviour
     public string FmodReachedGoalSfx = "event:/SFX/UI/InGame/UI_Game_Map_Complete_Square";
     [NonSerialized] public Renderer? rend;
     static bool s_ending;
+    static LevelGoal() => EngineSystems.OnReset(nameof(LevelGoal), () => s_ending = false);
     [NonSerialized] bool transitonStarted;
     [NonSerialized] List<PlayableDirector>? directors;
 
-    public static LevelGoal? instance => _instance.OrNull();
+    public static LevelGoal? instance => Singleton<LevelGoal>.Instance;
 
     /// <summary>
     /// True from the start of the exit sequence until a new goal wakes (or the cat leaves the exit before the
@@ -42,7 +41,7 @@ public class LevelGoal : ScriptBehaviour
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<LevelGoal>.Set(this);
         ending = false;
     }
 
@@ -52,9 +51,9 @@ public class LevelGoal : ScriptBehaviour
     {
         if (ending || !other.CompareTag("Player")) return;
         GameManager.Instance?.SetInGameUiVisibilityNotPause(false);
-        CardManager.instance?.SetCardVisibility(false);
+        CardManager.Instance?.SetCardVisibility(false);
         Routines.Run(WaitingSequence(), SequenceTag);
-        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend && rend!.isVisible)
+        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend.Alive() && rend.isVisible)
             AudioSystem.PlayOneShot(FmodReachedGoalSfx, transform.position);
         Routines.Run(FadeOutPlayerIndicators());
     }
@@ -114,16 +113,9 @@ public class LevelGoal : ScriptBehaviour
         GameManager.Instance?.OnLevelComplete(loadNextChapter);
     }
 
-    internal static void ResetStatics()
-    {
-        s_ending = false;
-        _instance = null;
-    }
-
     protected override void OnDestroy()
     {
         // a sequence of a level that is gone must not report it complete
         Routines.Kill(SequenceTag);
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

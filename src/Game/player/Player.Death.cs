@@ -40,8 +40,8 @@ public partial class Player
     /// </summary>
     public bool Die(EDeathType deathType)
     {
-        if (dashController && dashController!.isDashing) return false;
-        CardManager.instance?.SetLockCardState(true);
+        if (dashController.Alive() && dashController.isDashing) return false;
+        CardManager.Instance?.SetLockCardState(true);
         if (KineticManipulator.instance is { } kinetic)
         {
             kinetic.ReleaseTarget();
@@ -143,7 +143,7 @@ public partial class Player
             WriteDissolve(lazerDeathCurve.Evaluate(t), altLazerDeathCurve.Evaluate(t), Mathx.Clamp01(t / d), 1f - Mathx.Clamp01(t / d));
             yield return null;
         }
-        if (playerCollider) playerCollider!.enabled = false;
+        if (playerCollider.Alive()) playerCollider.enabled = false;
         RewindStack.Instance?.AddActionToStack(gameObject, (_, done, _) => Routines.Run(LazerDeathVFXReversed(done)), false);
         if (_deathStartsWorldTurn) GameManager.Instance?.EndTurn(false);
         RewindStack.timelineRewindAvailable = true;
@@ -164,7 +164,7 @@ public partial class Player
         }
         StopDeathAudio();
         oc?.Invoke();
-        if (playerCollider) playerCollider!.enabled = true;
+        if (playerCollider.Alive()) playerCollider.enabled = true;
     }
 
     // with equal property names the alternate curve's value is the one that stays

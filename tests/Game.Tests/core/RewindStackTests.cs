@@ -196,7 +196,7 @@ public class RewindStackTests : GameTest
         Assert.InRange(fade[^1], 0f, 0.1f);
         Assert.InRange(fade.Count * Dt, 0.28f, 0.34f);
         Assert.False(cat.Dying);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
     }
 
     public static TheoryData<string> Refusals => new()
@@ -258,7 +258,7 @@ public class RewindStackTests : GameTest
         Frame();
         Assert.Equal(0, events);
         Assert.Equal(0, Stack.RewindsUsedInLevel);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
     }
 
     [Fact]
@@ -274,8 +274,8 @@ public class RewindStackTests : GameTest
         box.Change("move", 1);
         Stack.EndGroup();
         var seen = new List<string>();
-        Stack.onRewindStartedEvent.AddListener(() => seen.Add($"started locked={core.Hand.CardsLocked} look={plane.activeSelf} rewindIcon={Stack.rewindIndicator!.activeSelf} sound={Stack.RewindSound.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing}"));
-        Stack.onRewindFinishedEvent.AddListener(() => seen.Add($"finished locked={core.Hand.CardsLocked} look={plane.activeSelf} sound={Stack.RewindSound.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing} value={box.value}"));
+        Stack.onRewindStartedEvent.AddListener(() => seen.Add($"started locked={core.Hand.Locked} look={plane.activeSelf} rewindIcon={Stack.rewindIndicator!.activeSelf} sound={Stack.RewindSound.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing}"));
+        Stack.onRewindFinishedEvent.AddListener(() => seen.Add($"finished locked={core.Hand.Locked} look={plane.activeSelf} sound={Stack.RewindSound.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing} value={box.value}"));
 
         Rewind();
 

@@ -29,7 +29,7 @@ public class SceneLoadingTests : GameTest
         """;
 
     void UseLevels() => UseScenes(DataDir,
-        (1, "Splash", Empty), (2, "Menu", Empty), (3, "Tutorial", SpawnLevel),
+        (1, "Splash", Empty), (2, "Menu", Empty), (3, "Act_0_Level_1_Tutorial", SpawnLevel),
         (4, "Act_1_Level_1_First", PathfinderLevel), (5, "Act_1_Level_2_Second", SpawnLevel),
         (6, "Act_1_Level_3_Missing", MissingPiece), (7, "Act_1_Level_4_Broken", Broken), (80, "Credits", Empty));
 
@@ -48,7 +48,7 @@ public class SceneLoadingTests : GameTest
         {
             events.Add("unloaded");
             coverAtUnload = core.Loader.sceneTransition!.alpha;
-            lockedAtUnload = core.Hand.CardsLocked;
+            lockedAtUnload = core.Hand.Locked;
         });
         core.Loader.onSceneLoaded.AddListener(() => { events.Add("loaded"); shown = Time.time; });
 
@@ -59,7 +59,7 @@ public class SceneLoadingTests : GameTest
         Assert.Equal(["requested", "unloaded", "loaded"], events);
         Assert.Equal(1f, coverAtUnload);
         Assert.True(lockedAtUnload);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
         Assert.Equal(1f, core.Loader.progressBar!.value);
         Assert.False(SceneManager.GetSceneByBuildIndex(5).isLoaded);
@@ -140,6 +140,38 @@ public class SceneLoadingTests : GameTest
         Assert.True(SceneManager.GetSceneByBuildIndex(2).isLoaded);
         Assert.False(SceneManager.GetSceneByBuildIndex(4).isLoaded);
         Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
+    }
+
+    const string PassingMenu = """{ "objects": [ { "name": "Menu", "components": [ { "$type": "PassThroughScene", "nextBuildIndex": 3 } ] } ] }""";
+
+    [Theory]
+    [InlineData(3, 2, true)]  // the first level: the menu would ask for it again; it stays and names the file instead
+    [InlineData(4, 3, false)] // a later level: the menu passes on to the first level, which the player can play
+    public void A_level_that_cannot_be_read_leads_where_the_player_can_act_never_into_a_cycle_of_loads(int broken, int endsIn, bool named)
+    {
+        UseScenes(DataDir, (1, "Splash", Empty), (2, "Menu", PassingMenu),
+            (3, "Tutorial", broken == 3 ? Broken : SpawnLevel), (4, "Act_1_Level_1_First", broken == 4 ? Broken : SpawnLevel));
+        Content.Strict = false;
+        var core = GameCore();
+        if (broken != 3) Load(core.Loader, 3);
+        int requests = 0;
+        core.Loader.onSceneLoadRequested.AddListener(() => requests++);
+
+        core.Loader.LoadSceneAsync(broken);
+        StepUntil(() => false, 40f);
+
+        Assert.Equal(named ? 2 : 3, requests); // the broken level, the menu, and (from a later level) the first level
+        Assert.False(core.Loader.Loading);
+        Assert.Equal(endsIn, core.Loader.CurrentScene);
+        Assert.True(SceneManager.GetSceneByBuildIndex(endsIn).isLoaded);
+        Assert.Equal(named, BrokenContentScreen.Showing);
+        Assert.Equal(named ? [$"Scenes/{SceneManager.GetSceneNameByBuildIndex(broken)}.scene.json"] : [], BrokenContentScreen.Files);
+        Assert.Equal(named ? BrokenContentScreen.ExitCode : 0, Application.ExitCode);
+        if (!named)
+        {
+            Assert.Equal(0f, core.Loader.sceneTransition!.alpha);
+            Assert.False(core.Hand.Locked);
+        }
     }
 
     [Fact]
@@ -284,14 +316,14 @@ public class SceneLoadingTests : GameTest
         Assert.True(StepUntil(() =>
         {
             if (core.Loader.sceneTransition!.alpha >= 1f)
-                underCover.Add($"locked={core.Hand.CardsLocked} rewind={RewindStack.rewindAvailable} gear={gear.gameObject.activeSelf} sprite={gm.rewindButtonImage.overrideSprite is not null}");
+                underCover.Add($"locked={core.Hand.Locked} rewind={RewindStack.rewindAvailable} gear={gear.gameObject.activeSelf} sprite={gm.rewindButtonImage.overrideSprite is not null}");
             return !core.Loader.Loading;
         }));
 
         Assert.NotEmpty(underCover);
         Assert.All(underCover, c => Assert.Equal("locked=True rewind=False gear=False sprite=False", c));
         Assert.Equal((0, 0), (worldTurns, worldTurnsEnded));
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.False(gm.IsLockedFromTimeline);
         Assert.False(gm.WorldTurnRunning);
 
@@ -299,7 +331,7 @@ public class SceneLoadingTests : GameTest
         gm.EndTurn(false);
         EngineRuntime.StepSeconds(3.5f, Dt);
         Assert.Equal((1, 1), (worldTurns, worldTurnsEnded));
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
     }
 
     [Theory]

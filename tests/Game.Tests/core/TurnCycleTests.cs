@@ -82,13 +82,13 @@ public class TurnCycleTests : GameTest
         while (!FakeActor.Calls.Any(c => c.Contains(":done"))) Frame();
         float done = Time.time;
         Assert.DoesNotContain(clock.Events, e => e.name == "worldEnded");
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
 
         EngineRuntime.StepSeconds(1f);
 
         Assert.Single(moved);
         Assert.InRange(clock.TimeOf("worldEnded") - done, 0.5f - 1e-3f, 0.5f + 2 * Dt);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.True(core.Taps.enabled);
         Assert.False(core.Rewind.CardStackEmpty);
         Assert.True(RewindStack.rewindAvailable);
@@ -176,7 +176,7 @@ public class TurnCycleTests : GameTest
         core.Game.EndTurn(false);
         EngineRuntime.StepSeconds(2f);
 
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         Assert.False(core.Taps.enabled);
     }
 
@@ -248,7 +248,7 @@ public class TurnCycleTests : GameTest
                 case 't': gm.LockGameControlsTimeline(card, world, false); break;
             }
         }
-        Assert.Equal(handLocked, core.Hand.CardsLocked);
+        Assert.Equal(handLocked, core.Hand.Locked);
         Assert.Equal(tapsEnabled, core.Taps.enabled);
         Assert.Equal(timelineLock, gm.IsLockedFromTimeline);
     }
@@ -261,15 +261,15 @@ public class TurnCycleTests : GameTest
         core.Game.LockGameControls(true, true);
         new GameObject("Unlock").AddComponent<UnlockGameControls>();
         EngineRuntime.StepSeconds(1.9f);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         EngineRuntime.StepSeconds(0.2f);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
 
         core.Game.LockGameControls(true, true);
         var guard = new GameObject("Guard").AddComponent<ForceResetManagersOnDestruction>();
         EngineObject.Destroy(guard.gameObject);
         Frame();
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.True(core.Taps.enabled);
         Assert.False(RewindStack.rewindAvailable);
     }

@@ -57,7 +57,7 @@ public class PlayerDeathTests : PlayerTest
         Frame();
 
         Assert.True(cat.Dying);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         Assert.Equal([kind], heard);
         Assert.Equal(pose, Animator.GetFloat("DeathType"));
         Assert.Contains(oneShot, played);
@@ -98,7 +98,7 @@ public class PlayerDeathTests : PlayerTest
 
         Assert.False(cat.Dying);
         Assert.Empty(heard);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.Empty(played);
         Assert.True(RewindStack.timelineRewindAvailable);
         Assert.Equal(0, worldTurns);
@@ -182,11 +182,11 @@ public class PlayerDeathTests : PlayerTest
 
         Assert.Equal((1, 1), (worldTurns, ended));
         Assert.Equal(robotFrames > 0 ? 1 : 0, FakeActor.Calls.Count(c => c.Contains(":turn")));
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
 
         Rewind();
         Assert.False(cat.Dying);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.Equal(0f, cat.catMaterial!.GetFloat(kind == EDeathType.FloorShock ? cat.shockShaderProperty : "_Lazer"), 2);
         Assert.True(core.Rewind.CardStackEmpty);
     }

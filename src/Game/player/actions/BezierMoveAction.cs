@@ -32,9 +32,9 @@ public class BezierMoveAction : ActionDefinition
         // the curve lives in the executor's frame as it was when the walk began
         var origin = t.position;
         var frame = t.rotation;
-        if (player.GetComponent<Player>() is { } cat && cat.myCurve)
+        if (player.GetComponent<Player>() is { } cat && cat.myCurve.Alive())
         {
-            cat.myCurve!.points = [p0, p1, p2, p3];
+            cat.myCurve.points = [p0, p1, p2, p3];
             cat.myCurve.transform.SetPositionAndRotation(origin, frame);
         }
         else if (player.GetComponent<BezierCurve>() is { } own) own.points = [p0, p1, p2, p3];

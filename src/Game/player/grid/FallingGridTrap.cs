@@ -37,7 +37,7 @@ public class FallingGridTrap : ScriptBehaviour
         // the walk runs on the scheduler, not on the cat: it stops where it is and the pull takes over
         cat?.InterruptWalk();
         Fall();
-        var catTransform = cat ? cat!.transform : catCollider.transform;
+        var catTransform = cat.Alive() ? cat.transform : catCollider.transform;
         var start = catTransform.position;
         var end = transform.position;
         for (float timer = 0f; timer < TiltTime;)
@@ -75,9 +75,9 @@ public class FallingGridTrap : ScriptBehaviour
             transform.rotation = Quat.Lerp(r0, r1, timer * 4f);
             yield return null;
         }
-        if (rigidbody)
+        if (rigidbody.Alive())
         {
-            rigidbody!.useGravity = true;
+            rigidbody.useGravity = true;
             rigidbody.isKinematic = false;
         }
     }

@@ -14,6 +14,13 @@ public class PlayerTileConnector : ScriptBehaviour
     static readonly List<RoutineHandle> _runningFades = new();
     static bool _hookedLevelLoads;
 
+    static PlayerTileConnector() => EngineSystems.OnReset(nameof(PlayerTileConnector), () =>
+    {
+        activeIndicators.Clear();
+        _runningFades.Clear();
+        _hookedLevelLoads = false;
+    });
+
     public Renderer? _renderer;
     /// <summary>The fade's shape; its last key time is the fade's length.</summary>
     public AnimationCurve _alphaCurve = AnimationCurve.Linear(0f, 0f, 0.3f, 1f);
@@ -109,12 +116,5 @@ public class PlayerTileConnector : ScriptBehaviour
     {
         activeIndicators.RemoveAll(c => !c);
         _runningFades.RemoveAll(h => !h.IsRunning);
-    }
-
-    internal static void ResetStatics()
-    {
-        activeIndicators.Clear();
-        _runningFades.Clear();
-        _hookedLevelLoads = false;
     }
 }

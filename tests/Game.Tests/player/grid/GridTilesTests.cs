@@ -311,7 +311,7 @@ public class GridTilesTests : PlayerTest
         Assert.False(CatBody.useGravity);
         Seconds(1f);
         AssertNear(Vector3.Zero, cat.transform.position, 0.01f);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
     }
 
     public static TheoryData<string> TrapIgnores => new() { "a rewind runs", "the cat is dead", "the trap has fallen" };
