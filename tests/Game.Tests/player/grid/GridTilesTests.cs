@@ -255,14 +255,8 @@ public class GridTilesTests : PlayerTest
     [Fact]
     public void A_falling_trap_tilts_pulls_the_cat_onto_it_and_drops_with_it()
     {
-        var trap = Box("Trap", new Vector3(0, 0, 1), trigger: true, size: new Vector3(0.9f, 0.3f, 0.9f));
-        var body = trap.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var falling = trap.AddComponent<FallingGridTrap>();
-        falling.tiltAxis = new Vector3(1, 0, 0);
-        falling.targetAngle = 30;
-        Frame();
+        var trap = Trap(new Vector3(0, 0, 1)).gameObject;
+        var body = trap.GetComponent<Rigidbody>()!;
 
         cat.transform.position = new Vector3(0, 0, 0.6f);
         Seconds(0.3f);
