@@ -155,15 +155,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
         if (cell is null || !cell) yield break;
         var t = cell.transform;
         var s0 = t.localScale;
-        float timer = 0f;
-        while (timer < spriteScaleAnimationDuration)
-        {
-            timer += Time.deltaTime;
-            if (!cell) yield break;
-            t.localScale = s0 + (target - s0) * MathF.Min(1f, timer / spriteScaleAnimationDuration);
-            yield return null;
-        }
-        if (spriteScaleAnimationDuration <= 0f && cell) t.localScale = target;
+        yield return Tween.Steps(spriteScaleAnimationDuration, k => t.localScale = k >= 1f ? target : s0 + (target - s0) * k, owner: cell);
     }
 
     /// <summary>Shrinks every cell that has been sized back to its hidden size.</summary>

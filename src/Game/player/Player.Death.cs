@@ -136,13 +136,7 @@ public partial class Player
 
     System.Collections.IEnumerator LazerDeathVFX()
     {
-        float d = lazerDeathCurve.LastKeyTime;
-        for (float t = 0f; t < d;)
-        {
-            t += Time.deltaTime;
-            WriteDissolve(lazerDeathCurve.Evaluate(t), altLazerDeathCurve.Evaluate(t), Mathx.Clamp01(t / d), 1f - Mathx.Clamp01(t / d));
-            yield return null;
-        }
+        yield return Dissolve(lazerDeathCurve, altLazerDeathCurve, false);
         if (playerCollider.Alive()) playerCollider.enabled = false;
         RewindStack.Instance?.AddActionToStack(gameObject, (_, done, _) => Routines.Run(LazerDeathVFXReversed(done)), false);
         if (_deathStartsWorldTurn) GameManager.Instance?.EndTurn(false);
@@ -155,16 +149,23 @@ public partial class Player
     /// </summary>
     System.Collections.IEnumerator LazerDeathVFXReversed(OnCompleteAction? oc)
     {
-        float d = lazerDeathCurve.LastKeyTime;
-        for (float t = 0f; t < d;)
-        {
-            t += Time.deltaTime;
-            WriteDissolve(lazerDeathCurveReversed.Evaluate(t), altLazerDeathCurveReversed.Evaluate(t), 1f - Mathx.Clamp01(t / d), Mathx.Clamp01(t / d));
-            yield return null;
-        }
+        yield return Dissolve(lazerDeathCurveReversed, altLazerDeathCurveReversed, true);
         StopDeathAudio();
         oc?.Invoke();
         if (playerCollider.Alive()) playerCollider.enabled = true;
+    }
+
+    /// <summary>The dissolve over the laser curve's length: both curves by time, the blow-up and scarf by fraction.</summary>
+    System.Collections.IEnumerator Dissolve(AnimationCurve curve, AnimationCurve altCurve, bool reversed)
+    {
+        float d = lazerDeathCurve.LastKeyTime;
+        if (!(d > 0f)) yield break;
+        yield return Tween.Steps(d, k =>
+        {
+            float t = k * d;
+            WriteDissolve(curve.Evaluate(t), altCurve.Evaluate(t), reversed ? 1f - k : k, reversed ? k : 1f - k);
+        });
+        yield return null;
     }
 
     // with equal property names the alternate curve's value is the one that stays

@@ -309,14 +309,12 @@ public partial class Player : ScriptBehaviour
         var rotation = HighlightRotation();
         var c0 = sprite.color;
         var target = toVisible ? startColor : endColor;
-        for (float timer = 0f; timer <= gridAnimTime;)
+        yield return Tween.Steps(gridAnimTime, k =>
         {
-            timer += Time.deltaTime;
-            if (!sprite) yield break;
             sprite.transform.SetPositionAndRotation(place, rotation);
-            sprite.color = Color.Lerp(c0, target, gridAnimTime > 0f ? timer / gridAnimTime : 1f);
-            yield return null;
-        }
+            sprite.color = Color.Lerp(c0, target, k);
+        }, owner: sprite);
+        yield return null;
     }
 
     // ---- card previews ------------------------------------------------------------------------

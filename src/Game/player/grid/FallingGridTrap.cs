@@ -40,12 +40,9 @@ public class FallingGridTrap : ScriptBehaviour
         var catTransform = cat.Alive() ? cat.transform : catCollider.transform;
         var start = catTransform.position;
         var end = transform.position;
-        for (float timer = 0f; timer < TiltTime;)
-        {
-            timer += Time.deltaTime;
-            catTransform.position = start + (end - start) * Mathx.Clamp01(timer * 4f);
-            yield return null;
-        }
+        yield return Tween.Steps(TiltTime, k => catTransform.position = start + (end - start) * k);
+        // one frame at the piece's centre before the fall
+        yield return null;
         if (catCollider.attachedRigidbody is { } body)
         {
             // a rewind brings the cat back; it must not go on falling from there
@@ -69,12 +66,9 @@ public class FallingGridTrap : ScriptBehaviour
     {
         var r0 = transform.rotation;
         var r1 = r0 * Quat.Euler(tiltAxis * targetAngle);
-        for (float timer = 0f; timer < TiltTime;)
-        {
-            timer += Time.deltaTime;
-            transform.rotation = Quat.Lerp(r0, r1, timer * 4f);
-            yield return null;
-        }
+        yield return Tween.Steps(TiltTime, k => transform.rotation = Quat.Lerp(r0, r1, k));
+        // one frame at the full tilt before physics takes the piece
+        yield return null;
         if (rigidbody.Alive())
         {
             rigidbody.useGravity = true;
