@@ -11,7 +11,7 @@ public class LevelIntro : ScriptBehaviour
 
     protected override void Awake() => _instance = this;
 
-    public void DoPlayLevelNameIntro(int buildIdx) { }
+    public virtual void DoPlayLevelNameIntro(int buildIdx) { }
     public void SetAudioForPartialSceneLoad80(int sceneIdx) { }
 
     protected override void OnDestroy()
