@@ -160,6 +160,8 @@ internal static class ContentReader
             return dict;
         }
         // plain class or struct
+        if (ShortFormAttribute.FieldOf(t) is { } shortField && (e.ValueKind != JsonValueKind.Object || IsReference(e)))
+            return ReadShortForm(t, shortField, e, ctx, path);
         if (e.ValueKind != JsonValueKind.Object) return Bad(ctx, path, $"expected an object for {t.Name}");
         var actual = t;
         if (e.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String)
@@ -177,6 +179,24 @@ internal static class ContentReader
         }
         catch (Exception ex) { return Bad(ctx, path, $"cannot create {actual.Name}: {ex.Message}"); }
         ReadFields(instance, e, ctx, path);
+        if (instance is ISerializationCallbacks cb) cb.OnAfterDeserialize();
+        return instance;
+    }
+
+    static bool IsReference(JsonElement e) => e.TryGetProperty("$ref", out _) || e.TryGetProperty("$asset", out _);
+
+    /// <summary>A value of a [ShortForm] type written as its one field: a fresh instance with that field read from the value.</summary>
+    static object ReadShortForm(Type t, string field, JsonElement e, ReadContext ctx, string path)
+    {
+        var m = SerialMember.Find(t, field);
+        if (m is null) { ctx.Problem(path, $"{t.Name} names '{field}' as its short form but has no such field"); return Missing.Value; }
+        object instance;
+        try { instance = Activator.CreateInstance(t, true)!; }
+        catch (Exception ex) { return Bad(ctx, path, $"cannot create {t.Name}: {ex.Message}"); }
+        var value = ReadValue(m.Type, e, ctx, path);
+        if (value is not Missing)
+            try { m.Set(instance, value); }
+            catch (Exception ex) { ctx.BadValue(path, $"cannot set {m.Name}: {ex.Message}"); }
         if (instance is ISerializationCallbacks cb) cb.OnAfterDeserialize();
         return instance;
     }

@@ -51,9 +51,9 @@ internal sealed class ObjectReader
                     if (prop.Value.ValueKind == JsonValueKind.Array)
                     {
                         int g = 0;
-                        foreach (var grid in prop.Value.EnumerateArray()) r.BuildGrid(grid, $"$.grid[{g++}]", roots);
+                        foreach (var grid in prop.Value.EnumerateArray()) r.BuildGridOnBase(grid, $"$.grid[{g++}]", roots);
                     }
-                    else r.BuildGrid(prop.Value, "$.grid", roots);
+                    else r.BuildGridOnBase(prop.Value, "$.grid", roots);
                     break;
                 default: ctx.Problem("$." + prop.Name, $"unknown scene entry '{prop.Name}'"); break;
             }
@@ -229,6 +229,82 @@ internal sealed class ObjectReader
     //                                                    "S": {"templates": [...], "id": "spawn", "rotation": [0,90,0], "offset": [0,0,0]} } }
     // Row 0 is the far edge (largest z); column 0 is the smallest x. Cell (col, row) stands at
     // origin + (col * cellSize, 0, (rows - 1 - row) * cellSize). Space and any unlisted '.'-less character are empty.
+
+    /// <summary>A grid block that names a "base" is read as the base's fields under its own; legends merge key by key.</summary>
+    void BuildGridOnBase(JsonElement g, string path, List<GameObject> roots)
+    {
+        if (g.ValueKind == JsonValueKind.Object && g.TryGetProperty("base", out _))
+        {
+            using var merged = MergeGridBase(g, path);
+            BuildGrid(merged.RootElement, path, roots);
+        }
+        else BuildGrid(g, path, roots);
+    }
+
+    /// <summary>
+    /// Folds a grid block's chain of bases (resource files holding grid fields, which may name a base of their own)
+    /// into one block: a field of a later block replaces the base's, legend entries replace the base's entry for
+    /// the same character (null clears it). A base that is missing, unreadable or circular is an error and ends the chain.
+    /// </summary>
+    JsonDocument MergeGridBase(JsonElement g, string path)
+    {
+        var bases = new List<JsonDocument>();
+        try
+        {
+            var chain = new List<JsonElement> { g };
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            string at = path;
+            while (chain[^1].TryGetProperty("base", out var b))
+            {
+                string p = at + ".base";
+                if (b.ValueKind != JsonValueKind.String) { _ctx.BadValue(p, "expected the resource path of a grid base"); break; }
+                string name = b.GetString()!;
+                if (!seen.Add(name)) { _ctx.BadValue(p, $"grid bases loop back to '{name}'"); break; }
+                if (Resources.LoadForReference(name, typeof(TextAsset)) is not TextAsset text) { _ctx.BadValue(p, $"missing grid base '{name}'"); break; }
+                JsonDocument doc;
+                try { doc = JsonDocument.Parse(text.text, Content.JsonOptions); }
+                catch (JsonException e) { _ctx.BadValue(p, $"grid base '{name}' is not valid JSON ({e.Message})"); break; }
+                bases.Add(doc);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) { _ctx.BadValue(p, $"grid base '{name}' is not a JSON object"); break; }
+                chain.Add(doc.RootElement);
+                at = $"{p}({name})";
+            }
+            // the farthest base first; a later field (or legend entry) replaces the earlier one in place
+            var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var legend = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            bool mergeLegend = true;
+            for (int i = chain.Count - 1; i >= 0; i--)
+                foreach (var prop in chain[i].EnumerateObject())
+                {
+                    if (prop.Name == "base") continue;
+                    fields[prop.Name] = prop.Value;
+                    if (prop.Name != "legend") continue;
+                    if (prop.Value.ValueKind != JsonValueKind.Object) { mergeLegend = false; continue; }
+                    if (!mergeLegend) legend.Clear();
+                    mergeLegend = true;
+                    foreach (var entry in prop.Value.EnumerateObject()) legend[entry.Name] = entry.Value;
+                }
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                foreach (var (key, value) in fields)
+                {
+                    w.WritePropertyName(key);
+                    if (key == "legend" && mergeLegend)
+                    {
+                        w.WriteStartObject();
+                        foreach (var (ch, entry) in legend) { w.WritePropertyName(ch); entry.WriteTo(w); }
+                        w.WriteEndObject();
+                    }
+                    else value.WriteTo(w);
+                }
+                w.WriteEndObject();
+            }
+            return JsonDocument.Parse(buffer.ToArray());
+        }
+        finally { foreach (var d in bases) d.Dispose(); }
+    }
 
     sealed class LegendEntry
     {

@@ -14,7 +14,7 @@ public class LevelFlowTests : GameTest
         """;
 
     void UseLevels() => UseScenes(DataDir,
-        (2, "Menu", Empty), (3, "Tutorial", Level),
+        (2, "Menu", Empty), (3, "Act_0_Level_1_Tutorial", Level),
         (4, "Act_1_Level_1_First", LevelWithSolution), (5, "Act_1_Level_2_Second", Level),
         (30, "Act_5_Level_1_Airlock", Level), (31, "Act_5_Level_1_Airlock_2_2", Level), (32, "Act_5_Level_2_Hall", Level),
         (79, "Act_9_Level_9_Last", Level), (80, "Credits", Empty));

@@ -29,7 +29,7 @@ public class SceneLoadingTests : GameTest
         """;
 
     void UseLevels() => UseScenes(DataDir,
-        (1, "Splash", Empty), (2, "Menu", Empty), (3, "Tutorial", SpawnLevel),
+        (1, "Splash", Empty), (2, "Menu", Empty), (3, "Act_0_Level_1_Tutorial", SpawnLevel),
         (4, "Act_1_Level_1_First", PathfinderLevel), (5, "Act_1_Level_2_Second", SpawnLevel),
         (6, "Act_1_Level_3_Missing", MissingPiece), (7, "Act_1_Level_4_Broken", Broken), (80, "Credits", Empty));
 
