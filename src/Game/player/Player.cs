@@ -142,7 +142,23 @@ public partial class Player : ScriptBehaviour
 
     // ---- turn end -----------------------------------------------------------------------------
 
-    void OnTurnActionDone() => Routines.Run(DelayPlayerEndTurn());
+    [NonSerialized] RoutineHandle _endTurnHandle;
+
+    void OnTurnActionDone() => _endTurnHandle = Routines.Run(DelayPlayerEndTurn());
+
+    /// <summary>
+    /// Drops the cat's part of the turn without finishing it, when its level is left: a running walk stops
+    /// (no undo step, no done event) and a pending world-turn start is dropped.
+    /// </summary>
+    public void StopTurn()
+    {
+        if (Routines.Kill(movementHandle))
+        {
+            moving = false;
+            PlayerAnimator?.StopWalkAnimation();
+        }
+        Routines.Kill(_endTurnHandle);
+    }
 
     /// <summary>
     /// The player's turn-done handler: after the settings' start delay, the highlight comes back and the world
@@ -163,6 +179,13 @@ public partial class Player : ScriptBehaviour
     public void ConfirmRespawn(bool overWriteAnim)
     {
         if (playerCollider.Alive()) playerCollider.enabled = true;
+        // a fall in the level left (a falling floor) must not carry into this one
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+            body.useGravity = false;
+        }
         ClearDeathLooks();
         if (shockParticles.Alive() && shockParticles.isPlaying) shockParticles.Stop();
         if (dashController.Alive() && dashController.visible) dashController.HideTiles(false);

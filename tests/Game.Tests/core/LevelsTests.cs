@@ -236,6 +236,57 @@ public class LevelsTests : GameTest
     }
 
     [Fact]
+    public void A_held_move_into_a_wall_shows_its_red_cell_on_the_wall_and_three_refusals_flash_the_rewind_button()
+    {
+        var hand = Enter(Boot(), 4);
+        var pointer = new Pointer();
+        var cam = hand.inputManager.targetCamera!;
+        var cat = Player.Instance!;
+        var preview = cat.gridPreview!;
+        var stack = RewindStack.Instance!;
+        var flash = Assert.IsType<AnimateImageColorOnEnable>(Assert.Single(stack.highlight));
+        var ring = Assert.IsType<Outline>(Assert.Single(stack.outline));
+        Assert.False(flash.enabled);
+        Assert.False(ring.enabled);
+        // turned to face the wall beside the start
+        int turnsEnded = 0;
+        GameManager.Instance!.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        pointer.Play(hand.Cards.First(c => c.cardDefinition!.name == "TurnLeft"), cam);
+        Assert.True(StepUntil(() => turnsEnded == 1 && !hand.Locked, 20f));
+        var forward = hand.Cards.First(c => c.cardDefinition!.name == "MoveForward1");
+        var wallTop = cat.transform.position.Y + 0.6f;
+
+        for (int refusal = 1; refusal <= 3; refusal++)
+        {
+            var p = cam.WorldToScreenPoint(forward.transform.position);
+            pointer.Source.MouseMove(p.X, p.Y);
+            Frame(2);
+            pointer.Source.MouseDown();
+            Frame(20);
+            Assert.True(preview.HasInvalidTile);
+            var invalid = GameManager.StaticResources!.invalidTileColor with { a = 1f };
+            var end = Assert.Single(preview.Grid, c => c is not null && c.gameObject.activeSelf && c.color == invalid);
+            Assert.True(end!.transform.localScale.X > 0.5f, $"the red cell is not shown:");
+            Assert.True(end.transform.position.Y > wallTop, $"the red cell lies at {end.transform.position.Y}, inside the wall");
+            Assert.False(flash.enabled);
+            pointer.Source.MouseUp();
+            // the card sinks back into its slot
+            Frame(10);
+            Assert.Contains(forward, hand.Cards);
+            Assert.False(hand.Locked);
+        }
+
+        Assert.True(flash.enabled);
+        Assert.True(ring.enabled);
+        var image = flash.m_image!;
+        Assert.True(StepUntil(() => image.color.a > 0.5f, 1f), "the rewind button does not light up");
+        Assert.True(StepUntil(() => !flash.enabled, 5f));
+        Assert.False(ring.enabled);
+        Assert.True(image.color.a < 0.05f);
+        Assert.Empty(EngineRuntime.Faults);
+    }
+
+    [Fact]
     public void The_hand_lies_in_front_of_its_backing_plates_and_its_face_cells_draw_over_the_rest_of_the_card()
     {
         var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
