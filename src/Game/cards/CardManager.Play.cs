@@ -5,13 +5,14 @@ public partial class CardManager
 {
     /// <summary>
     /// The play of the card in slot <paramref name="idx"/>. Refused (false) for a move card whose preview leaves
-    /// the valid floor and when the card itself refuses. An accepted move or utility card opens its card group,
+    /// the valid floor, while the initial deal is under way and when the card itself refuses. An accepted move or utility card opens its card group,
     /// draws the next card into the slot and locks the hand; a psychic card waits for its target under a cancel card.
     /// </summary>
     public bool ExecuteCard(Card card, int idx)
     {
         var definition = card.cardDefinition;
         var kind = definition?.cardType ?? ECardType.Dud;
+        if (Dealing) return false;
         if (kind == ECardType.Move && Player.Instance?.gridPreview is { HasInvalidTile: true }) return false;
         if (!card.ExecuteCard()) return false;
         // from here until the world turn ends, a rewind would undo the previous turn under this one
@@ -51,7 +52,7 @@ public partial class CardManager
         RewindStack.Instance?.AddActionToStack(gameObject, (owner, done, skip) =>
         {
             if (usedCards.Count > 0) usedCards.RemoveAt(usedCards.Count - 1);
-            if (stack) stack!.currentCardPointer = pointer;
+            if (stack.Alive()) stack.currentCardPointer = pointer;
             done.Invoke();
         }, false);
     }
@@ -88,7 +89,7 @@ public partial class CardManager
         var card = SpawnNewCard();
         if (idx < 0 || idx >= cards.Count)
         {
-            if (card) Destroy(card!.gameObject);
+            if (card.Alive()) Destroy(card.gameObject);
             return;
         }
         if (card is not null)
@@ -121,7 +122,7 @@ public partial class CardManager
         int slot = cards.IndexOf(card);
         RewindStack.Instance?.AddCardToStack(card, slot, ENullCardType.Power);
         if (card.cardDefinition is { } definition) CommitUsed(definition);
-        if (cancelCard) deck?.ReturnCard(cancelCard!.transform, false);
+        if (cancelCard.Alive()) deck?.ReturnCard(cancelCard.transform, false);
         SpawnNewCardAfterExecutionAndRepositionStack(slot);
         Destroy(card.gameObject, 1.25f);
         psycCard = null;
@@ -148,7 +149,7 @@ public partial class CardManager
             deck?.DisplayCard(card.transform, pos, RestRotation(slot), true);
         }
         card.ResumeChoice();
-        if (cancelCard) deck?.ReturnCard(cancelCard!.transform, false);
+        if (cancelCard.Alive()) deck?.ReturnCard(cancelCard.transform, false);
         SetLockCardState(false);
     }
 

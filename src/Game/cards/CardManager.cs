@@ -17,8 +17,6 @@ public partial class CardManager : ScriptBehaviour
     /// <summary>Launch spin of a played card.</summary>
     public static readonly Vector3 AngularMomentumVector = new(1f, 0f, 1f);
 
-    static CardManager? _instace;
-
     public PresetStack? presetStack;
     [NonSerialized] public List<Card> cards = new();
     [NonSerialized] public List<Transform> cardTransforms = new();
@@ -57,18 +55,16 @@ public partial class CardManager : ScriptBehaviour
     /// <summary>Raised by every <see cref="CancelPsycCard"/> request, whether or not a psychic card waits.</summary>
     public event Action? psychicCardCancelled;
 
-    public static CardManager? Instance => _instace.OrNull();
-    /// <summary>The same as <see cref="Instance"/>.</summary>
-    public static CardManager? instance => Instance;
+    public static CardManager? Instance => Singleton<CardManager>.Instance;
 
     public List<Card> Cards => cards;
     public List<Transform> CardTransforms => cardTransforms;
     public List<CardDefinition> UsedCards => usedCards;
     public bool Locked => locked;
-    /// <summary>The same as <see cref="Locked"/>.</summary>
-    public bool CardsLocked => locked;
     public CardManagerSettings? Settings => settings;
     public bool Spawned => spawned;
+    /// <summary>The initial deal is under way; the hand takes no play and no selection until it is done.</summary>
+    public bool Dealing => dealHandle.IsRunning;
     public bool Visible => visible;
     public bool InteractingWithCards => inputManager.InteractingWithCards;
     public bool CardSelected => currentcard >= 0;
@@ -76,7 +72,7 @@ public partial class CardManager : ScriptBehaviour
     public string FMODCardSelectUpEvent => FmodCardSelectUpEvent;
     int MaxCards => settings?.maxCards ?? 0;
 
-    protected override void Awake() => _instace = this;
+    protected override void Awake() => Singleton<CardManager>.Set(this);
 
     protected override void OnEnable() => TryUpdateCardScale();
 
@@ -134,7 +130,7 @@ public partial class CardManager : ScriptBehaviour
 
     protected override void Update()
     {
-        if (!locked || psycCard) inputManager.Update();
+        if ((!locked || psycCard) && !Dealing) inputManager.Update();
     }
 
     // ---- scene hooks ------------------------------------------------------------------------
@@ -148,6 +144,8 @@ public partial class CardManager : ScriptBehaviour
 
     void OnLevelUnloaded()
     {
+        // a card played in the level that went must not walk the cat in the next one
+        Routines.Kill(Card.PendingExecutionTag);
         foreach (var card in FindObjectsByType<Card>()) Destroy(card.gameObject);
     }
 
@@ -182,16 +180,20 @@ public partial class CardManager : ScriptBehaviour
         SetBackingPlateVisibility(show);
     }
 
-    /// <summary>Empties the hand: a waiting psychic card is cancelled and every card flies back into the deck and is destroyed.</summary>
+    /// <summary>
+    /// Empties the hand: a deal under way and the pending executions of played cards stop, a waiting psychic card
+    /// is cancelled and every card flies back into the deck and is destroyed.
+    /// </summary>
     public void ClearCards()
     {
         // a deal still under way would go on filling the emptied hand
         Routines.Kill(dealHandle);
+        Routines.Kill(Card.PendingExecutionTag);
         CancelPsycCard();
         foreach (var card in cards)
         {
             if (!card) continue;
-            if (deck) deck!.ReturnCard(card.transform, true);
+            if (deck.Alive()) deck.ReturnCard(card.transform, true);
             else Destroy(card.gameObject);
         }
         usedCards.Clear();
@@ -203,7 +205,7 @@ public partial class CardManager : ScriptBehaviour
     }
 
     /// <summary>True when a cancel card exists and <paramref name="t"/> is its own transform.</summary>
-    public bool IsCancelCard(Transform t) => cancelCard && cancelCard!.transform == t;
+    public bool IsCancelCard(Transform t) => cancelCard.Alive() && cancelCard.transform == t;
 
     // ---- deal and spawning -----------------------------------------------------------------
 
@@ -226,7 +228,10 @@ public partial class CardManager : ScriptBehaviour
         SetBackingPlateVisibility(true);
         firstTurnAmount = Math.Min(MaxCards, presetStack?.randomisedStack.Length ?? 0);
         PlayOneShot(FmodCardInEvent);
-        for (int i = 0; i < firstTurnAmount; i++)
+        // plays wait for the deal (Dealing), so nothing shortens it and one play never meets its unlock;
+        // after the last card there is nothing left to wait for
+        int amount = firstTurnAmount;
+        for (int i = 0; i < amount; i++)
         {
             if (!TryDraw(out var card)) yield break;
             if (card is null) continue;
@@ -234,7 +239,7 @@ public partial class CardManager : ScriptBehaviour
             cardTransforms.Add(card.transform);
             var pos = ScaleAndPositionCard(card.transform, i, true);
             deck?.DisplayCard(card.transform, pos, RestRotation(i), true);
-            yield return Wait.Seconds(settings?.secondsBetweenInitialCardSpawn ?? 0f);
+            if (i < amount - 1) yield return Wait.Seconds(settings?.secondsBetweenInitialCardSpawn ?? 0f);
         }
         SetLockCardState(false);
         LevelManager.Instance?.CachePositions();

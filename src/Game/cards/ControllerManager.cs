@@ -10,7 +10,6 @@ public class ControllerManager : ScriptBehaviour
     public enum EControllerControlMode { Cards = 0, World = 1 }
 
     static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind"];
-    static ControllerManager? _instance;
 
     public bool CurrentPrimaryInputMethodIsController;
     [NonSerialized] EControllerControlMode _controllerControlMode = EControllerControlMode.Cards;
@@ -21,21 +20,9 @@ public class ControllerManager : ScriptBehaviour
         set => _controllerControlMode = value;
     }
 
-    public static ControllerManager? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<ControllerManager>();
-            return _instance.OrNull();
-        }
-    }
+    public static ControllerManager? Instance => Singleton<ControllerManager>.Instance;
 
-    protected override void Awake() => _instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
+    protected override void Awake() => Singleton<ControllerManager>.Set(this);
 
     protected override void Update()
     {
