@@ -160,7 +160,7 @@ public static class UiDrawer
         var origin = text.BlockOrigin(layout);
         var t = text.transform;
         float scale = MathF.Abs(t.lossyScale.Y);
-        foreach (var placed in layout.glyphs)
+        foreach (var placed in layout.glyphList)
         {
             var box = placed.box;
             var topLeft = t.TransformPoint(new Vector3(origin.X + box.x, origin.Y - box.y, 0));
@@ -237,7 +237,7 @@ public static class UiDrawer
             var layout = label.Layout(px);
             var anchor = label.Anchor;
             var topLeft = new Vector2(sp.X - layout.size.X * anchor.X, H - sp.Y - layout.size.Y * (1f - anchor.Y));
-            foreach (var placed in layout.glyphs)
+            foreach (var placed in layout.glyphList)
             {
                 var b = placed.box;
                 DrawGlyph(placed.element, label.spriteAsset, topLeft + new Vector2(b.x, b.y), b.width, b.height, label.color, false);

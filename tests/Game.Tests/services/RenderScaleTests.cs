@@ -136,7 +136,6 @@ public class RenderScaleTests : GameTest
         Assert.Equal(30, Application.targetFrameRate);
 
         EngineRuntime.Reset();
-        GameStatics.Reset();
         SystemInfo.supportsDynamicResolution = false;
         QualitySettings.vSyncCount = 1;
         var dr = Started();
