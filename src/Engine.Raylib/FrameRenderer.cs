@@ -28,15 +28,14 @@ internal static class FrameRenderer
         WorldRenderer.BeginFrame();
         WorldRenderer.UpdateBatch();
         var frame = TextureCache.Target(_frame);
-        R.BeginTextureMode(frame);
-        R.ClearBackground(RL.Color.Black);
-        R.EndTextureMode();
+        // the frame starts black, unless the first camera fills it anyway
+        _cleared = false;
 
         // a frozen blur shows its cached frame under whatever cameras still draw
         bool covered = false;
         var blurs = RenderRegistry.BlurEffects;
         for (int i = 0; i < blurs.Count; i++)
-            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = true; break; }
+            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = _cleared = true; break; }
 
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Cameras); // a camera may switch others on or off while drawing
@@ -53,7 +52,10 @@ internal static class FrameRenderer
                     continue;
                 }
                 float sx = ScalableBufferManager.widthScaleFactor, sy = ScalableBufferManager.heightScaleFactor;
-                if (cam.allowDynamicResolution && (sx < 1f || sy < 1f))
+                bool scaled = cam.allowDynamicResolution && (sx < 1f || sy < 1f);
+                if (!scaled && !covered && Opaque(cam)) _cleared = true;
+                else Clear(frame);
+                if (scaled)
                 {
                     // drawn smaller, stretched over the frame
                     int sw = Math.Max(1, (int)MathF.Round(w * sx)), sh = Math.Max(1, (int)MathF.Round(h * sy));
@@ -83,8 +85,20 @@ internal static class FrameRenderer
             catch (Exception e) { Log.Exception(e, $"drawing camera {cam.name}"); }
         }
 
+        Clear(frame);
         R.ClearBackground(RL.Color.Black);
         DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
+    }
+
+    static bool _cleared;
+
+    static void Clear(RL.RenderTexture2D frame)
+    {
+        if (_cleared) return;
+        _cleared = true;
+        R.BeginTextureMode(frame);
+        R.ClearBackground(RL.Color.Black);
+        R.EndTextureMode();
     }
 
     static bool Opaque(Camera cam) =>

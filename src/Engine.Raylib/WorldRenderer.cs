@@ -59,12 +59,21 @@ internal static class WorldRenderer
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
-        else
+        bool solid = !over && cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        if (solid && x <= 0 && y <= 0 && w >= tw && h >= th)
+        {
+            // fills the target: one clear to the background
+            var bg = cam.backgroundColor;
+            Rlgl.ClearColor(B(bg.r), B(bg.g), B(bg.b), B(bg.a));
+            Rlgl.ClearScreenBuffers();
+            solid = false;
+        }
+        else if (!over)
         {
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
         }
-        if (!over && cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        if (solid)
         {
             var bg = cam.backgroundColor;
             Rlgl.EnableScissorTest();
