@@ -228,6 +228,18 @@ public class LevelsTests : GameTest
         }
     }
 
+    [Fact]
+    public void The_backing_plates_sort_under_every_card_so_a_card_flying_past_them_is_never_dimmed()
+    {
+        // see-through parts of one sorting order draw far to near by distance from the camera: a card on its way
+        // from the deck lies farther off than the plate it passes, so only a lower sorting order keeps it on top
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        var plates = hand.backingPlateSpriteRenderers;
+        Assert.Equal(5, plates.Count);
+        int lowestCardPart = hand.Cards.SelectMany(c => c.GetComponentsInChildren<Renderer>(true)).Min(r => r.sortingOrder);
+        Assert.All(plates, p => Assert.True(p.sortingOrder < lowestCardPart, $"plate sorting order {p.sortingOrder}, card parts from {lowestCardPart}"));
+    }
+
     [Theory]
     [InlineData("button")]
     [InlineData("key")]
