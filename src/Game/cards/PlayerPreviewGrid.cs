@@ -19,6 +19,8 @@ public class PlayerPreviewGrid : ScriptBehaviour
     /// <summary>Lift of the field along world up after placing it on the cat.</summary>
     public float offset = -0.45f;
     public float spriteScaleAnimationDuration = 0.1f;
+    /// <summary>Lift along world up of an end cell on the cat's own cell (a turn in place), so the cat does not hide its arrow.</summary>
+    public float ownCellEndLift;
 
     [NonSerialized] public Transform?[] GridTransforms = [];
     [NonSerialized] public Transform? playerXForm;
@@ -29,6 +31,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
     [NonSerialized] public readonly Stack<List<Transform>> postPlayerMovementPreviewDropLocations = new();
     [NonSerialized] public readonly List<int> idxToDropGrid = new();
     [NonSerialized] Transform? _transform;
+    [NonSerialized] Vector3[] _restLocal = [];
     [NonSerialized] bool _warnedNoMarker;
     static bool _warnedIcons;
 
@@ -39,6 +42,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
     {
         _transform = transform;
         GridTransforms = Grid.Select(r => r ? r!.transform : null).ToArray();
+        _restLocal = GridTransforms.Select(t => t?.localPosition ?? Vector3.Zero).ToArray();
         foreach (var t in GridTransforms)
         {
             if (t is null) continue;
@@ -90,6 +94,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
             {
                 int k = INTERNAL_GRID_WIDTH * r + c;
                 if (k >= Grid.Length || Grid[k] is not { } cell || !cell) continue;
+                if (k < _restLocal.Length) cell.transform.localPosition = _restLocal[k];
                 int code = k < cells.Length ? cells[k] : 0;
                 if (code != 0)
                 {
@@ -134,8 +139,11 @@ public class PlayerPreviewGrid : ScriptBehaviour
         var target = playerPosition;
         if (endIdx >= 0)
         {
-            target = Grid[endIdx]!.transform.position;
+            var end = Grid[endIdx]!.transform;
+            target = end.position;
             level?.SetGridPosition(target);
+            var fromCat = target - playerPosition;
+            if (ownCellEndLift != 0f && fromCat.X * fromCat.X + fromCat.Z * fromCat.Z < 0.01f) end.position += Vector3.UnitY * ownCellEndLift;
         }
         level?.AiManager.UpdatePreviewForGridGraphRobots(target, false);
     }
