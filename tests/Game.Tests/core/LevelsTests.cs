@@ -228,6 +228,30 @@ public class LevelsTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(700, 700)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    public void The_whole_hand_stays_in_a_window_of_any_shape(int width, int height)
+    {
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        Screen.SetSize(width, height);
+        Frame(2);
+        var cam = hand.inputManager.targetCamera!;
+
+        foreach (var card in hand.Cards)
+        {
+            var b = card.cardRenderer!.bounds;
+            var low = cam.WorldToScreenPoint(b.min);
+            var high = cam.WorldToScreenPoint(b.max);
+            Assert.True(low.X >= 0f && high.X <= width && low.Y >= 0f && high.Y <= height,
+                $"{card.name} spans x {low.X:F0}..{high.X:F0}, y {low.Y:F0}..{high.Y:F0} in {width}x{height}");
+        }
+        // the hand keeps to the bottom of the window
+        Assert.True(cam.WorldToScreenPoint(hand.Cards[0].transform.position).Y < height * 0.3f);
+    }
+
     [Fact]
     public void The_backing_plates_sort_under_every_card_so_a_card_flying_past_them_is_never_dimmed()
     {
