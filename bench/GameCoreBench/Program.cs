@@ -46,10 +46,15 @@ var undo = PerCall(200, () =>
     while (rewind.RewindInProgress) EngineRuntime.Step(1f / 60f);
 });
 
+// a singleton asked for while none exists searches the scenes on every call (here some 130 objects)
+var kept = PerCall(200_000, () => _ = LevelManager.Instance);
+var missing = PerCall(20_000, () => _ = GameManager.Instance);
+
 Console.WriteLine($"ValidTile (20 valid, 40 blocked cached): {validTile * 1000:F0} ns");
 Console.WriteLine($"LevelUpdating (50 actors): {busy * 1000:F0} ns");
 Console.WriteLine($"world-turn start, 50 actors finishing in their call: {worldTurn:F1} us");
 Console.WriteLine($"undo of one card, 10 owners x 5 steps, frames included: {undo:F1} us");
+Console.WriteLine($"singleton kept: {kept * 1000:F0} ns; none in the scenes: {missing * 1000:F0} ns");
 
 sealed class InstantActor : Enemy
 {

@@ -19,7 +19,6 @@ public abstract class GameTest : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "mindpaw-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         EngineRuntime.Reset();
-        GameStatics.Reset();
         Application.persistentDataPath = DataDir;
         Application.isDevelopmentBuild = false;
         Log.LineLogged += OnLine;

@@ -1,22 +1,5 @@
 namespace Mindpaw.Engine;
 
-public enum FullScreenMode { ExclusiveFullScreen, FullScreenWindow, MaximizedWindow, Windowed }
-public enum ScreenOrientation { Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }
-
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
-public struct Resolution
-{
-    public int width, height;
-    public double refreshRate;
-    public Resolution(int w, int h, double hz = 60) { width = w; height = h; refreshRate = hz; }
-    public override readonly string ToString() => $"{width} x {height} @ {refreshRate:0}Hz";
-}
-
 /// <summary>The window's size and display settings. The window backend keeps it current; headless it is 1280x720.</summary>
 public static class Screen
 {
@@ -56,51 +39,5 @@ public static class Screen
         fullScreen = false;
         PendingResolution = null;
         sleepTimeout = SleepTimeout.SystemSetting;
-    }
-}
-
-/// <summary>Named quality levels and vertical sync.</summary>
-public static class QualitySettings
-{
-    public static string[] names { get; } = ["Low", "Medium", "High", "Ultra"];
-    static int _level = 2;
-    public static int GetQualityLevel() => _level;
-    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => _level = Math.Clamp(index, 0, names.Length - 1);
-    public static int vSyncCount { get; set; } = 1;
-    public static int antiAliasing { get; set; } = 0;
-    public static float lodBias { get; set; } = 1f;
-    internal static void Reset() { _level = 2; vSyncCount = 1; antiAliasing = 0; }
-}
-
-public enum DeviceType { Unknown, Handheld, Console, Desktop }
-
-/// <summary>What the machine is.</summary>
-public static class SystemInfo
-{
-    public static string deviceModel => Environment.OSVersion.Platform.ToString();
-    public static string deviceName => Environment.MachineName;
-    public static DeviceType deviceType => DeviceType.Desktop;
-    public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-    public static int processorCount => Environment.ProcessorCount;
-    public static int processorFrequency => 0;
-    public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-    public static int graphicsMemorySize { get; internal set; } = 1024;
-    public static string graphicsDeviceName { get; internal set; } = "None";
-    public static bool supportsVibration => false;
-    public static float batteryLevel => -1f;
-
-    /// <summary>A stable identifier for this user on this machine (stored in the preferences).</summary>
-    public static string deviceUniqueIdentifier
-    {
-        get
-        {
-            var id = PlayerPrefs.GetString("__device_id");
-            if (id.Length == 0)
-            {
-                id = Guid.NewGuid().ToString("N");
-                PlayerPrefs.SetString("__device_id", id);
-            }
-            return id;
-        }
     }
 }

@@ -2,24 +2,6 @@ using System.Collections;
 
 namespace Mindpaw.Engine;
 
-public enum Segment { Update, LateUpdate, FixedUpdate }
-
-public enum SingletonBehavior
-{
-    /// <summary>Keep the running one; the new routine is not started.</summary>
-    Abort,
-    /// <summary>Kill the running one and start the new routine.</summary>
-    Overwrite,
-}
-
-/// <summary>Names a running routine. A handle carries a generation, so a stale handle never touches a reused slot.</summary>
-public readonly record struct RoutineHandle(int Slot, int Generation)
-{
-    public bool IsValid => Slot > 0;
-    public bool IsRunning => Routines.IsRunning(this);
-    public static readonly RoutineHandle None = default;
-}
-
 /// <summary>
 /// The global routine scheduler. A routine is an iterator; its first step runs inside the call that
 /// starts it, later steps run once per frame in its segment, routines of a segment in start order.
@@ -37,6 +19,7 @@ public static class Routines
         public int Generation;
         public bool Alive, Paused, Stepping, KillRequested;
         public object? Wait;
+        public Action? OnEnd;
         public long WaitTick;
         public double WaitUntil;
     }
@@ -69,6 +52,9 @@ public static class Routines
 
     internal static RoutineHandle RunOwned(IEnumerator routine, ScriptBehaviour owner) => Start(routine, Segment.Update, null, owner);
 
+    /// <summary>Runs a routine that calls <paramref name="onEnd"/> once it ends, finished or killed.</summary>
+    internal static RoutineHandle Run(IEnumerator routine, Segment segment, string? tag, Action onEnd) => Start(routine, segment, tag, null, onEnd);
+
     /// <summary>Runs unless (Abort) or after killing (Overwrite) the routine <paramref name="existing"/>.</summary>
     public static RoutineHandle RunSingleton(IEnumerator routine, RoutineHandle existing, SingletonBehavior behavior, string? tag = null, Segment segment = Segment.Update)
     {
@@ -99,7 +85,7 @@ public static class Routines
         return default;
     }
 
-    static RoutineHandle Start(IEnumerator routine, Segment segment, string? tag, ScriptBehaviour? owner)
+    static RoutineHandle Start(IEnumerator routine, Segment segment, string? tag, ScriptBehaviour? owner, Action? onEnd = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
         int slot;
@@ -116,6 +102,7 @@ public static class Routines
         r.Tag = tag;
         r.Segment = segment;
         r.Owner = owner;
+        r.OnEnd = onEnd;
         r.Alive = true;
         r.Paused = r.KillRequested = false;
         r.Wait = null;
@@ -187,6 +174,11 @@ public static class Routines
         r.Owner = null;
         _holes[(int)r.Segment] = true;
         _pendingFree[(int)r.Segment].Add(slot);
+        if (r.OnEnd is { } onEnd)
+        {
+            r.OnEnd = null;
+            try { onEnd(); } catch (Exception e) { World.Fault(e, $"routine end{(r.Tag is null ? "" : $" [{r.Tag}]")}"); }
+        }
         ResumeWaiters(ended);
     }
 
@@ -310,51 +302,5 @@ public static class Routines
             }
         }
         finally { r.Stepping = false; }
-    }
-}
-
-/// <summary>Values a routine yields to wait.</summary>
-public static class Wait
-{
-    /// <summary>Resume next frame (same as yielding null).</summary>
-    public static readonly object? NextFrame = null;
-    public static object Frames(int count) => new WaitFrames(Math.Max(1, count));
-    /// <summary>Scaled seconds; resumes on the first frame at or after the time.</summary>
-    public static object Seconds(float seconds) => new WaitSeconds(seconds, false);
-    public static object RealSeconds(float seconds) => new WaitSeconds(seconds, true);
-    /// <summary>Resumes on the first later frame where the condition holds.</summary>
-    public static object Until(Func<bool> condition) => new WaitUntilTrue(condition);
-    public static object While(Func<bool> condition) => new WaitWhileTrue(condition);
-    public static object For(RoutineHandle routine) => routine;
-    public static object For(Task task) => task;
-    public static object For(AsyncOp op) => op;
-}
-
-internal sealed record WaitFrames(int Count);
-internal sealed record WaitSeconds(float Seconds, bool Realtime);
-internal sealed record WaitUntilTrue(Func<bool> Condition);
-internal sealed record WaitWhileTrue(Func<bool> Condition);
-
-/// <summary>A wait with its own condition; the routine resumes once <see cref="keepWaiting"/> is false.</summary>
-public abstract class CustomWait
-{
-    public abstract bool keepWaiting { get; }
-}
-
-/// <summary>An engine operation that completes over frames (scene loads, resource loads).</summary>
-public abstract class AsyncOp
-{
-    public bool isDone { get; protected internal set; }
-    public virtual float progress { get; protected internal set; }
-    public int priority { get; set; }
-    public bool allowSceneActivation { get; set; } = true;
-    public event Action<AsyncOp>? completed;
-
-    protected internal void Complete()
-    {
-        if (isDone) return;
-        progress = 1f;
-        isDone = true;
-        try { completed?.Invoke(this); } catch (Exception e) { World.Fault(e, "async operation completed"); }
     }
 }

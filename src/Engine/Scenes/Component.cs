@@ -7,6 +7,8 @@ public abstract class Component : EngineObject
     internal bool _awoken;
     /// <summary>OnEnable has run and OnDisable has not run since.</summary>
     internal bool _isOn;
+    /// <summary>Set while a <see cref="Singleton{T}"/> keeps this component; called once its OnDestroy has run.</summary>
+    internal Action<Component>? _onGone;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
     public Transform transform => gameObject.transform;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Mindpaw.Engine;
 
 public enum FindObjectsInactive { Exclude, Include }
@@ -70,4 +72,7 @@ public static class EngineObjectExtensions
 {
     /// <summary>Null when the object is null or destroyed, so ?. and ?? behave as expected.</summary>
     public static T? OrNull<T>(this T? o) where T : EngineObject => o is not null && o.IsAlive ? o : null;
+
+    /// <summary>True when the object exists and is not destroyed; the compiler then knows it is not null (<c>if (x.Alive()) x.Foo()</c>).</summary>
+    public static bool Alive([NotNullWhen(true)] this EngineObject? o) => o is not null && !o._destroyed;
 }

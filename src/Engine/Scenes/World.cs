@@ -67,6 +67,13 @@ internal static class World
         Log.Exception(e, where);
     }
 
+    /// <summary>Runs one callback of <paramref name="target"/>; what it throws becomes a fault named "Type.callback[ on object]".</summary>
+    internal static void Guard<T>(T target, Action<T> call, string callback, EngineObject? on = null) where T : EngineObject
+    {
+        try { call(target); }
+        catch (Exception e) { Fault(e, on is null ? $"{target.GetType().Name}.{callback}" : $"{target.GetType().Name}.{callback} on {on.name}"); }
+    }
+
     // ---- activation -------------------------------------------------------------------------
 
     internal static void RefreshActive(GameObject go)
@@ -102,32 +109,47 @@ internal static class World
         if (go._activeInHierarchy && !c._awoken)
         {
             c._awoken = true;
-            try { c.EngineAwake(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.Awake on {go.name}"); }
-            if (c is ScriptBehaviour sb0)
-                try { sb0.CallAwake(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.Awake on {go.name}"); }
+            Guard(c, static c => c.EngineAwake(), "Awake", go);
+            if (c is ScriptBehaviour sb0) Guard(sb0, static sb => sb.CallAwake(), "Awake", go);
             if (c._destroyed) return;
         }
         bool want = c.WantsOn && c._awoken;
         if (want && !c._isOn)
         {
             c._isOn = true;
-            try { c.EngineEnable(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnEnable on {go.name}"); }
+            Guard(c, static c => c.EngineEnable(), "OnEnable", go);
             if (c is ScriptBehaviour sb)
             {
                 Register(sb);
-                try { sb.CallOnEnable(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnEnable on {go.name}"); }
+                Guard(sb, static sb => sb.CallOnEnable(), "OnEnable", go);
             }
         }
-        else if (!want && c._isOn)
+        else if (!want && c._isOn) SwitchOff(c, go);
+    }
+
+    /// <summary>Turns an enabled component off: out of the frame lists, then OnDisable.</summary>
+    static void SwitchOff(Component c, EngineObject? on)
+    {
+        c._isOn = false;
+        if (c is ScriptBehaviour sb)
         {
-            c._isOn = false;
-            if (c is ScriptBehaviour sb)
-            {
-                Unregister(sb);
-                try { sb.CallOnDisable(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDisable on {go.name}"); }
-            }
-            try { c.EngineDisable(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDisable on {go.name}"); }
+            Unregister(sb);
+            Guard(sb, static sb => sb.CallOnDisable(), "OnDisable", on);
         }
+        Guard(c, static c => c.EngineDisable(), "OnDisable", on);
+    }
+
+    /// <summary>Tells a component it is going: its routines stop, then OnDestroy when it ever woke.</summary>
+    static void SendDestroy(Component c, EngineObject? on)
+    {
+        if (c is ScriptBehaviour sb) sb.StopAllRoutines();
+        if (c._awoken)
+        {
+            if (c is ScriptBehaviour sb2) Guard(sb2, static sb => sb.CallOnDestroy(), "OnDestroy", on);
+            Guard(c, static c => c.EngineDestroy(), "OnDestroy", on);
+        }
+        // a singleton keeping it lets go before the rest of the tree hears OnDestroy
+        if (c._onGone is { } gone) { c._onGone = null; gone(c); }
     }
 
     static void Register(ScriptBehaviour sb)
@@ -159,7 +181,7 @@ internal static class World
                 sb._startQueued = false;
                 if (sb._started || !sb._isOn || sb._destroyed) continue;
                 sb._started = true;
-                try { sb.CallStart(); } catch (Exception e) { Fault(e, $"{sb.GetType().Name}.Start on {sb.name}"); }
+                Guard(sb, static sb => sb.CallStart(), "Start", sb);
             }
         }
     }
@@ -176,7 +198,7 @@ internal static class World
         foreach (var sb in FindAll<ScriptBehaviour>(false).ToArray())
         {
             if (sb._destroyed) continue;
-            try { call(sb); } catch (Exception e) { Fault(e, $"{sb.GetType().Name}.{what} on {sb.name}"); }
+            Guard(sb, call, what, sb);
         }
     }
 
@@ -231,7 +253,7 @@ internal static class World
             case Component c: DestroyComponent(c); break;
             default:
                 obj._destroyed = true;
-                if (obj is DataAsset da) try { da.CallOnDestroy(); } catch (Exception e) { Fault(e, $"{obj.GetType().Name}.OnDestroy"); }
+                if (obj is DataAsset da) Guard(da, static da => da.CallOnDestroy(), "OnDestroy");
                 break;
         }
     }
@@ -248,14 +270,7 @@ internal static class World
             foreach (var g in all)
                 foreach (var c in g._components.ToArray()) RefreshComponent(c);
             foreach (var g in all)
-                foreach (var c in g._components.ToArray())
-                {
-                    if (c is ScriptBehaviour sb) sb.StopAllRoutines();
-                    if (!c._awoken) continue;
-                    if (c is ScriptBehaviour sb2)
-                        try { sb2.CallOnDestroy(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDestroy on {g.name}"); }
-                    try { c.EngineDestroy(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDestroy on {g.name}"); }
-                }
+                foreach (var c in g._components.ToArray()) SendDestroy(c, g);
         }
         var t = go.transform;
         if (t._parent is not null) t._parent._children.Remove(t);
@@ -278,23 +293,8 @@ internal static class World
         var go = c._gameObject;
         if (go is not null && !go._isTemplate && !go._suspended)
         {
-            if (c._isOn)
-            {
-                c._isOn = false;
-                if (c is ScriptBehaviour sb)
-                {
-                    Unregister(sb);
-                    try { sb.CallOnDisable(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDisable"); }
-                }
-                try { c.EngineDisable(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDisable"); }
-            }
-            if (c is ScriptBehaviour sb3) sb3.StopAllRoutines();
-            if (c._awoken)
-            {
-                if (c is ScriptBehaviour sb2)
-                    try { sb2.CallOnDestroy(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDestroy"); }
-                try { c.EngineDestroy(); } catch (Exception e) { Fault(e, $"{c.GetType().Name}.OnDestroy"); }
-            }
+            if (c._isOn) SwitchOff(c, null);
+            SendDestroy(c, null);
         }
         c._destroyed = true;
         go?._components.Remove(c);
@@ -362,11 +362,28 @@ internal static class World
                 yield return g;
     }
 
+    /// <summary>The first match in scene, root and depth-first order; nothing runs meanwhile, so the lists are walked as they are.</summary>
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go._components)
-                if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b._enabled)) return t;
+        foreach (var s in Loaded)
+            if (s.isLoaded && FindFirstIn<T>(s, includeInactive) is { } t) return t;
+        return Persistent is null ? null : FindFirstIn<T>(Persistent, includeInactive);
+    }
+
+    static T? FindFirstIn<T>(Scene s, bool includeInactive) where T : class
+    {
+        foreach (var root in s._roots)
+            if (FindFirstIn<T>(root, includeInactive) is { } t) return t;
+        return null;
+    }
+
+    static T? FindFirstIn<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return null;
+        foreach (var c in go._components)
+            if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b._enabled)) return t;
+        foreach (var child in go.transform._children)
+            if (FindFirstIn<T>(child.gameObject, includeInactive) is { } t) return t;
         return null;
     }
 
@@ -454,8 +471,7 @@ internal sealed class CallList(int kind)
             {
                 var sb = _items[i];
                 if (sb is null || !sb._isOn || !sb._started) continue;
-                try { call(sb); }
-                catch (Exception e) { World.Fault(e, $"{sb.GetType().Name}.{what} on {sb.name}"); }
+                World.Guard(sb, call, what, sb);
             }
         }
         finally { _running = false; }

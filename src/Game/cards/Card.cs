@@ -67,7 +67,7 @@ public partial class Card : ScriptBehaviour
         _started = true;
         FindCardRenderer();
         renderers = GetComponentsInChildren<Renderer>(true).Where(r => r.materials.Any(m => m is not null && m.HasProperty(RemoveColor))).ToArray();
-        if (!isDudCard && highlightRenderer) highlightMaterialInsatnce = highlightRenderer!.material;
+        if (!isDudCard && highlightRenderer.Alive()) highlightMaterialInsatnce = highlightRenderer.material;
         foreach (var r in renderers)
         {
             foreach (var m in r.materials)
@@ -92,7 +92,7 @@ public partial class Card : ScriptBehaviour
     {
         if (cardRenderer) return;
         cardRenderer = GetComponentInChildren<Renderer>(true);
-        cardMaterials = cardRenderer ? cardRenderer!.materials.Where(m => m is not null && m.HasProperty(StepProperty)).Select(m => m!).ToList() : new();
+        cardMaterials = cardRenderer.Alive() ? cardRenderer.materials.Where(m => m is not null && m.HasProperty(StepProperty)).Select(m => m!).ToList() : new();
     }
 
     // ---- face and choice -------------------------------------------------------------------
@@ -101,8 +101,8 @@ public partial class Card : ScriptBehaviour
     public void SetCardIndex(Vector2Int main, Vector2Int second, bool hasSecondary)
     {
         FindCardRenderer();
-        if (!cardRenderer) return;
-        foreach (var m in cardRenderer!.materials)
+        if (!cardRenderer.Alive()) return;
+        foreach (var m in cardRenderer.materials)
         {
             if (m is null || !m.HasProperty(OffsetX)) continue;
             m.SetFloat(OffsetX, main.x);

@@ -33,14 +33,14 @@ public class CardFace : ScriptBehaviour
             foreach (var m in r.materials)
                 if (m is not null && m.HasProperty(Card.RemoveColor)) _tinted.Add((m, m.color));
         if (outline?.material is { } om) _outlineColour = om.color with { a = 1f };
-        if (label) _labelColour = label!.color;
+        if (label.Alive()) _labelColour = label.color;
         Build();
     }
 
     void Build()
     {
         var definition = _card?.cardDefinition;
-        if (label) label!.text = definition?.DisplayName ?? label.text;
+        if (label.Alive()) label.text = definition?.DisplayName ?? label.text;
         if (!showGrid || definition is null || faceRoot is null) return;
         // the cells draw after every other see-through part of the card, whatever their distances
         int cellOrder = GetComponentsInChildren<Renderer>(true).Select(r => r.sortingOrder).DefaultIfEmpty(0).Max() + 1;
@@ -112,7 +112,7 @@ public class CardFace : ScriptBehaviour
             cell.color = Grey(colour, grey) with { a = colour.a * alpha };
         }
         foreach (var (m, colour) in _tinted) m.color = Grey(colour, grey);
-        if (label) label!.color = Grey(_labelColour, grey);
+        if (label.Alive()) label.color = Grey(_labelColour, grey);
         if (outline?.material is { } om)
         {
             float highlight = _card.highlightMaterials.Count > 0 ? _card.highlightMaterials[0].GetFloat(Card.Highlight) : 0f;

@@ -135,12 +135,12 @@ public class CardInputManager
         var from = toPreview ? rest : raised;
         var to = toPreview ? raised : rest;
         float duration = hand.Settings?.previewAnimationDuration ?? 0.05f;
-        float timer = 0f;
-        while (timer < duration)
+        if (duration > 0f)
         {
-            timer += Time.deltaTime;
-            float x = Mathx.Clamp01(timer / duration);
-            if (card) card.position = from + (to - from) * (x * x * (3f - 2f * x));
+            yield return Tween.Steps(duration, x =>
+            {
+                if (card) card.position = from + (to - from) * Mathx.SmoothStep(0f, 1f, x);
+            });
             yield return null;
         }
         if (card) card.position = to;
@@ -183,7 +183,7 @@ public class CardInputManager
             target.HideCardPreview(true, false);
             Routines.Run(ToggleToPreviewLocation(card, idx, false));
             errorCounter++;
-            if (errorCounter > 2 && (SceneController.Instance?.CurrentScene ?? SceneManager.GetActiveScene().buildIndex) <= 5)
+            if (errorCounter > 2 && (SceneController.Instance?.CurrentScene ?? SceneManager.GetActiveScene().buildIndex) <= SCENE_INDEX_DEFINES.ACT_1_2)
                 RewindStack.Instance?.HighlightRewind();
             PlayOneShot(FmodCardErrorSfx);
             hand.onCardError.Invoke();

@@ -51,7 +51,7 @@ public partial class CardManager
         RewindStack.Instance?.AddActionToStack(gameObject, (owner, done, skip) =>
         {
             if (usedCards.Count > 0) usedCards.RemoveAt(usedCards.Count - 1);
-            if (stack) stack!.currentCardPointer = pointer;
+            if (stack.Alive()) stack.currentCardPointer = pointer;
             done.Invoke();
         }, false);
     }
@@ -88,7 +88,7 @@ public partial class CardManager
         var card = SpawnNewCard();
         if (idx < 0 || idx >= cards.Count)
         {
-            if (card) Destroy(card!.gameObject);
+            if (card.Alive()) Destroy(card.gameObject);
             return;
         }
         if (card is not null)
@@ -121,7 +121,7 @@ public partial class CardManager
         int slot = cards.IndexOf(card);
         RewindStack.Instance?.AddCardToStack(card, slot, ENullCardType.Power);
         if (card.cardDefinition is { } definition) CommitUsed(definition);
-        if (cancelCard) deck?.ReturnCard(cancelCard!.transform, false);
+        if (cancelCard.Alive()) deck?.ReturnCard(cancelCard.transform, false);
         SpawnNewCardAfterExecutionAndRepositionStack(slot);
         Destroy(card.gameObject, 1.25f);
         psycCard = null;
@@ -148,7 +148,7 @@ public partial class CardManager
             deck?.DisplayCard(card.transform, pos, RestRotation(slot), true);
         }
         card.ResumeChoice();
-        if (cancelCard) deck?.ReturnCard(cancelCard!.transform, false);
+        if (cancelCard.Alive()) deck?.ReturnCard(cancelCard.transform, false);
         SetLockCardState(false);
     }
 

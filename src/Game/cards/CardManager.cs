@@ -17,8 +17,6 @@ public partial class CardManager : ScriptBehaviour
     /// <summary>Launch spin of a played card.</summary>
     public static readonly Vector3 AngularMomentumVector = new(1f, 0f, 1f);
 
-    static CardManager? _instace;
-
     public PresetStack? presetStack;
     [NonSerialized] public List<Card> cards = new();
     [NonSerialized] public List<Transform> cardTransforms = new();
@@ -57,16 +55,12 @@ public partial class CardManager : ScriptBehaviour
     /// <summary>Raised by every <see cref="CancelPsycCard"/> request, whether or not a psychic card waits.</summary>
     public event Action? psychicCardCancelled;
 
-    public static CardManager? Instance => _instace.OrNull();
-    /// <summary>The same as <see cref="Instance"/>.</summary>
-    public static CardManager? instance => Instance;
+    public static CardManager? Instance => Singleton<CardManager>.Instance;
 
     public List<Card> Cards => cards;
     public List<Transform> CardTransforms => cardTransforms;
     public List<CardDefinition> UsedCards => usedCards;
     public bool Locked => locked;
-    /// <summary>The same as <see cref="Locked"/>.</summary>
-    public bool CardsLocked => locked;
     public CardManagerSettings? Settings => settings;
     public bool Spawned => spawned;
     public bool Visible => visible;
@@ -76,7 +70,7 @@ public partial class CardManager : ScriptBehaviour
     public string FMODCardSelectUpEvent => FmodCardSelectUpEvent;
     int MaxCards => settings?.maxCards ?? 0;
 
-    protected override void Awake() => _instace = this;
+    protected override void Awake() => Singleton<CardManager>.Set(this);
 
     protected override void OnEnable() => TryUpdateCardScale();
 
@@ -191,7 +185,7 @@ public partial class CardManager : ScriptBehaviour
         foreach (var card in cards)
         {
             if (!card) continue;
-            if (deck) deck!.ReturnCard(card.transform, true);
+            if (deck.Alive()) deck.ReturnCard(card.transform, true);
             else Destroy(card.gameObject);
         }
         usedCards.Clear();
@@ -203,7 +197,7 @@ public partial class CardManager : ScriptBehaviour
     }
 
     /// <summary>True when a cancel card exists and <paramref name="t"/> is its own transform.</summary>
-    public bool IsCancelCard(Transform t) => cancelCard && cancelCard!.transform == t;
+    public bool IsCancelCard(Transform t) => cancelCard.Alive() && cancelCard.transform == t;
 
     // ---- deal and spawning -----------------------------------------------------------------
 

@@ -12,7 +12,6 @@ public class ControllerManager : ScriptBehaviour
 
     const string CursorHorizontal = "CursorHorizontal";
     static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind"];
-    static ControllerManager? _instance;
 
     public bool CurrentPrimaryInputMethodIsController;
     /// <summary>The left stick's horizontal buttons ("CursorHorizontal") select cards.</summary>
@@ -25,21 +24,9 @@ public class ControllerManager : ScriptBehaviour
         set => _controllerControlMode = value;
     }
 
-    public static ControllerManager? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<ControllerManager>();
-            return _instance.OrNull();
-        }
-    }
+    public static ControllerManager? Instance => Singleton<ControllerManager>.Instance;
 
-    protected override void Awake() => _instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
+    protected override void Awake() => Singleton<ControllerManager>.Set(this);
 
     protected override void Update()
     {

@@ -32,6 +32,6 @@ public class FmodCardEvents : ScriptBehaviour
     {
         int n = CardManager.Instance?.UsedCards.Count ?? 0;
         if (n >= 1 && n - 1 < onCardIdxUsed.Length) onCardIdxUsed[n - 1]?.Invoke();
-        if (stack && n == stack!.randomisedStack.Length) onAllCardsUsed.Invoke();
+        if (stack.Alive() && n == stack.randomisedStack.Length) onAllCardsUsed.Invoke();
     }
 }

@@ -3,22 +3,17 @@ namespace Corvella.CardSystem;
 /// <summary>The assist guide. This early version holds the queries the hand's selection reads.</summary>
 public class GameGuide : ScriptBehaviour
 {
-    static GameGuide? _instance;
-
     /// <summary>Whether the guide leads the player now.</summary>
     public bool guiding;
     /// <summary>The card the current step asks for.</summary>
     public CardDefinition? currentCard;
 
-    public static bool IsActive => _instance.OrNull() is { guiding: true };
+    public static GameGuide? Instance => Singleton<GameGuide>.Instance;
+
+    public static bool IsActive => Instance is { guiding: true };
 
     /// <summary>The card to play at the current step, or null.</summary>
-    public static CardDefinition? GetCurrentCard() => IsActive ? _instance!.currentCard : null;
+    public static CardDefinition? GetCurrentCard() => Instance is { guiding: true } guide ? guide.currentCard : null;
 
-    protected override void Awake() => _instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
+    protected override void Awake() => Singleton<GameGuide>.Set(this);
 }

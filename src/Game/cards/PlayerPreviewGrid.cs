@@ -35,13 +35,15 @@ public class PlayerPreviewGrid : ScriptBehaviour
     [NonSerialized] bool _warnedNoMarker;
     static bool _warnedIcons;
 
+    static PlayerPreviewGrid() => EngineSystems.OnReset(nameof(PlayerPreviewGrid), () => _warnedIcons = false);
+
     /// <summary>The last move preview held a cell off the valid floor.</summary>
     public bool HasInvalidTile => !validGrid;
 
     protected override void Start()
     {
         _transform = transform;
-        GridTransforms = Grid.Select(r => r ? r!.transform : null).ToArray();
+        GridTransforms = Grid.Select(r => r.Alive() ? r.transform : null).ToArray();
         _restLocal = GridTransforms.Select(t => t?.localPosition ?? Vector3.Zero).ToArray();
         foreach (var t in GridTransforms)
         {
@@ -58,7 +60,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (dropLocationsParent) Destroy(dropLocationsParent!.gameObject);
+        if (dropLocationsParent.Alive()) Destroy(dropLocationsParent.gameObject);
     }
 
     /// <summary>The icon of a cell code: codes 0 to 2 their own, every end code the arrow.</summary>
@@ -161,15 +163,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
         if (cell is null || !cell) yield break;
         var t = cell.transform;
         var s0 = t.localScale;
-        float timer = 0f;
-        while (timer < spriteScaleAnimationDuration)
-        {
-            timer += Time.deltaTime;
-            if (!cell) yield break;
-            t.localScale = s0 + (target - s0) * MathF.Min(1f, timer / spriteScaleAnimationDuration);
-            yield return null;
-        }
-        if (spriteScaleAnimationDuration <= 0f && cell) t.localScale = target;
+        yield return Tween.Steps(spriteScaleAnimationDuration, k => t.localScale = k >= 1f ? target : s0 + (target - s0) * k, owner: cell);
     }
 
     /// <summary>Shrinks every cell that has been sized back to its hidden size.</summary>

@@ -65,7 +65,7 @@ public class AiManager
         _rewindListened = RewindStack.Instance;
         _rewindListened?.onRewindFinishedEvent.AddListener(UpdateGraphPreviewFromRewindCompeletion);
         _rewindListened?.onRewindStartedEvent.AddListener(ClearPreviewCacheForGridGraphRobots);
-        _handListened = CardManager.instance;
+        _handListened = CardManager.Instance;
         _handListened?.onCardPreviewCanceled.AddListener(ClearPreviewCacheForGridGraphRobots);
         eventCount++;
     }
@@ -75,7 +75,7 @@ public class AiManager
         _setUp = SetUp.Chasers;
         _level.OnWorldTurnStart += OnWorldTurnStart;
         _level.OnWorldTurnStop += ClearPreviewCacheForGridGraphRobots;
-        _handListened = CardManager.instance;
+        _handListened = CardManager.Instance;
         _handListened?.onCardPreviewCanceled.AddListener(ClearPreviewCacheForGridGraphRobots);
         eventCount++;
     }
@@ -212,6 +212,9 @@ public class AiManager
         Routines.Kill(updateHandle);
         Routines.Kill(checkGraphHandle);
         Routines.Kill(updateCheckHandle);
+        // the killed checks no longer report a world turn that nothing will finish
+        aiUpdating = gridAiUpdating = false;
+        executingAi.Clear();
         foreach (var actor in aiInLevel) if (actor) actor.StopAllRoutines();
         switch (_setUp)
         {

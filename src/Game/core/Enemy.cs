@@ -55,8 +55,8 @@ public abstract class Enemy : ScriptBehaviour
     /// <summary>Scrolls the wheels: "_Speed" on the wheel renderer's material.</summary>
     public void MoveForShader(float speed)
     {
-        if (!wheelRenderer) return;
-        var mats = wheelRenderer!.materials;
+        if (!wheelRenderer.Alive()) return;
+        var mats = wheelRenderer.materials;
         if (shaderedMaterialIndex >= 0 && shaderedMaterialIndex < mats.Length) mats[shaderedMaterialIndex]?.SetFloat(SpeedProperty, speed);
     }
 }

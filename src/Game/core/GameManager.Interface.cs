@@ -6,7 +6,6 @@ namespace Ostrevane;
 public partial class GameManager
 {
     const float InterfaceFade = 0.5f;
-    const int NoInterfaceScene = 79;
 
     /// <summary>The camera object that carries the colour-blindness filter.</summary>
     public GameObject? cardCamera;
@@ -45,7 +44,7 @@ public partial class GameManager
 
     public void ShowInGameUI(bool immediate)
     {
-        if (visible || SceneController.Instance?.CurrentScene == NoInterfaceScene) return;
+        if (visible || SceneController.Instance?.CurrentScene == SCENE_INDEX_DEFINES.EPILOGUE) return;
         visible = true;
         foreach (var plate in BackingPlates())
         {
@@ -65,24 +64,17 @@ public partial class GameManager
     }
 
     static IEnumerable<Transform> BackingPlates() =>
-        CardManager.instance?.backingPlateTransforms.Where(t => t) ?? Enumerable.Empty<Transform>();
+        CardManager.Instance?.backingPlateTransforms.Where(t => t) ?? Enumerable.Empty<Transform>();
 
     System.Collections.IEnumerator FadeInterface(bool show)
     {
-        float start = InGameUiCanvasGroup?.alpha ?? 0f, end = show ? 1f : 0f, elapsed = 0f;
+        float start = InGameUiCanvasGroup?.alpha ?? 0f, end = show ? 1f : 0f;
         if (show) InGameUiCanvasGroup.OrNull()?.gameObject.SetActive(true);
-        while (true)
+        yield return Tween.Steps(InterfaceFade, k =>
         {
-            elapsed += Time.deltaTime;
-            var group = InGameUiCanvasGroup;
-            if (group is not null) group.alpha = Mathx.Lerp(start, end, elapsed / InterfaceFade);
-            if (elapsed >= InterfaceFade)
-            {
-                if (!show) group.OrNull()?.gameObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+            if (InGameUiCanvasGroup is { } group) group.alpha = Mathx.Lerp(start, end, k);
+        });
+        if (!show) InGameUiCanvasGroup.OrNull()?.gameObject.SetActive(false);
     }
 
     /// <summary>Makes each in-level control's button take presses or not; an object without a button is switched instead.</summary>
@@ -98,7 +90,7 @@ public partial class GameManager
 
     public void ChangeColourBlind(int value)
     {
-        if (cardCamera && cardCamera!.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
+        if (cardCamera.Alive() && cardCamera.GetComponent<ColorBlindFilter>() is { } filter) filter.mode = value;
     }
 
     public void SetMenuManagers()

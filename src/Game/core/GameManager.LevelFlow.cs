@@ -7,7 +7,6 @@ namespace Ostrevane;
 public partial class GameManager
 {
     const string ResetLevelSound = "event:/SFX/UI/InGame/UI_Game_ResetLevel";
-    const int LastLevelBeforeCredits = 80;
 
     /// <summary>Real seconds since start-up when attempt 0 of the current level began (a monotonic clock).</summary>
     [NonSerialized] double levelEnteredAt;
@@ -61,7 +60,7 @@ public partial class GameManager
         endingLevel = true;
         LevelManager.Instance?.onLevelStop.Invoke();
         HideInGameUI(false, false);
-        CardManager.instance?.ClearCards();
+        CardManager.Instance?.ClearCards();
 
         var loader = SceneController.Instance;
         int sceneIdx = loader?.CurrentScene ?? -1;
@@ -98,7 +97,7 @@ public partial class GameManager
         }
         int next = sceneIdx + 1;
         string? nextPath = SceneManager.GetScenePathByBuildIndex(next);
-        if (next > LastLevelBeforeCredits) loader.LoadSceneAsync(SCENE_INDEX_DEFINES.MENU);
+        if (next > SCENE_INDEX_DEFINES.CREDITS) loader.LoadSceneAsync(SCENE_INDEX_DEFINES.MENU);
         else if (nextPath is null)
         {
             Log.Warning($"GameManager: build index {next} holds no scene yet; going to the menu");

@@ -10,8 +10,9 @@ namespace Ostrevane;
 /// </summary>
 public partial class GameManager : ScriptBehaviour
 {
-    static GameManager? instance;
     static StaticResources? staticResources;
+
+    static GameManager() => EngineSystems.OnReset(nameof(GameManager), () => staticResources = null);
 
     public const string AchievementDataFile = "AchievementData";
     public const string GameDataFile = "GameData";
@@ -46,14 +47,7 @@ public partial class GameManager : ScriptBehaviour
     [NonSerialized] SceneController? _sceneHooks;
 
     /// <summary>The stored instance when alive, else the first one in the loaded scenes.</summary>
-    public static GameManager? Instance
-    {
-        get
-        {
-            if (!instance) instance = FindFirstObjectByType<GameManager>();
-            return instance.OrNull();
-        }
-    }
+    public static GameManager? Instance => Singleton<GameManager>.Instance;
 
     /// <summary>The shared visuals asset, loaded on first use.</summary>
     public static StaticResources? StaticResources
@@ -131,7 +125,7 @@ public partial class GameManager : ScriptBehaviour
     /// <summary>Thirteen steps, one frame each, reporting 0.1 to 1 to the splash; then <see cref="LoadingFinished"/>.</summary>
     System.Collections.IEnumerator StartUp()
     {
-        instance = this;
+        Singleton<GameManager>.Set(this);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         SplashScreenController.ReportGameManagerLoadProgress(0.1f);
         yield return null;
@@ -341,12 +335,6 @@ public partial class GameManager : ScriptBehaviour
         ChangeColourBlind(SettingsSaveData.colourBlindMode);
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        staticResources = null;
-    }
-
     protected override void OnDestroy() => ClearInstance();
 
     protected override void OnApplicationQuit() => ClearInstance();
@@ -354,7 +342,7 @@ public partial class GameManager : ScriptBehaviour
     void ClearInstance()
     {
         SceneManager.sceneLoaded -= OnSceneHasLoaded;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton<GameManager>.Forget(this);
         saveService = null;
     }
 }

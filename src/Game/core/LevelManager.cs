@@ -8,8 +8,6 @@ namespace Ostrevane;
 /// </summary>
 public partial class LevelManager : ScriptBehaviour
 {
-    static LevelManager? _instance;
-
     static readonly string PhyPosX = "_Phy_Pos_X", PhyPosZ = "_Phy_Pos_Z", PhyAlpha = "_Phy_Alpha";
 
     /// <summary>Columns (along x) and rows (along z) of the baked grid.</summary>
@@ -33,14 +31,14 @@ public partial class LevelManager : ScriptBehaviour
     [NonSerialized] RoutineHandle _invalidRetry;
 
     /// <summary>The loaded level's manager; the next level's manager replaces it.</summary>
-    public static LevelManager? Instance => _instance.OrNull();
+    public static LevelManager? Instance => Singleton<LevelManager>.Instance;
 
     public GameObject? FloorGrid => floorGrid;
     public IReadOnlyList<LaserBase> Lasers => _lasers;
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<LevelManager>.Set(this);
         _levelLoadStartTime = Time.time;
     }
 
@@ -51,7 +49,6 @@ public partial class LevelManager : ScriptBehaviour
         Raise(onLevelStart, nameof(onLevelStart));
         if (GameManager.Instance?.settings is { } s) levelTollerance = s.levelValidityTollerance;
         StartRoutine(StartCacheDelay());
-        StartCursorRoutines();
         wsiAnimations = FindObjectsByType<WSITransformValueAnim>().ToList();
         var gm = GameManager.Instance;
         if (gm is not null)
@@ -66,7 +63,7 @@ public partial class LevelManager : ScriptBehaviour
     protected override void OnDestroy()
     {
         EndPhysicsCheck();
-        StopCursorRoutines();
+        StopCursorFades();
         if (GameManager.Instance is { } gm)
         {
             gm.OnWorldTurnEvent.RemoveListener(OnWorldTurn);
@@ -83,7 +80,7 @@ public partial class LevelManager : ScriptBehaviour
     void CollectFloorMaterials()
     {
         var list = new List<Material?>();
-        if (floorGrid) list.Add(floorGrid!.GetComponent<Renderer>()?.material);
+        if (floorGrid.Alive()) list.Add(floorGrid.GetComponent<Renderer>()?.material);
         foreach (var g in additionalFloorGrids)
             list.Add(g ? g.GetComponent<Renderer>()?.material : null);
         _floorMaterials = list.ToArray();
@@ -91,8 +88,8 @@ public partial class LevelManager : ScriptBehaviour
 
     void TakeFloorHeight()
     {
-        if (!floorGrid) return;
-        if (floorGrid!.GetComponent<MeshRenderer>()?.mesh is { vertices.Length: > 0 } mesh)
+        if (!floorGrid.Alive()) return;
+        if (floorGrid.GetComponent<MeshRenderer>()?.mesh is { vertices.Length: > 0 } mesh)
             _floorGridHeight = floorGrid.transform.TransformPoint(mesh.vertices[0]).Y;
     }
 

@@ -13,14 +13,19 @@ public class RewindStack : ScriptBehaviour
     const string ProtectedSceneName = "Act_5_Level_1_Airlock_2_2";
     static readonly string DeathIn = "_Death_In";
 
-    static RewindStack? _instance;
-
     /// <summary>Set by the turn cycle, the hand, kinetic dragging, power taps and the guide.</summary>
     public static bool rewindAvailable;
     /// <summary>Cleared by deaths and cut-scene clips.</summary>
     public static bool timelineRewindAvailable = true;
     /// <summary>While set, a rewind waits before undoing and before finishing.</summary>
     public static bool holdRewind;
+
+    static RewindStack() => EngineSystems.OnReset(nameof(RewindStack), () =>
+    {
+        rewindAvailable = false;
+        timelineRewindAvailable = true;
+        holdRewind = false;
+    });
 
     public string FmodRewindEvent = "event:/SFX/UI/InGame/UI_Game_Rewind";
     public RewindEvent onRewindStartedEvent = new();
@@ -42,6 +47,8 @@ public class RewindStack : ScriptBehaviour
     [NonSerialized] int currentPlaceIDX;
     [NonSerialized] ActionGroup? currentActionToCreate;
     [NonSerialized] ActionGroup? previousActionGroup;
+    /// <summary>The card group that closed <see cref="previousActionGroup"/>; late steps are undone with its card.</summary>
+    [NonSerialized] CardGroup? previousCardGroup;
     [NonSerialized] bool stackEnabled = true;
     [NonSerialized] int rewindsUsedInLevel;
     [NonSerialized] bool forcedRewindCheck;
@@ -49,15 +56,12 @@ public class RewindStack : ScriptBehaviour
     [NonSerialized] readonly List<(GameObject owner, RewindAction step)> playerActions = new();
     [NonSerialized] EventInstance _rewindSound;
     [NonSerialized] SceneController? _sceneControllerListened;
+    [NonSerialized] string? _routineTag;
 
-    public static RewindStack? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<RewindStack>();
-            return _instance.OrNull();
-        }
-    }
+    // the rewind's own routines, so that a load can end them; a kill of the "Gameplay" routines does not
+    string RoutineTag => _routineTag ??= "RewindStack " + GetInstanceID();
+
+    public static RewindStack? Instance => Singleton<RewindStack>.Instance;
 
     public bool isRewinding => rewindingForObjects.Count > 0 || holdRewind || playerActions.Count > 0;
     public bool isRewindingWihtoutPlayerActions => rewindingForObjects.Count > 0 || holdRewind;
@@ -68,13 +72,14 @@ public class RewindStack : ScriptBehaviour
     public bool StackEnabled => stackEnabled;
     public EventInstance RewindSound => _rewindSound;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<RewindStack>.Set(this);
 
     protected override void Start()
     {
         SceneManager.sceneLoaded += OnSceneLoaded;
         _sceneControllerListened = SceneController.Instance;
         _sceneControllerListened?.onSceneLoaded.AddListener(OnSceneControllerLoaded);
+        _sceneControllerListened?.onSceneLoadRequested.AddListener(EndRewind);
         previousActionGroup = new ActionGroup();
         currentActionToCreate = new ActionGroup();
     }
@@ -83,7 +88,8 @@ public class RewindStack : ScriptBehaviour
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
         _sceneControllerListened?.onSceneLoaded.RemoveListener(OnSceneControllerLoaded);
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        _sceneControllerListened?.onSceneLoadRequested.RemoveListener(EndRewind);
+        Routines.Kill(RoutineTag);
     }
 
     // ---- registering ------------------------------------------------------------------------
@@ -92,7 +98,7 @@ public class RewindStack : ScriptBehaviour
     public void AddCardToStack(Card? card, int placeIDX, ENullCardType nullCardType)
     {
         if (!stackEnabled) return;
-        currentCardGroup = new CardGroup { definition = card ? card!.cardDefinition : null, nullCardType = nullCardType };
+        currentCardGroup = new CardGroup { definition = card.Alive() ? card.cardDefinition : null, nullCardType = nullCardType };
         if (currentActionToCreate is null || currentActionToCreate.OwnerCount > 0) currentActionToCreate = new ActionGroup();
         currentActionToCreate.actionGroupID = Time.timeSinceLevelLoad.ToString(System.Globalization.CultureInfo.InvariantCulture);
         currentPlaceIDX = placeIDX;
@@ -107,14 +113,18 @@ public class RewindStack : ScriptBehaviour
 
     /// <summary>
     /// Registers one undo step. Outside an open group it joins the last closed group, so it is undone
-    /// with the last card.
+    /// with the last card, also when that card's turn registered no step of its own.
     /// </summary>
     public void AddActionToStack(GameObject owner, Action<GameObject, OnCompleteAction, bool> rewindAction, bool isUserAction)
     {
         if (!stackEnabled) return;
         var step = new RewindAction(owner, rewindAction, isUserAction);
         if (currentActionToCreate is not null) currentActionToCreate.Add(step);
-        else previousActionGroup?.Add(step);
+        else if (previousActionGroup is not null)
+        {
+            previousActionGroup.Add(step);
+            if (previousCardGroup is { actionsThisTrun: null }) previousCardGroup.actionsThisTrun = previousActionGroup;
+        }
     }
 
     /// <summary>Closes the turn's group and pushes its card group.</summary>
@@ -125,6 +135,7 @@ public class RewindStack : ScriptBehaviour
         {
             if (currentActionToCreate.OwnerCount > 0 && currentCardGroup is not null) currentCardGroup.actionsThisTrun = currentActionToCreate;
             previousActionGroup = currentActionToCreate;
+            previousCardGroup = currentCardGroup;
         }
         currentActionToCreate = null;
         if (currentCardGroup is not null) cardStack.Push((currentPlaceIDX, currentCardGroup));
@@ -144,6 +155,7 @@ public class RewindStack : ScriptBehaviour
         cardStack.Clear();
         currentCardGroup = null;
         currentActionToCreate = null;
+        previousCardGroup = null;
     }
 
     public void DisableStack() => stackEnabled = false;
@@ -154,9 +166,9 @@ public class RewindStack : ScriptBehaviour
     /// <summary>The rewind request. Refused, silently, while anything moves or the level is ending.</summary>
     public void ExecuteStack()
     {
-        CardManager.instance?.CancelPsycCard();
+        CardManager.Instance?.CancelPsycCard();
         if (RefusalReason() is not null) return;
-        Routines.Run(ExecuteInternal());
+        Routines.Run(ExecuteInternal(), RoutineTag);
     }
 
     /// <summary>Why a rewind request would be refused now; null when it would go ahead.</summary>
@@ -182,7 +194,7 @@ public class RewindStack : ScriptBehaviour
             SetRewindLook(false);
             yield break;
         }
-        CardManager.instance?.SetLockCardState(true);
+        CardManager.Instance?.SetLockCardState(true);
         GameManager.Instance?.StartRewindAnimation();
         Player.Instance?.HideCardPreview();
 
@@ -208,9 +220,9 @@ public class RewindStack : ScriptBehaviour
         var (slot, group) = cardStack.Pop();
         if (group.actionsThisTrun is { } steps)
             foreach (var (owner, list) in steps.actionList.ToList())
-                Routines.Run(ExecuteStackForObject(list.ToList(), owner));
+                Routines.Run(ExecuteStackForObject(list.ToList(), owner), RoutineTag);
 
-        if (slot >= 0) CardManager.instance?.ReplaceCardAtPosition(slot, group.definition);
+        if (slot >= 0) CardManager.Instance?.ReplaceCardAtPosition(slot, group.definition);
 
         if (Player.Instance is { Dying: true } dying)
         {
@@ -224,7 +236,7 @@ public class RewindStack : ScriptBehaviour
             }
             dying.OrNull()?.PlayerAnimator?.ResetController();
         }
-        Routines.Run(WaitForStackFinished());
+        Routines.Run(WaitForStackFinished(), RoutineTag);
     }
 
     System.Collections.IEnumerator ExecuteStackForObject(List<RewindAction> steps, GameObject owner)
@@ -276,13 +288,13 @@ public class RewindStack : ScriptBehaviour
         while (rewindingForObjects.Count > 0 || holdRewind) yield return null;
         if (playerActions.Count > 0)
         {
-            Routines.Run(RewindPlayerActions());
+            Routines.Run(RewindPlayerActions(), RoutineTag);
             while (playerActions.Count > 0) yield return null;
         }
         _rewindSound.Stop(AudioStopMode.Immediate);
         SetRewindLook(false);
         Player.Instance?.EnableHighlight();
-        CardManager.instance?.SetLockCardState(false);
+        CardManager.Instance?.SetLockCardState(false);
         LevelManager.Instance?.CachePositions();
         GameManager.Instance?.StopRewindAnimation();
         if (Player.Instance is { } cat) cat.Dying = false;
@@ -292,9 +304,26 @@ public class RewindStack : ScriptBehaviour
 
     // ---- scene loads ------------------------------------------------------------------------
 
+    /// <summary>
+    /// Ends a running rewind where it is and forgets its state; a load calls it, since owners destroyed with
+    /// their level never signal. The hand stays as it is (the loader unlocks it) and no finished event is
+    /// raised: the level it undid is gone.
+    /// </summary>
+    public void EndRewind()
+    {
+        if (Routines.Kill(RoutineTag) == 0 && !forcedRewindCheck && rewindingForObjects.Count == 0 && playerActions.Count == 0) return;
+        rewindingForObjects.Clear();
+        playerActions.Clear();
+        forcedRewindCheck = false;
+        _rewindSound.Stop(AudioStopMode.Immediate);
+        SetRewindLook(false);
+        GameManager.Instance?.StopRewindAnimation();
+    }
+
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (scene.name == ProtectedSceneName) return;
+        EndRewind();
         ClearStack();
         rewindsUsedInLevel = 0;
     }
@@ -321,7 +350,7 @@ public class RewindStack : ScriptBehaviour
 
     void SetRewindLook(bool on)
     {
-        if (postEffectRender) postEffectRender!.enabled = on;
+        if (postEffectRender.Alive()) postEffectRender.enabled = on;
         rewindPlaneForIcons.OrNull()?.SetActive(on);
         rewindIndicator.OrNull()?.SetActive(on);
         fastForwardIndicator.OrNull()?.SetActive(false);
@@ -342,13 +371,13 @@ public class RewindStack : ScriptBehaviour
     /// <summary>Switches every outline of the rewind button off.</summary>
     public void DisableOutline()
     {
-        foreach (var o in outline) if (o) o!.enabled = false;
+        foreach (var o in outline) if (o.Alive()) o.enabled = false;
     }
 
     /// <summary>Switches the screen pass and both indicators off (each part only when it exists).</summary>
     public void DeactivateFastForward()
     {
-        if (postEffectRender) postEffectRender!.enabled = false;
+        if (postEffectRender.Alive()) postEffectRender.enabled = false;
         rewindPlaneForIcons.OrNull()?.SetActive(false);
         fastForwardIndicator.OrNull()?.SetActive(false);
         rewindIndicator.OrNull()?.SetActive(false);
@@ -357,8 +386,8 @@ public class RewindStack : ScriptBehaviour
     /// <summary>Takes the indicators from the rewind plane: child 0 fast-forward, child 1 rewind.</summary>
     public void CacheIndicators()
     {
-        if (!rewindPlaneForIcons) return;
-        var t = rewindPlaneForIcons!.transform;
+        if (!rewindPlaneForIcons.Alive()) return;
+        var t = rewindPlaneForIcons.transform;
         fastForwardIndicator = t.childCount > 0 ? t.GetChild(0).gameObject : null;
         rewindIndicator = t.childCount > 1 ? t.GetChild(1).gameObject : null;
     }
@@ -373,13 +402,5 @@ public class RewindStack : ScriptBehaviour
     {
         int i = list.FindIndex(x => ReferenceEquals(x, item));
         if (i >= 0) list.RemoveAt(i);
-    }
-
-    internal static void ResetStatics()
-    {
-        rewindAvailable = false;
-        timelineRewindAvailable = true;
-        holdRewind = false;
-        _instance = null;
     }
 }

@@ -38,13 +38,13 @@ public partial class SceneController
         LoadSceneAsync(SceneManager.GetScenePathByBuildIndex(next) is null ? SCENE_INDEX_DEFINES.MENU : next);
     }
 
-    /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of build index 29.</summary>
-    public void ResetAct5Level1() => LoadSceneAsync(29);
+    /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of the act-5 restart scene.</summary>
+    public void ResetAct5Level1() => LoadSceneAsync(SCENE_INDEX_DEFINES.ACT_5_1_RESTART);
 
     IEnumerator LoadRoutine(int buildIDX)
     {
         loading = true;
-        if (buildIDX >= 4)
+        if (buildIDX >= SCENE_INDEX_DEFINES.ACT_1_1)
         {
             if (!collectableViewerLoaded) StartRoutine(MarkCollectableViewerLoaded());
             while (!collectableViewerLoaded) yield return null;
@@ -57,6 +57,8 @@ public partial class SceneController
         StopCutScenesOf(CurrentScene);
         if (snapShotsAvailable) FMODFadeOutSnapshot.Start();
         SetProgress(0f);
+        // a world turn of the level being left must not finish behind the cover
+        GameManager.Instance?.StopTurnForLoad();
         GameManager.Instance?.LockGameControls(true, true);
 
         if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) FadeIn(White, Black);
@@ -65,7 +67,7 @@ public partial class SceneController
 
         if (SceneManager.LoadedScenes.Any(s => s.name.Contains("PostSplash"))) SceneManager.UnloadSceneAsync("PostSplash");
 
-        if (LevelIntro.Instance is null && buildIDX >= SCENE_INDEX_DEFINES.TUTORIAL && buildIDX <= 79
+        if (LevelIntro.Instance is null && buildIDX >= SCENE_INDEX_DEFINES.TUTORIAL && buildIDX <= SCENE_INDEX_DEFINES.EPILOGUE
             && SceneManager.GetBuildIndexByName(LevelIntroScene) >= 0)
         {
             var intro = SceneManager.LoadSceneAsync(LevelIntroScene, LoadSceneMode.Additive);
@@ -73,9 +75,9 @@ public partial class SceneController
         }
 
         loadTime = Time.realtimeSinceStartupAsDouble;
-        if (player)
+        if (player.Alive())
         {
-            player!.gridPreview.OrNull()?.DestroyPath();
+            player.gridPreview.OrNull()?.DestroyPath();
             player.gameObject.SetActive(false);
         }
 
@@ -128,14 +130,19 @@ public partial class SceneController
 
         if (load.error is not null)
         {
-            // the old level is gone: go to the menu rather than leave the player behind the cover
+            // the old level is gone: go to the menu rather than leave the player behind the cover; the menu asks
+            // for no scene that failed (see PassThroughScene), so a broken first level cannot start a cycle of loads
             Log.Error($"SceneController: build index {buildIDX} could not be loaded ({load.error})");
-            if (buildIDX != SCENE_INDEX_DEFINES.MENU && SceneManager.GetScenePathByBuildIndex(SCENE_INDEX_DEFINES.MENU) is not null)
+            failedLoads[buildIDX] = load.error;
+            if (buildIDX != SCENE_INDEX_DEFINES.MENU && !failedLoads.ContainsKey(SCENE_INDEX_DEFINES.MENU)
+                && SceneManager.GetScenePathByBuildIndex(SCENE_INDEX_DEFINES.MENU) is not null)
             {
                 Log.Error("SceneController: going to the menu instead");
                 yield return LoadRoutine(SCENE_INDEX_DEFINES.MENU);
                 yield break;
             }
+            // nowhere left to go
+            BrokenContentScreen.ShowScene(buildIDX, load.error);
             loading = false;
             yield break;
         }
@@ -217,7 +224,7 @@ public partial class SceneController
     {
         player!.gameObject.SetActive(true);
         if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) return;
-        bool asleep = buildIDX is SCENE_INDEX_DEFINES.TUTORIAL or 4 or 61 or 79;
+        bool asleep = buildIDX is SCENE_INDEX_DEFINES.TUTORIAL or SCENE_INDEX_DEFINES.ACT_1_1 or SCENE_INDEX_DEFINES.ACT_8_1 or SCENE_INDEX_DEFINES.EPILOGUE;
         if (asleep) player.PlayerAnimator?.StartSleeping();
         var spawn = FindFirstObjectByType<Corvella.PlayerSpawnPoint>();
         if (spawn is null)
@@ -238,16 +245,16 @@ public partial class SceneController
 
     void SetProgress(float value)
     {
-        if (progressBar) progressBar!.value = value;
+        if (progressBar.Alive()) progressBar.value = value;
     }
 
     // ---- cover fades ------------------------------------------------------------------------
 
     void FadeIn(Color coverColour, Color barColour)
     {
-        if (sceneTransitionImage) sceneTransitionImage!.color = coverColour;
+        if (sceneTransitionImage.Alive()) sceneTransitionImage.color = coverColour;
         foreach (var image in progressImagesToReColor) if (image) image.color = barColour;
-        if (progressTextToRecColor && progressTextToRecColor!.color != barColour) progressTextToRecColor.color = barColour;
+        if (progressTextToRecColor.Alive() && progressTextToRecColor.color != barColour) progressTextToRecColor.color = barColour;
         fading = true;
         StartRoutine(Fade(sceneTransition.OrNull()?.alpha ?? 0f, 1f));
     }
@@ -260,17 +267,10 @@ public partial class SceneController
 
     IEnumerator Fade(float from, float to)
     {
-        float elapsed = 0f;
-        while (true)
+        yield return Tween.Steps(sceneFadeDuration, k =>
         {
-            elapsed += Time.deltaTime;
-            if (sceneTransition) sceneTransition!.alpha = Mathx.SmoothStep(from, to, sceneFadeDuration > 0f ? elapsed / sceneFadeDuration : 1f);
-            if (elapsed >= sceneFadeDuration)
-            {
-                fading = false;
-                yield break;
-            }
-            yield return null;
-        }
+            if (sceneTransition.Alive()) sceneTransition.alpha = Mathx.SmoothStep(from, to, k);
+        });
+        fading = false;
     }
 }

@@ -7,8 +7,6 @@ namespace Ostrevane;
 /// </summary>
 public partial class SceneController : ScriptBehaviour
 {
-    static SceneController? _instance;
-
     const string TransitionSnapshot = "snapshot:/LevelTransition";
 
     /// <summary>The full-screen cover.</summary>
@@ -33,6 +31,8 @@ public partial class SceneController : ScriptBehaviour
     [NonSerialized] public Player? player;
     /// <summary>Attempts per build index, for the whole run; never saved.</summary>
     [NonSerialized] public readonly Dictionary<int, int> attempts = new();
+    /// <summary>Build indices whose scene could not be loaded this run, with the load's error line.</summary>
+    [NonSerialized] readonly Dictionary<int, string> failedLoads = new();
 
     [NonSerialized] bool fading;
     [NonSerialized] bool loading;
@@ -47,14 +47,7 @@ public partial class SceneController : ScriptBehaviour
     [NonSerialized] double loadTime;
 
     /// <summary>The stored instance when alive, else the first one in the loaded scenes.</summary>
-    public static SceneController? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<SceneController>();
-            return _instance.OrNull();
-        }
-    }
+    public static SceneController? Instance => Singleton<SceneController>.Instance;
 
     /// <summary>Build index of the current level or menu; found from the loaded scenes when not known yet.</summary>
     public int CurrentScene
@@ -75,6 +68,9 @@ public partial class SceneController : ScriptBehaviour
 
     public void RefreshCurrentScene() => currentScene = SceneManager.GetActiveScene().buildIndex;
 
+    /// <summary>True when a load of <paramref name="buildIndex"/> failed this run; <paramref name="error"/> is its line.</summary>
+    public bool LoadFailed(int buildIndex, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? error) => failedLoads.TryGetValue(buildIndex, out error);
+
     public bool MenuLoaded => currentScene < SCENE_INDEX_DEFINES.TUTORIAL;
     public bool Loading => loading;
     public bool CoreScenesLoaded => coreScenesLoaded;
@@ -92,7 +88,7 @@ public partial class SceneController : ScriptBehaviour
 
     protected override void Awake()
     {
-        if (!_instance) _instance = this;
+        Singleton<SceneController>.SetIfNone(this);
         Log.Info($"Initialised {GetType().Name}");
     }
 
@@ -102,9 +98,9 @@ public partial class SceneController : ScriptBehaviour
     {
         loading = true;
         CancelSceneReset();
-        if (sceneTransition) sceneTransitionImage = sceneTransition!.GetComponentInChildren<Image>(true);
+        if (sceneTransition.Alive()) sceneTransitionImage = sceneTransition.GetComponentInChildren<Image>(true);
         SplashScreenController.ReportSceneControllerLoadProgress(0.1f);
-        if (sceneTransition) sceneTransition!.alpha = 0f;
+        if (sceneTransition.Alive()) sceneTransition.alpha = 0f;
         SplashScreenController.ReportSceneControllerLoadProgress(0.5f);
 
         var template = GameManager.Instance?.settings.OrNull()?.PlayerPrefab;
@@ -160,9 +156,9 @@ public partial class SceneController : ScriptBehaviour
     {
         updatingReset = false;
         resetTimer = 0f;
-        if (sceneResetProgressBar)
+        if (sceneResetProgressBar.Alive())
         {
-            sceneResetProgressBar!.value = 0f;
+            sceneResetProgressBar.value = 0f;
             sceneResetProgressBar.gameObject.SetActive(false);
         }
     }
@@ -171,13 +167,12 @@ public partial class SceneController : ScriptBehaviour
     {
         if (!updatingReset) return;
         resetTimer += Time.deltaTime;
-        if (sceneResetProgressBar) sceneResetProgressBar!.value = sceneResetDuration > 0f ? resetTimer / sceneResetDuration : 1f;
+        if (sceneResetProgressBar.Alive()) sceneResetProgressBar.value = sceneResetDuration > 0f ? resetTimer / sceneResetDuration : 1f;
         if (resetTimer >= sceneResetDuration) CancelSceneReset();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
         if (snapShotsAvailable) FMODFadeOutSnapshot.Release();
     }
 }

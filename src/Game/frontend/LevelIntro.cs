@@ -3,19 +3,12 @@ namespace Ostrevane;
 /// <summary>The level-name card of the scene "LevelIntro"; this early version shows nothing and never animates.</summary>
 public class LevelIntro : ScriptBehaviour
 {
-    static LevelIntro? _instance;
-
-    public static LevelIntro? Instance => _instance.OrNull();
+    public static LevelIntro? Instance => Singleton<LevelIntro>.Instance;
 
     public bool IsAnimating { get; protected set; }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<LevelIntro>.Set(this);
 
     public void DoPlayLevelNameIntro(int buildIdx) { }
     public void SetAudioForPartialSceneLoad80(int sceneIdx) { }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
 }

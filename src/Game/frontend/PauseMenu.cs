@@ -3,21 +3,14 @@ namespace Ostrevane;
 /// <summary>The in-level pause menu. It starts inactive; activating its object opens it.</summary>
 public class PauseMenu : ScriptBehaviour
 {
-    static PauseMenu? _instance;
-
     /// <summary>True from its opening until <see cref="Hide"/>.</summary>
     public static bool IsPaused { get; internal set; }
 
-    public static PauseMenu? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<PauseMenu>(FindObjectsInactive.Include);
-            return _instance.OrNull();
-        }
-    }
+    static PauseMenu() => EngineSystems.OnReset(nameof(PauseMenu), () => IsPaused = false);
 
-    protected override void Awake() => _instance = this;
+    public static PauseMenu? Instance => Singleton<PauseMenu>.Find(FindObjectsInactive.Include);
+
+    protected override void Awake() => Singleton<PauseMenu>.Set(this);
     protected override void OnEnable() => IsPaused = true;
 
     public void Hide(bool returnToMainMenu)
@@ -30,6 +23,6 @@ public class PauseMenu : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) { _instance = null; IsPaused = false; }
+        if (Singleton<PauseMenu>.Holds(this)) IsPaused = false;
     }
 }

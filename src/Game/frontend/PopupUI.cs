@@ -5,10 +5,10 @@ public class PopupUI : ScriptBehaviour
 {
     static int _enabled;
 
+    static PopupUI() => EngineSystems.OnReset(nameof(PopupUI), () => _enabled = 0);
+
     public static bool AnyActive => _enabled > 0;
 
     protected override void OnEnable() => _enabled++;
     protected override void OnDisable() => _enabled--;
-
-    internal static void ResetStatics() => _enabled = 0;
 }

@@ -6,8 +6,6 @@ namespace Ostrevane;
 /// </summary>
 public class SplashScreenController : ScriptBehaviour
 {
-    static SplashScreenController? instance;
-
     /// <summary>True from the moment the splash wakes until it is destroyed.</summary>
     public static bool RUNNING;
     /// <summary>The save service reads and writes files only while this is true.</summary>
@@ -22,7 +20,6 @@ public class SplashScreenController : ScriptBehaviour
     {
         EngineSystems.OnReset(nameof(SplashScreenController), () =>
         {
-            instance = null;
             RUNNING = false;
             HAS_STORAGE_PERMISSIONS = true;
             WIDTH = HEIGHT = 0;
@@ -31,17 +28,17 @@ public class SplashScreenController : ScriptBehaviour
 
     public static void ReportGameManagerLoadProgress(float newValue)
     {
-        if (instance) instance!.gameManagerLoadPregress = newValue;
+        if (Singleton<SplashScreenController>.Instance is { } splash) splash.gameManagerLoadPregress = newValue;
     }
 
     public static void ReportSceneControllerLoadProgress(float newValue)
     {
-        if (instance) instance!.screneControllerLoadProgress = newValue;
+        if (Singleton<SplashScreenController>.Instance is { } splash) splash.screneControllerLoadProgress = newValue;
     }
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton<SplashScreenController>.Set(this);
         RUNNING = true;
     }
 

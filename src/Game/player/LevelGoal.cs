@@ -9,8 +9,6 @@ namespace Ostrevane;
 /// </summary>
 public class LevelGoal : ScriptBehaviour
 {
-    static LevelGoal? _instance;
-
     public LevelGoalEvent onLevelEvent = new();
     public LevelGoalEvent onDialogueCompletedEvent = new();
     /// <summary>Handed to the completion: go through the act transition.</summary>
@@ -22,22 +20,28 @@ public class LevelGoal : ScriptBehaviour
     public bool disableLoadingOfNextLevel;
     public string FmodReachedGoalSfx = "event:/SFX/UI/InGame/UI_Game_Map_Complete_Square";
     [NonSerialized] public Renderer? rend;
-    /// <summary>True from the start of the exit sequence.</summary>
-    [NonSerialized] public bool ending;
+    static bool s_ending;
+    static LevelGoal() => EngineSystems.OnReset(nameof(LevelGoal), () => s_ending = false);
     [NonSerialized] bool transitonStarted;
     [NonSerialized] List<PlayableDirector>? directors;
 
-    public static LevelGoal? instance => _instance.OrNull();
+    public static LevelGoal? instance => Singleton<LevelGoal>.Instance;
 
-    /// <summary>True while the level's exit sequence runs.</summary>
-    public static bool Ending => instance is { } g && g.ending;
+    /// <summary>
+    /// True from the start of the exit sequence until a new goal wakes (or the cat leaves the exit before the
+    /// load); it outlives the goal, so nothing rewinds a level that is being left.
+    /// </summary>
+    public static bool Ending => s_ending;
+
+    /// <summary>The exit sequence has begun; the flag is <see cref="Ending"/>, shared by every goal.</summary>
+    public bool ending { get => s_ending; set => s_ending = value; }
 
     // the waiting sequence started by the trigger runs under this tag, so leaving the trigger can stop it
     string SequenceTag => "LevelGoal " + GetInstanceID();
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<LevelGoal>.Set(this);
         ending = false;
     }
 
@@ -47,9 +51,9 @@ public class LevelGoal : ScriptBehaviour
     {
         if (ending || !other.CompareTag("Player")) return;
         GameManager.Instance?.SetInGameUiVisibilityNotPause(false);
-        CardManager.instance?.SetCardVisibility(false);
+        CardManager.Instance?.SetCardVisibility(false);
         Routines.Run(WaitingSequence(), SequenceTag);
-        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend && rend!.isVisible)
+        if (!string.IsNullOrEmpty(FmodReachedGoalSfx) && rend.Alive() && rend.isVisible)
             AudioSystem.PlayOneShot(FmodReachedGoalSfx, transform.position);
         Routines.Run(FadeOutPlayerIndicators());
     }
@@ -113,6 +117,5 @@ public class LevelGoal : ScriptBehaviour
     {
         // a sequence of a level that is gone must not report it complete
         Routines.Kill(SequenceTag);
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -17,8 +17,6 @@ public partial class Player : ScriptBehaviour
     const string SkinModelFolder = "SkinPrefabs/Unlocks/";
     static readonly Vector3 ParkedPosition = new(0, -1000, 0);
 
-    static Player? _instance;
-
     [Serialized] PlayerAnimator? playerAnimator;
     public PlayerPreviewGrid? gridPreview;
     public SpriteRenderer? playerGridHighlight;
@@ -66,14 +64,7 @@ public partial class Player : ScriptBehaviour
     public bool HighlightEnabled => _highlightOn;
 
     /// <summary>The stored cat while alive, else the first one in the loaded scenes.</summary>
-    public static Player? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<Player>();
-            return _instance.OrNull();
-        }
-    }
+    public static Player? Instance => Singleton<Player>.Instance;
 
     public PlayerAnimator? PlayerAnimator => playerAnimator ??= GetComponent<PlayerAnimator>();
     public PlayerPreviewGrid? GridPreview => gridPreview;
@@ -81,7 +72,7 @@ public partial class Player : ScriptBehaviour
     protected override void Awake()
     {
         if (!playerAnimator) playerAnimator = GetComponentInChildren<PlayerAnimator>(true);
-        _instance = this;
+        Singleton<Player>.Set(this);
         if (playerModel) BindModel(playerModel!);
     }
 
@@ -92,9 +83,9 @@ public partial class Player : ScriptBehaviour
             skins.onSkinUpdate.AddListener(SetNewSkin);
             SetNewSkin(skins.currentSkin);
         }
-        if (playerGridHighlight)
+        if (playerGridHighlight.Alive())
         {
-            var c = playerGridHighlight!.color;
+            var c = playerGridHighlight.color;
             startColor = c.WithAlpha(1f);
             endColor = c.WithAlpha(0f);
             _highlightParts = playerGridHighlight.GetComponentsInChildren<SpriteRenderer>(true)
@@ -103,12 +94,12 @@ public partial class Player : ScriptBehaviour
             playerGridHighlight.transform.SetParent(null, true);
         }
         myCurve = GetComponentInChildren<BezierCurve>(true);
-        if (myCurve)
+        if (myCurve.Alive())
         {
-            myCurve!.transform.SetParent(null, true);
+            myCurve.transform.SetParent(null, true);
             DontDestroyOnLoad(myCurve.gameObject);
         }
-        if (playerGridHighlight) DontDestroyOnLoad(playerGridHighlight!.gameObject);
+        if (playerGridHighlight.Alive()) DontDestroyOnLoad(playerGridHighlight.gameObject);
         playerCollider = GetComponentInChildren<Collider>(true);
         SceneController.Instance?.onLevelUnlaoded.AddListener(OnLevelUnloaded);
         RewindStack.Instance?.onRewindStartedEvent.AddListener(OnRewindStarted);
@@ -128,8 +119,8 @@ public partial class Player : ScriptBehaviour
             onPlayerMoved.Invoke(pos);
             oldPos = pos;
         }
-        if (goalTransform && startTransform && totalLevelDistance > 0f && defs.Count > 0)
-            SendLevelProgress(1f - Vector3.Distance(pos, goalTransform!.position) / totalLevelDistance);
+        if (goalTransform.Alive() && startTransform && totalLevelDistance > 0f && defs.Count > 0)
+            SendLevelProgress(1f - Vector3.Distance(pos, goalTransform.position) / totalLevelDistance);
     }
 
     void SendLevelProgress(float value)
@@ -142,17 +133,32 @@ public partial class Player : ScriptBehaviour
     protected override void OnDestroy()
     {
         gridPreview.OrNull()?.DestroyPath();
-        if (myCurve) Destroy(myCurve!.gameObject);
-        if (playerGridHighlight) Destroy(playerGridHighlight!.gameObject);
+        if (myCurve.Alive()) Destroy(myCurve.gameObject);
+        if (playerGridHighlight.Alive()) Destroy(playerGridHighlight.gameObject);
         SkinController.instance?.onSkinUpdate.RemoveListener(SetNewSkin);
         SceneController.Instance?.onLevelUnlaoded.RemoveListener(OnLevelUnloaded);
         RewindStack.Instance?.onRewindStartedEvent.RemoveListener(OnRewindStarted);
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     // ---- turn end -----------------------------------------------------------------------------
 
-    void OnTurnActionDone() => Routines.Run(DelayPlayerEndTurn());
+    [NonSerialized] RoutineHandle _endTurnHandle;
+
+    void OnTurnActionDone() => _endTurnHandle = Routines.Run(DelayPlayerEndTurn());
+
+    /// <summary>
+    /// Drops the cat's part of the turn without finishing it, when its level is left: a running walk stops
+    /// (no undo step, no done event) and a pending world-turn start is dropped.
+    /// </summary>
+    public void StopTurn()
+    {
+        if (Routines.Kill(movementHandle))
+        {
+            moving = false;
+            PlayerAnimator?.StopWalkAnimation();
+        }
+        Routines.Kill(_endTurnHandle);
+    }
 
     /// <summary>
     /// The player's turn-done handler: after the settings' start delay, the highlight comes back and the world
@@ -172,14 +178,21 @@ public partial class Player : ScriptBehaviour
     /// <summary>Called by the spawn point after it placed the cat: drops the death looks and takes the level's progress distance.</summary>
     public void ConfirmRespawn(bool overWriteAnim)
     {
-        if (playerCollider) playerCollider!.enabled = true;
+        if (playerCollider.Alive()) playerCollider.enabled = true;
+        // a fall in the level left (a falling floor) must not carry into this one
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+            body.useGravity = false;
+        }
         ClearDeathLooks();
-        if (shockParticles && shockParticles!.isPlaying) shockParticles.Stop();
-        if (dashController && dashController!.visible) dashController.HideTiles(false);
+        if (shockParticles.Alive() && shockParticles.isPlaying) shockParticles.Stop();
+        if (dashController.Alive() && dashController.visible) dashController.HideTiles(false);
         if (overWriteAnim) PlayerAnimator?.ResetController();
         goalTransform = (LevelGoal.instance.OrNull() ?? FindFirstObjectByType<LevelGoal>())?.transform;
         startTransform = FindFirstObjectByType<PlayerSpawnPoint>()?.transform;
-        totalLevelDistance = goalTransform && startTransform ? Vector3.Distance(goalTransform!.position, startTransform!.position) : 0f;
+        totalLevelDistance = goalTransform.Alive() && startTransform.Alive() ? Vector3.Distance(goalTransform.position, startTransform.position) : 0f;
         SendLevelProgress(0f);
         StopDeathAudio();
     }
@@ -188,7 +201,7 @@ public partial class Player : ScriptBehaviour
     {
         // a dissolve still playing belongs to the level that went: it must not end a turn in the next one
         if (Routines.Kill(_dissolveHandle)) RewindStack.timelineRewindAvailable = true;
-        if (playerCollider) playerCollider!.enabled = false;
+        if (playerCollider.Alive()) playerCollider.enabled = false;
         transform.position = ParkedPosition;
         gridPreview.OrNull()?.DestroyPath();
         gridPreview.OrNull()?.Hide();
@@ -267,15 +280,15 @@ public partial class Player : ScriptBehaviour
     /// <summary>Puts the highlight flat under the cat, 0.05 above its position.</summary>
     public void UpdateHighlightPosition()
     {
-        if (!playerGridHighlight) return;
-        playerGridHighlight!.transform.SetPositionAndRotation(HighlightPlace(), HighlightRotation());
+        if (!playerGridHighlight.Alive()) return;
+        playerGridHighlight.transform.SetPositionAndRotation(HighlightPlace(), HighlightRotation());
     }
 
     public void EnableHighlight()
     {
         _highlightOn = true;
-        if (!playerGridHighlight) return;
-        if (playerGridHighlight!.color.a < 1f)
+        if (!playerGridHighlight.Alive()) return;
+        if (playerGridHighlight.color.a < 1f)
         {
             Routines.Kill(highlightHandle);
             highlightHandle = Routines.Run(Highlight(true));
@@ -286,7 +299,7 @@ public partial class Player : ScriptBehaviour
     public void DisableHighlight()
     {
         _highlightOn = false;
-        if (!playerGridHighlight || playerGridHighlight!.color.a <= 0f) return;
+        if (!playerGridHighlight.Alive() || playerGridHighlight.color.a <= 0f) return;
         Routines.Kill(highlightHandle);
         highlightHandle = Routines.Run(Highlight(false));
     }
@@ -294,7 +307,7 @@ public partial class Player : ScriptBehaviour
     void FadeHighlightParts(float alpha)
     {
         foreach (var (part, colour) in _highlightParts)
-            if (part) part.color = colour.WithAlpha(colour.a * alpha);
+            if (part.Alive()) part.color = colour.WithAlpha(colour.a * alpha);
     }
 
     Vector3 HighlightPlace() => transform.position + Vector3.UnitY * 0.05f;
@@ -307,15 +320,13 @@ public partial class Player : ScriptBehaviour
         var rotation = HighlightRotation();
         var c0 = sprite.color;
         var target = toVisible ? startColor : endColor;
-        for (float timer = 0f; timer <= gridAnimTime;)
+        yield return Tween.Steps(gridAnimTime, k =>
         {
-            timer += Time.deltaTime;
-            if (!sprite) yield break;
             sprite.transform.SetPositionAndRotation(place, rotation);
-            sprite.color = Color.Lerp(c0, target, gridAnimTime > 0f ? timer / gridAnimTime : 1f);
+            sprite.color = Color.Lerp(c0, target, k);
             FadeHighlightParts(sprite.color.a);
-            yield return null;
-        }
+        }, owner: sprite);
+        yield return null;
     }
 
     // ---- card previews ------------------------------------------------------------------------

@@ -12,10 +12,10 @@ public class PlayerIKController : ScriptBehaviour
 
     protected override void LateUpdate()
     {
-        if (!animator || !ikActive || !lookObj || !headTransform) return;
-        Log.Dev($"PlayerIKController head {headTransform!.name}");
+        if (!animator || !ikActive || !lookObj.Alive() || !headTransform.Alive()) return;
+        Log.Dev($"PlayerIKController head {headTransform.name}");
         var head = headTransform;
-        var d = (lookObj!.position - head.position).Normalized();
+        var d = (lookObj.position - head.position).Normalized();
         var upHint = -Vector3.Cross(head.up, head.right);
         head.localRotation = Quaternion.Inverse(transform.rotation) * Quat.LookRotation(d, upHint);
     }

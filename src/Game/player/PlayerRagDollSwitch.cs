@@ -21,7 +21,7 @@ public class PlayerRagDollSwitch : ScriptBehaviour
 
     void SetRagdoll(bool on)
     {
-        if (animator) animator!.enabled = !on;
+        if (animator.Alive()) animator.enabled = !on;
         foreach (var b in ragdollBodies) if (b) b.isKinematic = !on;
         foreach (var c in ragdollColliders) if (c) c.enabled = on;
     }

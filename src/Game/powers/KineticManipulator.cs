@@ -3,9 +3,7 @@ namespace Corvella.PsyPowers.Kinetic;
 /// <summary>The kinetic power of a level; here only whether an object is held.</summary>
 public class KineticManipulator : ScriptBehaviour
 {
-    static KineticManipulator? _instance;
-
-    public static KineticManipulator? instance => _instance.OrNull();
+    public static KineticManipulator? instance => Singleton<KineticManipulator>.Instance;
 
     /// <summary>The kinetic object being dragged, if any.</summary>
     public KineticObject? currentKineticTarget;
@@ -15,10 +13,5 @@ public class KineticManipulator : ScriptBehaviour
     /// <summary>Lets go of the held object, if any.</summary>
     public void ReleaseTarget() => currentKineticTarget = null;
 
-    protected override void Awake() => _instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
+    protected override void Awake() => Singleton<KineticManipulator>.Set(this);
 }

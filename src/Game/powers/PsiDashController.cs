@@ -3,8 +3,6 @@ namespace Corvella.PsyPowers;
 /// <summary>The psi dash under the cat. This early version keeps the state the other subsystems read.</summary>
 public class PsiDashController : ScriptBehaviour
 {
-    static PsiDashController? _instance;
-
     /// <summary>True while a dash is under way.</summary>
     public bool isDashing;
     /// <summary>True while its target tiles are shown.</summary>
@@ -12,12 +10,12 @@ public class PsiDashController : ScriptBehaviour
 
     [NonSerialized] OnCompleteAction? _cardDone;
 
-    public static PsiDashController? Instance => _instance.OrNull();
+    public static PsiDashController? Instance => Singleton<PsiDashController>.Instance;
 
     /// <summary>The card's completion event, kept for the dash.</summary>
     public OnCompleteAction? CardCompletion => _cardDone;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<PsiDashController>.Set(this);
 
     public void Activate(OnCompleteAction onComplete)
     {
@@ -35,10 +33,5 @@ public class PsiDashController : ScriptBehaviour
     {
         GameManager.Instance?.UnlockGameControls(true, true);
         visible = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -7,6 +7,12 @@ public class PsyBarier : ScriptBehaviour
     public static bool destroyingABlock;
     static PsyBarier? _active;
 
+    static PsyBarier() => EngineSystems.OnReset(nameof(PsyBarier), () =>
+    {
+        destroyingABlock = false;
+        _active = null;
+    });
+
     /// <summary>Raised once the block has landed.</summary>
     public EngineEvent onSpawnFinished = new();
 
@@ -25,6 +31,4 @@ public class PsyBarier : ScriptBehaviour
         var c = Vector3Int.RoundToInt(cat.transform.position);
         return b.x == c.x && b.z == c.z;
     }
-
-    internal static void ResetStatics() => destroyingABlock = false;
 }

@@ -3,21 +3,12 @@ namespace Corvella.Audio;
 /// <summary>The music service. This early version keeps the current music event and its parameters.</summary>
 public class AudioManager : ScriptBehaviour
 {
-    static AudioManager? _instance;
-
     [NonSerialized] public EventInstance backgroundMusic;
     [NonSerialized] public readonly Dictionary<string, float> musicParameters = new();
 
-    public static AudioManager? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<AudioManager>();
-            return _instance.OrNull();
-        }
-    }
+    public static AudioManager? Instance => Singleton<AudioManager>.Instance;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<AudioManager>.Set(this);
 
     public void StopFMODBackgroundAudio()
     {
@@ -36,10 +27,5 @@ public class AudioManager : ScriptBehaviour
             musicParameters[d.parameter] = d.value;
             backgroundMusic.SetParameter(d.parameter, d.value);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -6,8 +6,6 @@ namespace Ostrevane;
 /// </summary>
 public class CameraController : ScriptBehaviour
 {
-    static CameraController? _instance;
-
     public Camera? targetCamera;
     /// <summary>Plane for the rewind icons: child 0 is the fast-forward indicator, child 1 the rewind indicator.</summary>
     public GameObject? rewindPlane;
@@ -21,16 +19,9 @@ public class CameraController : ScriptBehaviour
     [NonSerialized] public bool powerPostEffect;
     [NonSerialized] public bool waitingForRelease;
 
-    public static CameraController? Instance
-    {
-        get
-        {
-            if (!_instance) _instance = FindFirstObjectByType<CameraController>();
-            return _instance.OrNull();
-        }
-    }
+    public static CameraController? Instance => Singleton<CameraController>.Instance;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<CameraController>.Set(this);
 
     /// <summary>The orbit angle and the zoom, "{0}${1}".</summary>
     public string GetValues() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}${1}", orbitAngle, zoom);
@@ -55,16 +46,11 @@ public class CameraController : ScriptBehaviour
     public void ToggleBirdsEye() => birdsEye = !birdsEye;
     public void RotateMainRig(float degrees, bool force) => orbitAngle += degrees;
     public void TrySetPersistentRotationVelocity(float velocity) { }
-    public Ray GetRayFromCamera(float x, float y) => targetCamera ? targetCamera!.ScreenPointToRay(new Vector3(x, y, 0)) : new Ray(Vector3.Zero, Vector3.UnitZ);
+    public Ray GetRayFromCamera(float x, float y) => targetCamera.Alive() ? targetCamera.ScreenPointToRay(new Vector3(x, y, 0)) : new Ray(Vector3.Zero, Vector3.UnitZ);
     public void WaitForRelease() => waitingForRelease = true;
     public void EnablePsyPostEffect() => psyPostEffect = true;
     public void DisablePsyPostEffect() => psyPostEffect = false;
     public void EnablePowerPostEffect() => powerPostEffect = true;
     public void DisablePowerPostEffect() => powerPostEffect = false;
     public void EnablePlayerDeath() { }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
 }

@@ -24,8 +24,8 @@ public class SubtitleTrackBinder : ScriptBehaviour
     {
         foreach (var label in new[] { subText, hintText })
         {
-            if (!label) continue;
-            label!.fontSize = size;
+            if (!label.Alive()) continue;
+            label.fontSize = size;
             label.color = colour;
         }
     }

@@ -3,21 +3,19 @@ namespace Corvella.Timeline;
 /// <summary>The per-level cut-scene supervisor; here only whether a cut-scene plays and the level's opening cut-scene.</summary>
 public class TimelineController : ScriptBehaviour
 {
-    static TimelineController? _instance;
-
     public bool anyPlaying;
     /// <summary>The level's opening cut-scene.</summary>
     public PlayableDirector? initialTimeline;
 
-    public static TimelineController? instance => _instance.OrNull();
+    public static TimelineController? instance => Singleton<TimelineController>.Instance;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Singleton<TimelineController>.Set(this);
 
     /// <summary>Plays the opening cut-scene when the level has one.</summary>
     public void PlayInitialTimeline()
     {
-        if (!initialTimeline) return;
-        initialTimeline!.stopped -= OnInitialStopped;
+        if (!initialTimeline.Alive()) return;
+        initialTimeline.stopped -= OnInitialStopped;
         initialTimeline.stopped += OnInitialStopped;
         anyPlaying = true;
         initialTimeline.Play();
@@ -27,7 +25,6 @@ public class TimelineController : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (initialTimeline) initialTimeline!.stopped -= OnInitialStopped;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (initialTimeline.Alive()) initialTimeline.stopped -= OnInitialStopped;
     }
 }

@@ -5,6 +5,8 @@ public abstract class AccountManager
 {
     static AccountManager? _current;
 
+    static AccountManager() => EngineSystems.OnReset(nameof(AccountManager), () => _current = null);
+
     /// <summary>The running account service; the desktop's local one unless another was installed.</summary>
     public static AccountManager Current
     {
@@ -27,6 +29,4 @@ public abstract class AccountManager
         Log.Info("Account Manager :: signed out");
         onUserSignedOut.Invoke();
     }
-
-    internal static void ResetStatics() => _current = null;
 }

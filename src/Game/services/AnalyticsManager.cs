@@ -15,6 +15,8 @@ public class AnalyticsManager
 
     public static bool UsageAllowed { get; private set; }
 
+    static AnalyticsManager() => EngineSystems.OnReset(nameof(AnalyticsManager), () => UsageAllowed = false);
+
     public AnalyticsManager()
     {
         var gm = GameManager.Instance;
@@ -42,6 +44,4 @@ public class AnalyticsManager
     {
         if (UsageAllowed) Log.Dev("ANALYTICS :: " + line);
     }
-
-    internal static void ResetStatics() => UsageAllowed = false;
 }

@@ -5,9 +5,9 @@ public sealed class PerformanceManager
 {
     static PerformanceManager? _instance;
 
+    static PerformanceManager() => EngineSystems.OnReset(nameof(PerformanceManager), () => _instance = null);
+
     public static PerformanceManager Instance => _instance ??= new PerformanceManager();
 
     public Resolution DefaultResolution = Screen.currentResolution;
-
-    internal static void ResetStatics() => _instance = null;
 }

@@ -20,6 +20,8 @@ public class CardInputTests : GameTest
     bool Raised(int slot) => Vector3.Distance(Hand.ScaledPreviewPositions[slot], Hand.CardTransforms[slot].position) < 1e-3f;
     bool Resting(int slot) => Vector3.Distance(Hand.ScaledNormalPositions[slot], Hand.CardTransforms[slot].position) < 1e-3f;
 
+    float[] Outlines => Hand.Cards.Select(c => c.highlightMaterialInsatnce!.GetFloat("_Switch")).ToArray();
+
     void MoveTo(Vector2 screen) => rig.Pointer.MouseMove(screen.X, screen.Y);
 
     void Press(int slot)
@@ -217,5 +219,35 @@ public class CardInputTests : GameTest
 
         Assert.Equal(selected, Hand.currentcard);
         for (int i = 0; i < 5; i++) Assert.Equal(i == selected, Raised(i));
+    }
+
+    [Fact]
+    public void Quick_selections_and_a_refused_play_fade_each_outline_from_where_it_stands()
+    {
+        float fade = Hand.Cards[0].highlightMaterialLerpTime;
+        Hand.CardRight();
+        Frame(12);
+        float first = Outlines[0];
+        Assert.InRange(first, 0.05f, 0.5f);
+
+        Hand.CardRight();
+        Frame();
+        // the card left behind fades out from where it stood while the new one fades in
+        Assert.InRange(Outlines[0], 0f, first);
+        Assert.InRange(Outlines[1], 0.001f, first);
+        EngineRuntime.StepSeconds(fade + 0.1f, Dt);
+        Assert.Equal([0f, 1f, 0f, 0f, 0f], Outlines);
+
+        rig.Level.tileListValidity[rig.Level.GetIndex(new Vector3(0, 0, 1))] = false;
+        Hand.CardRight();
+        Frame(12);
+        float second = Outlines[2];
+        Hand.ExecuteCurrentCard();
+        Frame();
+
+        Assert.Equal(0, executed);
+        Assert.InRange(Outlines[2], 0f, second);
+        EngineRuntime.StepSeconds(fade + 0.1f, Dt);
+        Assert.Equal([0f, 0f, 0f, 0f, 0f], Outlines);
     }
 }

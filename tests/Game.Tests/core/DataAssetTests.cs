@@ -71,8 +71,7 @@ public class DataAssetTests : GameTest
 
 public class FloorCursorTests : GameTest
 {
-    [Fact]
-    public void Each_placement_fades_the_previous_cursor_out_and_the_other_in_at_the_new_cell()
+    static (LevelManager level, Material floor) Floor()
     {
         var (level, _) = Fixture.Level();
         var floor = new GameObject("Floor");
@@ -80,7 +79,33 @@ public class FloorCursorTests : GameTest
         mr.sharedMaterial = new Material();
         level.floorGrid = floor;
         Frame();
-        var m = mr.material!;
+        return (level, mr.material!);
+    }
+
+    [Fact]
+    public void A_placement_on_the_cursor_still_fading_out_fades_it_back_in_from_where_it_stood()
+    {
+        var (level, m) = Floor();
+        level.SetGridPosition(new Vector3(1, 0, 1));
+        EngineRuntime.StepSeconds(0.5f);
+        level.SetGridPosition(new Vector3(2, 0, 1));
+        EngineRuntime.StepSeconds(0.05f);
+        float fading = m.GetFloat("_Grid_2_Alpha");
+        Assert.InRange(fading, 0.3f, 0.9f);
+
+        // two quick placements: the cursor fading out is the next one to show
+        level.SetGridPosition(new Vector3(3, 0, 1));
+        Frame();
+        Assert.InRange(m.GetFloat("_Grid_2_Alpha"), fading, 1f);
+        EngineRuntime.StepSeconds(0.5f);
+
+        Assert.Equal((-3f, 1f, 0f), (m.GetFloat("_Grid_2_Pos_X"), m.GetFloat("_Grid_2_Alpha"), m.GetFloat("_Grid_Alpha")));
+    }
+
+    [Fact]
+    public void Each_placement_fades_the_previous_cursor_out_and_the_other_in_at_the_new_cell()
+    {
+        var (level, m) = Floor();
 
         level.ResetLevelGridAll();
         level.SetGridPosition(new Vector3(2, 0, 3));

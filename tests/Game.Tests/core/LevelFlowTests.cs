@@ -14,7 +14,7 @@ public class LevelFlowTests : GameTest
         """;
 
     void UseLevels() => UseScenes(DataDir,
-        (2, "Menu", Empty), (3, "Tutorial", Level),
+        (2, "Menu", Empty), (3, "Act_0_Level_1_Tutorial", Level),
         (4, "Act_1_Level_1_First", LevelWithSolution), (5, "Act_1_Level_2_Second", Level),
         (30, "Act_5_Level_1_Airlock", Level), (31, "Act_5_Level_1_Airlock_2_2", Level), (32, "Act_5_Level_2_Hall", Level),
         (79, "Act_9_Level_9_Last", Level), (80, "Credits", Empty));
@@ -148,12 +148,12 @@ public class LevelFlowTests : GameTest
         core.Loader.LoadSceneAsync(5);
         Frame(60);
         var gameplay = Routines.Run(Forever(), "Gameplay");
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
 
         core.Game.ResetLevel();
 
         Assert.True(gameplay.IsRunning);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         Assert.False(core.Game.endingLevel);
         Assert.Contains(Logged, l => l.Contains("level reset is refused"));
         Assert.True(StepUntil(() => !core.Loader.Loading));

@@ -170,6 +170,26 @@ public class LevelsTests : GameTest
         Assert.Empty(EngineRuntime.Faults);
     }
 
+    [Theory, MemberData(nameof(Levels))]
+    public void Every_level_shows_its_display_name_from_the_menu_table_under_its_act_and_level_numbers(int level)
+    {
+        var loader = Boot();
+        Enter(loader, level);
+        var digits = System.Text.RegularExpressions.Regex.Matches(SceneManager.GetSceneNameByBuildIndex(level)!, "[0-9]+");
+        string key = $"A{digits[0].Value}L{digits[1].Value}";
+
+        var title = EngineObject.FindObjectsByType<LocalizedText>().Single(t => t.transform.parent?.name == "Title");
+        Assert.Equal(("Menu", key), (title.file, title.key));
+        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content.StreamingAssetsRoot, "Localisation", "Master.json")));
+        var row = table.RootElement.EnumerateArray()
+            .SkipWhile(r => r.GetProperty("key").GetString() != "Menu_JSON").Skip(1)
+            .TakeWhile(r => !r.GetProperty("key").GetString()!.Contains("JSON"))
+            .Single(r => r.GetProperty("key").GetString() == key);
+        Assert.All(Languages, language => Assert.NotEmpty(row.GetProperty(language).GetString()!));
+        Assert.Equal(row.GetProperty("english").GetString(), title.text);
+        Assert.True(title.transform.parent!.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void A_level_left_as_it_opens_deals_nothing_into_the_next_one()
     {

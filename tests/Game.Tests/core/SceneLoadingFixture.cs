@@ -32,7 +32,6 @@ public static class SceneLoadingFixture
         File.WriteAllText(Path.Combine(root, "BuildSettings.json"), "{ \"scenes\": [" + string.Join(", ", entries) + "] }");
         Content.Root = root;
         EngineRuntime.Reset();
-        GameStatics.Reset();
         Application.persistentDataPath = dataDir;
     }
 

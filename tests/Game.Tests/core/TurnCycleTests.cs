@@ -82,13 +82,13 @@ public class TurnCycleTests : GameTest
         while (!FakeActor.Calls.Any(c => c.Contains(":done"))) Frame();
         float done = Time.time;
         Assert.DoesNotContain(clock.Events, e => e.name == "worldEnded");
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
 
         EngineRuntime.StepSeconds(1f);
 
         Assert.Single(moved);
         Assert.InRange(clock.TimeOf("worldEnded") - done, 0.5f - 1e-3f, 0.5f + 2 * Dt);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.True(core.Taps.enabled);
         Assert.False(core.Rewind.CardStackEmpty);
         Assert.True(RewindStack.rewindAvailable);
@@ -111,6 +111,41 @@ public class TurnCycleTests : GameTest
         level.DecrementCurrentWorldTurnObjectCount();
         Frame();
         Assert.Contains(clock.Events, e => e.name == "worldEnded");
+    }
+
+    [Fact]
+    public void The_world_turn_end_switches_the_rewind_look_off_and_caches_the_tiles_anew()
+    {
+        var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        var (level, _) = Fixture.Level(allValid: false);
+        var plane = new GameObject("Plane");
+        new GameObject("FastForward").transform.SetParent(plane.transform);
+        new GameObject("Rewind").transform.SetParent(plane.transform);
+        core.Rewind.rewindPlaneForIcons = plane;
+        core.Rewind.CacheIndicators();
+        core.Rewind.fastForwardIndicator!.SetActive(true);
+        var pass = new GameObject("Camera").AddComponent<PostEffectRender>();
+        core.Rewind.postEffectRender = pass;
+        var lift = new GameObject("Lift Top");
+        lift.transform.position = new Vector3(2, 0, 3);
+        level.RegisterValidTransform(lift.transform);
+        Frame();
+
+        core.Game.EndTurn(false);
+        // the lift carries its top along during the world turn
+        lift.transform.position = new Vector3(4, 0, 3);
+        EngineRuntime.StepSeconds(1f);
+        Assert.True(plane.activeSelf && pass.enabled);
+        Assert.True(level.ValidTile(new Vector3(2, 0, 3)));
+        Assert.False(level.ValidTile(new Vector3(4, 0, 3)));
+
+        EngineRuntime.StepSeconds(0.5f);
+        Assert.False(plane.activeSelf);
+        Assert.False(core.Rewind.fastForwardIndicator.activeSelf);
+        Assert.False(core.Rewind.rewindIndicator!.activeSelf);
+        Assert.False(pass.enabled);
+        Assert.False(level.ValidTile(new Vector3(2, 0, 3)));
+        Assert.True(level.ValidTile(new Vector3(4, 0, 3)));
     }
 
     [Fact]
@@ -141,7 +176,7 @@ public class TurnCycleTests : GameTest
         core.Game.EndTurn(false);
         EngineRuntime.StepSeconds(2f);
 
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         Assert.False(core.Taps.enabled);
     }
 
@@ -213,7 +248,7 @@ public class TurnCycleTests : GameTest
                 case 't': gm.LockGameControlsTimeline(card, world, false); break;
             }
         }
-        Assert.Equal(handLocked, core.Hand.CardsLocked);
+        Assert.Equal(handLocked, core.Hand.Locked);
         Assert.Equal(tapsEnabled, core.Taps.enabled);
         Assert.Equal(timelineLock, gm.IsLockedFromTimeline);
     }
@@ -226,15 +261,15 @@ public class TurnCycleTests : GameTest
         core.Game.LockGameControls(true, true);
         new GameObject("Unlock").AddComponent<UnlockGameControls>();
         EngineRuntime.StepSeconds(1.9f);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
         EngineRuntime.StepSeconds(0.2f);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
 
         core.Game.LockGameControls(true, true);
         var guard = new GameObject("Guard").AddComponent<ForceResetManagersOnDestruction>();
         EngineObject.Destroy(guard.gameObject);
         Frame();
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.True(core.Taps.enabled);
         Assert.False(RewindStack.rewindAvailable);
     }

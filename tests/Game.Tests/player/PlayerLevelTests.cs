@@ -57,11 +57,11 @@ public class PlayerLevelTests : PlayerTest
         Assert.True(cat.Dying);
         Assert.Equal(new Vector3(-2, 0, -2), cat.transform.position);
         Assert.Equal(1, worldTurns);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
 
         Rewind();
         Assert.False(cat.Dying);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
         Assert.Equal(new Vector3(0, 0, -2), cat.transform.position);
     }
 

@@ -103,7 +103,7 @@ public class PlayerWalkTests : PlayerTest
         AssertNear(new Vector3(0, 0, 0.8f), cat.transform.position);
         Assert.True(Until(() => RewindStack.rewindAvailable));
         Assert.Equal(1, worldTurns);
-        Assert.True(core.Hand.CardsLocked);
+        Assert.True(core.Hand.Locked);
 
         var back = new List<Vector3>();
         cat.onPlayerMoved.AddListener(back.Add);
@@ -113,7 +113,7 @@ public class PlayerWalkTests : PlayerTest
         Assert.InRange(back[0].Z, 0.5f, 0.8f);
         Assert.Equal(Vector3.Zero, cat.transform.position);
         Assert.False(cat.Dying);
-        Assert.False(core.Hand.CardsLocked);
+        Assert.False(core.Hand.Locked);
     }
 
     [Fact]

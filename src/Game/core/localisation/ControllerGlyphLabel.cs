@@ -10,7 +10,7 @@ public abstract class ControllerGlyphLabel : ScriptBehaviour
     protected override void Start()
     {
         asset = ControllerGlyphs.Load();
-        if (text) text!.spriteAsset = asset;
+        if (text.Alive()) text.spriteAsset = asset;
         Refresh();
         Input.controllerConnected += OnControllersChanged;
         Input.controllerDisconnected += OnControllersChanged;
@@ -20,7 +20,7 @@ public abstract class ControllerGlyphLabel : ScriptBehaviour
 
     void Refresh()
     {
-        if (text) text!.text = BuildText(Input.joystickCount > 0);
+        if (text.Alive()) text.text = BuildText(Input.joystickCount > 0);
     }
 
     /// <summary>The text to show, with or without a gamepad connected.</summary>

@@ -272,9 +272,12 @@ public class LocalizationManager
                 return null;
             }
             var rows = new List<LocalizationItem>();
+            int index = -1;
             foreach (var element in array.EnumerateArray())
             {
+                index++;
                 if (element.ValueKind != JsonValueKind.Object) continue;
+                WarnDuplicateFields(element, index, what);
                 rows.Add(new LocalizationItem
                 {
                     key = Text(element, "key"),
@@ -292,6 +295,18 @@ public class LocalizationManager
         {
             Log.Error($"{what} could not be parsed: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>A field given twice in one row: the reader takes the last one, which is worth a line.</summary>
+    static void WarnDuplicateFields(JsonElement row, int index, string what)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var warned = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var field in row.EnumerateObject())
+        {
+            if (seen.Add(field.Name) || !warned.Add(field.Name)) continue;
+            Log.Warning($"{what}: row {index} (key \"{Text(row, "key").Replace("\r", "")}\") gives \"{field.Name}\" more than once; the last one is used");
         }
     }
 

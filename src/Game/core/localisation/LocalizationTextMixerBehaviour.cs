@@ -39,8 +39,8 @@ public class LocalizationTextMixerBehaviour : PlayableBehaviour
             return;
         }
         int scene = SceneController.Instance?.CurrentScene ?? -1;
-        if ((scene is 79 or SCENE_INDEX_DEFINES.MENU || SkipUI.Instance is { IsLocked: true }) && trackBinding)
-            trackBinding!.SetData("", "");
+        if ((scene is SCENE_INDEX_DEFINES.EPILOGUE or SCENE_INDEX_DEFINES.MENU || SkipUI.Instance is { IsLocked: true }) && trackBinding.Alive())
+            trackBinding.SetData("", "");
     }
 
     public override void OnBehaviourPause(Playable playable, FrameData info) => trackBinding.OrNull()?.SetData("", "");

@@ -28,12 +28,12 @@ public class LocalizedText : ScriptBehaviour
     /// <summary>The text shown (kept here as well when the object has no label).</summary>
     public string text
     {
-        get => uiText ? uiText!.text : tmpText ? tmpText!.text : _text;
+        get => uiText.Alive() ? uiText.text : tmpText.Alive() ? tmpText.text : _text;
         set
         {
             _text = value;
-            if (uiText) uiText!.text = value;
-            else if (tmpText) tmpText!.text = value;
+            if (uiText.Alive()) uiText.text = value;
+            else if (tmpText.Alive()) tmpText.text = value;
         }
     }
 
@@ -44,8 +44,8 @@ public class LocalizedText : ScriptBehaviour
         {
             _styled = true;
             _fontSize = value;
-            if (uiText) uiText!.fontSize = value;
-            else if (tmpText) tmpText!.fontSize = value;
+            if (uiText.Alive()) uiText.fontSize = value;
+            else if (tmpText.Alive()) tmpText.fontSize = value;
         }
     }
 
@@ -56,8 +56,8 @@ public class LocalizedText : ScriptBehaviour
         {
             _styled = true;
             _color = value;
-            if (uiText) uiText!.color = value;
-            else if (tmpText) tmpText!.color = value;
+            if (uiText.Alive()) uiText.color = value;
+            else if (tmpText.Alive()) tmpText.color = value;
         }
     }
 
@@ -70,8 +70,8 @@ public class LocalizedText : ScriptBehaviour
             fontSize = _fontSize;
             color = _color;
         }
-        else if (uiText) (_fontSize, _color) = ((int)uiText!.fontSize, uiText.color);
-        else if (tmpText) (_fontSize, _color) = ((int)tmpText!.fontSize, tmpText.color);
+        else if (uiText.Alive()) (_fontSize, _color) = ((int)uiText.fontSize, uiText.color);
+        else if (tmpText.Alive()) (_fontSize, _color) = ((int)tmpText.fontSize, tmpText.color);
         if (_text.Length > 0) text = _text;
     }
 

@@ -6,6 +6,8 @@ public static class AndroidTvChecker
 {
     static bool? isTv;
 
+    static AndroidTvChecker() => EngineSystems.OnReset(nameof(AndroidTvChecker), () => isTv = null);
+
     public static bool IsAndroidOrFireTv()
     {
         isTv ??= Application.platform == RuntimePlatform.Android && QueryAndroid();

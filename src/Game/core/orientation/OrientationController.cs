@@ -17,8 +17,6 @@ public class OrientationController : ScriptBehaviour
     public DeviceOrientation initialOrientation;
     public ScreenOrientationEvent OnOrientationChanged = new();
 
-    static OrientationController? _instace;
-
     [NonSerialized] public List<IOrientationDependant> portraitElements = new();
     [NonSerialized] public List<IOrientationDependant> landscapeElements = new();
     [NonSerialized] public List<IOrientationDependant> allElements = new();
@@ -31,20 +29,13 @@ public class OrientationController : ScriptBehaviour
     {
         var go = new GameObject("OrientrationController");
         DontDestroyOnLoad(go);
-        _instace = go.AddComponent<OrientationController>();
+        Singleton<OrientationController>.Set(go.AddComponent<OrientationController>());
     }
 
-    public static OrientationController? Instance
-    {
-        get
-        {
-            if (!_instace) _instace = FindFirstObjectByType<OrientationController>();
-            return _instace.OrNull();
-        }
-    }
+    public static OrientationController? Instance => Singleton<OrientationController>.Instance;
 
     /// <summary>The layout in force; Portrait until decided.</summary>
-    public static SimpleOrientation CurrentOrientation => _instace ? _instace!.currentOrientation : SimpleOrientation.Portrait;
+    public static SimpleOrientation CurrentOrientation => Instance is { } controller ? controller.currentOrientation : SimpleOrientation.Portrait;
 
     public static void RegisterOrientationElement(IOrientationDependant dependant)
     {
@@ -74,7 +65,7 @@ public class OrientationController : ScriptBehaviour
 
     protected override void Awake()
     {
-        _instace = this;
+        Singleton<OrientationController>.Set(this);
         int w = Screen.width, h = Screen.height;
         isMobile = IsPhoneSized(Application.platform, w, h, Screen.dpi);
         orientation = isMobile ? DeviceOrientation.Portrait : initialOrientation;

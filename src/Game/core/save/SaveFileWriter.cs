@@ -22,6 +22,8 @@ internal static class SaveFileWriter
     /// <summary>Called on the worker with the target path and bytes just before each write (tests hold a write here).</summary>
     internal static Action<string, byte[]>? BeforeWrite;
 
+    static SaveFileWriter() => EngineSystems.OnReset(nameof(SaveFileWriter), () => BeforeWrite = null);
+
     public static SaveWrite Write(string path, byte[] bytes)
     {
         path = Path.GetFullPath(path);

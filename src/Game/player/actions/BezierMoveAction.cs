@@ -32,9 +32,9 @@ public class BezierMoveAction : ActionDefinition
         // the curve lives in the executor's frame as it was when the walk began
         var origin = t.position;
         var frame = t.rotation;
-        if (player.GetComponent<Player>() is { } cat && cat.myCurve)
+        if (player.GetComponent<Player>() is { } cat && cat.myCurve.Alive())
         {
-            cat.myCurve!.points = [p0, p1, p2, p3];
+            cat.myCurve.points = [p0, p1, p2, p3];
             cat.myCurve.transform.SetPositionAndRotation(origin, frame);
         }
         else if (player.GetComponent<BezierCurve>() is { } own) own.points = [p0, p1, p2, p3];
@@ -42,13 +42,14 @@ public class BezierMoveAction : ActionDefinition
         float duration = e.Length() * moveSpeed;
         var animator = Player.Instance?.PlayerAnimator;
         animator?.StartWalkAnimation();
-        for (float timer = 0f; timer < duration;)
+        if (duration > 0f)
         {
-            timer += Time.deltaTime;
-            float s = Mathx.Clamp01(timer / duration);
-            t.position = origin + frame.Rotate(Bezier.GetPoint(p0, p1, p2, p3, s));
-            var direction = frame.Rotate(Bezier.GetFirstDerivative(p0, p1, p2, p3, s));
-            if (direction.LengthSquared() > 1e-12f) t.rotation = Quat.LookRotation(direction);
+            yield return Tween.Steps(duration, s =>
+            {
+                t.position = origin + frame.Rotate(Bezier.GetPoint(p0, p1, p2, p3, s));
+                var direction = frame.Rotate(Bezier.GetFirstDerivative(p0, p1, p2, p3, s));
+                if (direction.LengthSquared() > 1e-12f) t.rotation = Quat.LookRotation(direction);
+            });
             yield return null;
         }
         animator?.StopWalkAnimation();

@@ -21,8 +21,8 @@ public class DynamicGridTile : ScriptBehaviour
 
     protected override void Start()
     {
-        if (!targetRenderer) return;
-        var mats = targetRenderer!.materials;
+        if (!targetRenderer.Alive()) return;
+        var mats = targetRenderer.materials;
         if (materialIndex >= 0 && materialIndex < mats.Length) targetMaterial = mats[materialIndex];
         else Log.Warning($"DynamicGridTile {name}: material slot {materialIndex} is not on {targetRenderer.name}");
     }

@@ -14,6 +14,13 @@ public class PlayerTileConnector : ScriptBehaviour
     static readonly List<RoutineHandle> _runningFades = new();
     static bool _hookedLevelLoads;
 
+    static PlayerTileConnector() => EngineSystems.OnReset(nameof(PlayerTileConnector), () =>
+    {
+        activeIndicators.Clear();
+        _runningFades.Clear();
+        _hookedLevelLoads = false;
+    });
+
     public Renderer? _renderer;
     /// <summary>The fade's shape; its last key time is the fade's length.</summary>
     public AnimationCurve _alphaCurve = AnimationCurve.Linear(0f, 0f, 0.3f, 1f);
@@ -75,10 +82,9 @@ public class PlayerTileConnector : ScriptBehaviour
     {
         float length = _alphaCurve.LastKeyTime;
         float lo = MathF.Min(start, end), hi = MathF.Max(start, end);
-        for (float timer = 0f; timer < length;)
+        if (length > 0f)
         {
-            timer += Time.deltaTime;
-            _material?.SetFloat(Alpha, Mathx.Clamp(start + (end - start) * _alphaCurve.Evaluate(timer), lo, hi));
+            yield return Tween.Steps(length, v => _material?.SetFloat(Alpha, Mathx.Clamp(start + (end - start) * v, lo, hi)), _alphaCurve);
             yield return null;
         }
         onAnimationComplete?.Invoke();
@@ -109,12 +115,5 @@ public class PlayerTileConnector : ScriptBehaviour
     {
         activeIndicators.RemoveAll(c => !c);
         _runningFades.RemoveAll(h => !h.IsRunning);
-    }
-
-    internal static void ResetStatics()
-    {
-        activeIndicators.Clear();
-        _runningFades.Clear();
-        _hookedLevelLoads = false;
     }
 }

@@ -15,7 +15,6 @@ public abstract class SaveTestBase : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "mindpaw-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         EngineRuntime.Reset();
-        Ostrevane.GameStatics.Reset();
         Application.persistentDataPath = DataDir;
         Log.LineLogged += OnLine;
     }

@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine;
+
+public enum DeviceType { Unknown, Handheld, Console, Desktop }

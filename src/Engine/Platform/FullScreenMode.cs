@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine;
+
+public enum FullScreenMode { ExclusiveFullScreen, FullScreenWindow, MaximizedWindow, Windowed }

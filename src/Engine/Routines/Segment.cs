@@ -1,0 +1,3 @@
+namespace Mindpaw.Engine;
+
+public enum Segment { Update, LateUpdate, FixedUpdate }
