@@ -273,15 +273,40 @@ public class LevelsTests : GameTest
     }
 
     [Fact]
-    public void The_backing_plates_sort_under_every_card_so_a_card_flying_past_them_is_never_dimmed()
+    public void Cards_dealt_from_the_deck_pass_in_front_of_the_backing_plates()
     {
-        // see-through parts of one sorting order draw far to near by distance from the camera: a card on its way
-        // from the deck lies farther off than the plate it passes, so only a lower sorting order keeps it on top
-        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
-        var plates = hand.backingPlateSpriteRenderers;
-        Assert.Equal(5, plates.Count);
+        // a dealt card turns from lying flat to facing the camera on its way: a plate close behind its slot would
+        // cut through the turning card and dim the part of it behind the plate
+        Boot();
+        var hand = CardManager.Instance!;
+        var cam = hand.inputManager.targetCamera!.transform;
+        float Depth(Vector3 p) => Vector3.Dot(p - cam.position, cam.forward);
+        int inFlight = 0;
+        string? behind = null;
+
+        Assert.True(StepUntil(() =>
+        {
+            if (hand.backingPlateTransforms.Count == 5 && behind is null)
+            {
+                float plates = hand.backingPlateTransforms.Min(t => Depth(t.position));
+                foreach (var card in hand.Cards.Where(c => hand.deck!.AnimationState(c.transform) >= 0))
+                {
+                    inFlight++;
+                    foreach (var r in card.GetComponentsInChildren<MeshRenderer>())
+                    {
+                        var b = r.bounds;
+                        float far = MathF.Max(Depth(b.min), Depth(b.max));
+                        if (far >= plates) behind = $"{card.name}'s {r.name} reaches depth {far:F2}, the plates lie at {plates:F2}";
+                    }
+                }
+            }
+            return hand.Spawned && hand.Cards.Count == 5 && !hand.Locked && hand.Cards.All(c => hand.deck!.AnimationState(c.transform) < 0);
+        }, 20f));
+        Assert.True(inFlight > 0, "no card was seen in flight");
+        Assert.Null(behind);
+        // the plates also draw before the see-through parts of every card
         int lowestCardPart = hand.Cards.SelectMany(c => c.GetComponentsInChildren<Renderer>(true)).Min(r => r.sortingOrder);
-        Assert.All(plates, p => Assert.True(p.sortingOrder < lowestCardPart, $"plate sorting order {p.sortingOrder}, card parts from {lowestCardPart}"));
+        Assert.All(hand.backingPlateSpriteRenderers, p => Assert.True(p.sortingOrder < lowestCardPart));
     }
 
     [Theory]
