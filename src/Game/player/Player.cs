@@ -51,6 +51,9 @@ public partial class Player : ScriptBehaviour
     public string FmodParamName = "CurrentLevelProgress";
     [NonSerialized] RoutineHandle highlightHandle;
     [NonSerialized] bool _highlightOn = true;
+    // how the cat's body rests; a cracked tile's fall leaves it falling until a rewind or the next level
+    [NonSerialized] Rigidbody? _body;
+    [NonSerialized] bool _bodyKinematic, _bodyGravity;
 
     /// <summary>True from a death until a rewind ends or the level is unloaded.</summary>
     public bool Dying { get; set; }
@@ -101,6 +104,8 @@ public partial class Player : ScriptBehaviour
         }
         if (playerGridHighlight.Alive()) DontDestroyOnLoad(playerGridHighlight.gameObject);
         playerCollider = GetComponentInChildren<Collider>(true);
+        _body = GetComponent<Rigidbody>();
+        if (_body.Alive()) (_bodyKinematic, _bodyGravity) = (_body.isKinematic, _body.useGravity);
         SceneController.Instance?.onLevelUnlaoded.AddListener(OnLevelUnloaded);
         RewindStack.Instance?.onRewindStartedEvent.AddListener(OnRewindStarted);
         onPlayerTurnAction.AddListener(OnTurnActionDone);
@@ -202,6 +207,12 @@ public partial class Player : ScriptBehaviour
         // a dissolve still playing belongs to the level that went: it must not end a turn in the next one
         if (Routines.Kill(_dissolveHandle)) RewindStack.timelineRewindAvailable = true;
         if (playerCollider.Alive()) playerCollider.enabled = false;
+        if (_body.Alive())
+        {
+            _body.velocity = Vector3.Zero;
+            _body.isKinematic = _bodyKinematic;
+            _body.useGravity = _bodyGravity;
+        }
         transform.position = ParkedPosition;
         gridPreview.OrNull()?.DestroyPath();
         gridPreview.OrNull()?.Hide();

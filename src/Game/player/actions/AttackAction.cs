@@ -1,6 +1,6 @@
 namespace Ostrevane;
 
-/// <summary>Runs for <see cref="ActionDefinition.actionDuration"/> and sets its finished flag; it raises no completion and has no undo.</summary>
+/// <summary>Runs for <see cref="ActionDefinition.actionDuration"/>, then raises its completion and sets its finished flag; it has no undo.</summary>
 public class AttackAction : ActionDefinition
 {
     /// <summary>Authored target cells; the action itself does not read them.</summary>
@@ -12,16 +12,18 @@ public class AttackAction : ActionDefinition
     public virtual void AttackActionInternal(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
     {
         MarkStarted(player);
-        Run(RunFor(player), player);
+        Run(RunFor(player, onCompleteAction), player);
     }
 
-    async Task RunFor(GameObject player)
+    async Task RunFor(GameObject player, OnCompleteAction? onCompleteAction)
     {
         for (float timer = 0f; timer < actionDuration;)
         {
             timer += Time.deltaTime;
             await Frame.Next();
         }
+        // the completion ends the cat's turn; without it the hand would stay locked
+        onCompleteAction?.Invoke();
         MarkFinished(player);
     }
 }
