@@ -9,3 +9,4 @@ global using Mindpaw.Engine.Audio;
 global using Mindpaw.Engine.Timeline;
 global using Mindpaw.Engine.UI;
 global using Ostrevane;
+global using Ostrevane.UI;

@@ -20,6 +20,14 @@ public class PauseMenu : ScriptBehaviour
     }
 
     public void SelectFirstElement() { }
+    public List<Button> pauseButtons = new();
+    [NonSerialized] public int current;
+
+    public void SetHighlight(Selectable button)
+    {
+        int i = button is Button b ? pauseButtons.IndexOf(b) : -1;
+        if (i >= 0) current = i;
+    }
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,7 @@
+namespace Ostrevane.UI;
+
+/// <summary>The settings screen's pages and navigation.</summary>
+public class SettingsUIController : ScriptBehaviour
+{
+    public void SetHighlight(Selectable selectable) { }
+}
