@@ -20,6 +20,7 @@ public class PauseMenu : ScriptBehaviour
     }
 
     public void SelectFirstElement() { }
+    public void DisableSettings() { }
     public List<Button> pauseButtons = new();
     [NonSerialized] public int current;
 

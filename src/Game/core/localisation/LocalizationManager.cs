@@ -138,9 +138,10 @@ public class LocalizationManager
         if (subtitleTrackBinder.targetOrientation == OrientationController.CurrentOrientation) _subtitleTrack = subtitleTrackBinder;
     }
 
-    /// <summary>Shows the binders of <paramref name="targetOrientation"/> and hides the others.</summary>
+    /// <summary>Shows the binders of <paramref name="targetOrientation"/> (while subtitles are on) and hides the others.</summary>
     public void OnOrientationChanged(SimpleOrientation targetOrientation)
     {
+        bool subtitlesOn = GameManager.Instance?.SettingsSaveData.subtitles ?? true;
         for (int i = 0; i < subtitleTracks.Count; i++)
         {
             var binder = subtitleTracks[i];
@@ -148,7 +149,7 @@ public class LocalizationManager
             if (binder.targetOrientation == targetOrientation)
             {
                 _subtitleTrack = binder;
-                binder.gameObject.SetActive(true);
+                binder.gameObject.SetActive(subtitlesOn);
                 if (loaded) ApplySubSettings(i);
             }
             else binder.gameObject.SetActive(false);

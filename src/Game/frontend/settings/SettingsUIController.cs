@@ -4,4 +4,5 @@ namespace Ostrevane.UI;
 public class SettingsUIController : ScriptBehaviour
 {
     public void SetHighlight(Selectable selectable) { }
+    public void SettingsBackButton() { }
 }

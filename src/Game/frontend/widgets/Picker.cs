@@ -33,6 +33,13 @@ public class Picker : Selectable
         }
     }
 
+    /// <summary>Shows an index without raising <see cref="onValueChanged"/> (for relabelling).</summary>
+    internal void SetValueWithoutNotify(int index)
+    {
+        m_Value = index;
+        RefreshShownValue();
+    }
+
     public new bool interactable
     {
         get => m_interactable;
