@@ -10,3 +10,4 @@ global using Mindpaw.Engine.Timeline;
 global using Mindpaw.Engine.UI;
 global using Ostrevane;
 global using Ostrevane.UI;
+global using Corvella.UI;

@@ -26,7 +26,7 @@ public class ControllerManager : ScriptBehaviour
 
     protected override void Update()
     {
-        if (GameManager.Instance is null) return;
+        if (GameManager.Instance is null || Corvella.UI.PopupUI.AnyActive) return;
         var player = Input.Player(0);
         if (Input.GetMouseButtonDown(0) && CurrentPrimaryInputMethodIsController)
         {

@@ -213,6 +213,8 @@ public partial class GameManager : ScriptBehaviour
             _sceneHooks.onSceneLoaded.RemoveListener(OnLoadingManagerFinished);
             _sceneHooks.onSceneLoaded.AddListener(OnLoadingManagerFinished);
             _sceneHooks.onSceneLoadRequested.AddListener(LockCollectableViewer);
+            _sceneHooks.onSceneLoadRequested.RemoveListener(ClosePauseMenuForLoad);
+            _sceneHooks.onSceneLoadRequested.AddListener(ClosePauseMenuForLoad);
         }
     }
 

@@ -38,6 +38,12 @@ public class AnalyticsManager
 
     public static void ReportTutorialStart() => Report("tutorial_start");
 
+    public static void ReportLevelRestart(string sceneName, int buildIndex) =>
+        Report($"level_restart scene_name={sceneName} scene_build_index={buildIndex}");
+
+    public static void ReportLevelQuit(string sceneName, int buildIndex) =>
+        Report($"level_quit scene_name={sceneName} scene_build_index={buildIndex}");
+
     static void Report(string line)
     {
         if (UsageAllowed) Log.Dev("ANALYTICS :: " + line);

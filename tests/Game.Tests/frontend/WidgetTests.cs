@@ -206,8 +206,9 @@ public class WidgetTests : GameTest
             b.AddComponent<MoveToThisSelectable>().target = bar;
         }
         menu.pauseButtons = buttons;
+        root.SetActive(true);
         Frame();
-
+        events.SetSelectedGameObject(null);
         events.SetSelectedGameObject(buttons[0].gameObject);
         Frame(5);
         Assert.Equal(0, menu.current);

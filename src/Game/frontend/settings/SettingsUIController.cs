@@ -1,5 +1,3 @@
-namespace Ostrevane.UI;
-
 /// <summary>The settings screen's pages and navigation.</summary>
 public class SettingsUIController : ScriptBehaviour
 {
