@@ -9,7 +9,7 @@ public class ControllerManager : ScriptBehaviour
 {
     public enum EControllerControlMode { Cards = 0, World = 1 }
 
-    static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind"];
+    static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind", "MenuButtonNavUp", "MenuButtonNavDown", "LeftBumper", "RightBumper"];
 
     public bool CurrentPrimaryInputMethodIsController;
     [NonSerialized] EControllerControlMode _controllerControlMode = EControllerControlMode.Cards;
@@ -34,7 +34,7 @@ public class ControllerManager : ScriptBehaviour
             DeSelectCard();
         }
         if (Buttons.Any(player.GetButtonDown)) CurrentPrimaryInputMethodIsController = true;
-        if (!CurrentPrimaryInputMethodIsController) return;
+        if (!CurrentPrimaryInputMethodIsController || Corvella.UI.PauseMenu.IsPaused) return;
         var hand = CardManager.Instance;
         if (hand is null || !hand.spawned) return;
         if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;
