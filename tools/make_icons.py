@@ -66,6 +66,10 @@ icons = {
     'Wait': hourglass(),
     'Circle': circle(0.5, 0.5, 0.48),
 }
-for name, shape in icons.items():
-    png(f'content/Resources/Sprites/UI/{name}.png', 128, 128, render(128, shape))
-print('icons written')
+def main():
+    for name, shape in icons.items():
+        png(f'content/Resources/Sprites/UI/{name}.png', 128, 128, render(128, shape))
+    print('icons written')
+
+if __name__ == '__main__':
+    main()

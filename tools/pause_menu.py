@@ -46,8 +46,9 @@ NONE_NAV = {"mode": "None"}
 TINT = {"normalColor": "#B8C0CF", "highlightedColor": "#FFFFFF", "pressedColor": "#8C96A8", "selectedColor": "#FFFFFF", "disabledColor": "#6B7280"}
 
 def button(id, name, label_key, label, clicks, pos, size, bar=None, font=FONT):
-    comps = [rt(pos, size, (0.5, 1), pivot=(0.5, 1)), {"$type": "Image", "color": CONTROL},
-             {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": clicks}]
+    """A pause-menu button: the event system moves between them up and down."""
+    comps = [rt(pos, size, (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": CONTROL},
+             {"$type": "Button", "navigation": {"mode": "Vertical"}, "colors": TINT, "onClick": clicks}]
     if bar: comps.append({"$type": "MoveToThisSelectable", "target": ref(bar, "RectTransform")})
     return node(name, comps, [node("Label", [stretch()] + text(label, font, "Center", key=label_key))], id=id)
 
@@ -66,7 +67,7 @@ class Screen:
 
     def row(self, page, name, label_key, label, control, y):
         rid = self.id(f"row{page}_{name}")
-        row = node(name + " Row", [rt((0, -y), (self.row_w, 78), (0.5, 1), pivot=(0.5, 1)), {"$type": "Image", "color": ROW, "raycastTarget": False}],
+        row = node(name + " Row", [rt((0, -y - 39), (self.row_w, 78), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ROW, "raycastTarget": False}],
                    [node("Label", [rt((24, 0), (self.label_w, 70), (0, 0.5), pivot=(0, 0.5))] + text(label, FONT - 2, "Left", DIM_TEXT, key=label_key)), control], id=rid)
         return row
 
@@ -94,8 +95,9 @@ class Screen:
         cid = self.id(name)
         check = cid + "_check"
         ctrl = node(name, [rt((-20, 0), (62, 62), (1, 0.5), pivot=(1, 0.5)), {"$type": "Image", "color": CONTROL},
-                           {"$type": "CustomToggle", "navigation": NONE_NAV, "colors": TINT, "graphic": ref(check, "Text")}, {"$type": "UIToggleAnimator"}],
-                    [node("Check", [stretch()] + text("✔", 44, "Center", ACCENT), id=check)], id=cid)
+                           {"$type": "CustomToggle", "navigation": NONE_NAV, "colors": TINT, "graphic": ref(check, "Image")}, {"$type": "UIToggleAnimator"}],
+                    # on shows a filled square inside the box, off an empty box: readable without colour
+                    [node("Check", [rt((0, 0), (36, 36)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], id=check)], id=cid)
         self.options[field] = ref(cid, "Toggle")
         self.rows[page].append(ref(cid, "Toggle"))
         return self.row(page, name, label_key, label, ctrl, y)
@@ -115,18 +117,19 @@ class Screen:
         row["children"].append(label_node)
         return row
 
-    def link(self, page, name, label_key, label, y, method):
+    def link(self, page, name, label_key, label, y, method, target_type="SettingsUIController", colour=CONTROL):
+        """A button filling its row: the row is what the selection bar measures."""
         cid = self.id(name)
-        b = node(name, [rt((0, -y), (self.row_w, 78), (0.5, 1), pivot=(0.5, 1)), {"$type": "Image", "color": CONTROL},
-                        {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", method)]}],
+        b = node(name, [stretch(), {"$type": "Image", "color": colour},
+                        {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), target_type, method)]}],
                  [node("Label", [stretch()] + text(label, FONT - 2, "Center", key=label_key))], id=cid)
         self.rows[page].append(ref(cid, "Button"))
-        return b
+        return node(name + " Row", [rt((0, -y - 39), (self.row_w, 78), (0.5, 1), pivot=(0.5, 0.5))], [b])
 
     def page(self, index, name, children):
         pid = self.id(f"page{index}")
         bar = self.id(f"bar{index}")
-        barnode = node("Bar", [rt((0, -150), (self.row_w + 16, 86), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ACCENT + "55", "raycastTarget": False}], id=bar)
+        barnode = node("Bar", [rt((0, -79), (self.row_w + 16, 86), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ACCENT + "55", "raycastTarget": False}], id=bar)
         self.pages.append(ref(pid, "CanvasGroup"))
         return node(name, [stretch(), {"$type": "CanvasGroup"}], [barnode] + children, id=pid, active=index == 0)
 
@@ -153,7 +156,7 @@ class Screen:
               self.link(3, "DataUsage", "DataUsage", "How we use data", y0 + 2 * dy, "OpenDataUsage")]
         ctx = self.picker(4, "Context", "Layout", "Layout", y0, None, True)
         layouts = [self.layout("InGameLayout", 2, [("ActPlay", "Enter, Space / A"), ("ActChoose", "← → / D-pad"), ("ActRewind", "Z / Y"),
-                                                  ("ActTurn", ", . / right stick"), ("ActZoom", "= − / triggers"), ("ActTopDown", "C / right stick click"),
+                                                  ("ActTurn", ", . / right stick"), ("ActZoom", "= - / triggers"), ("ActTopDown", "C / right stick click"),
                                                   ("ActWorld", "Tab / X"), ("ActRestart", "R / View"), ("ActPause", "Esc, P / Menu")], True),
                    self.layout("MenuLayout", 3, [("ActMove", "↑ ↓ / D-pad, left stick"), ("ActChange", "← → / D-pad"), ("ActSelect", "Enter / A"),
                                                 ("ActBack", "Esc, Backspace / B"), ("ActPage", "Q E / LB RB")], False)]
@@ -173,14 +176,9 @@ class Screen:
                  self.page(4, "Controls", [ctx] + layouts), self.page(5, "Accessibility", ac + [samples])]
         popup = None
         if self.menu:
-            reset = self.id("resetSettings")
-            sd = [node("ResetSettings", [rt((0, -y0), (self.row_w, 78), (0.5, 1), pivot=(0.5, 1)), {"$type": "Image", "color": CONTROL},
-                                         {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "OptionsMenu", "ResetSettings")]}],
-                       [node("Label", [stretch()] + text("Reset settings", FONT - 2, "Center", key="ResetSettings"))], id=reset),
-                  node("DeleteSaves", [rt((0, -(y0 + dy)), (self.row_w, 78), (0.5, 1), pivot=(0.5, 1)), {"$type": "Image", "color": "#7A2E2E"},
-                                       {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", "ResetPagePopup")]}],
-                       [node("Label", [stretch()] + text("Delete saved games", FONT - 2, "Center", key="DeleteSaves"))], id=self.id("deleteSaves"))]
-            self.reset_buttons = [ref(self.id("deleteSaves"), "Button"), ref(reset, "Button")]
+            sd = [self.link(6, "DeleteSaves", "DeleteSaves", "Delete saved games", y0, "ResetPagePopup", colour="#7A2E2E"),
+                  self.link(6, "ResetSettings", "ResetSettings", "Reset settings", y0 + dy, "ResetSettings", "OptionsMenu")]
+            self.reset_buttons = self.rows[6]
             pages.append(self.page(6, "SaveData", sd))
             popup = node("ResetPopup", [rt((0, 0), (900, 380)), {"$type": "Image", "color": "#0E121A"}, {"$type": "PopupUI"}],
                          [node("Prompt", [rt((0, 70), (820, 170))] + text("Delete every saved game and quit? This cannot be undone.", FONT - 2, "Center", key="DeleteSavesPrompt")),
@@ -232,10 +230,10 @@ class Screen:
         cid = self.id(name)
         kids = []
         for i, (key, keys) in enumerate(lines):
-            y = -20 - i * 62
+            y = -10 - i * 52
             kids.append(node(key, [rt((40, y), (self.row_w * 0.5, 56), (0, 1), pivot=(0, 1))] + text(key, 30, "Left", DIM_TEXT, key=key)))
             kids.append(node(key + " Keys", [rt((-40, y), (self.row_w * 0.45, 56), (1, 1), pivot=(1, 1))] + text(keys, 30, "Right")))
-        return node(name, [rt((0, -140), (self.row_w, 600), (0.5, 1), pivot=(0.5, 1)), {"$type": "CanvasGroup", "alpha": 1 if shown else 0}], kids, id=cid)
+        return node(name, [rt((0, -130), (self.row_w, 500), (0.5, 1), pivot=(0.5, 1)), {"$type": "CanvasGroup", "alpha": 1 if shown else 0}], kids, id=cid)
 
 def pause_menu():
     root_id = "pauseMenu"
@@ -247,7 +245,7 @@ def pause_menu():
                 (p + "settings", "Button_Settings", "Settings", "Settings", [call(root_id, "PauseMenu", "EnableSettings")]),
                 (p + "restart", "Button_Restart", "Restart", "Restart level", [call(root_id, "PauseMenu", "RestartLevel")]),
                 (p + "quit", "Button_Quit", "Quit", "Quit to menu", [call(root_id, "PauseMenu", "QuitToMenu")])]
-        buttons = [button(i, n, k, l, c, (0, -130 - 110 * j), (560, 92), bar) for j, (i, n, k, l, c) in enumerate(btns)]
+        buttons = [button(i, n, k, l, c, (0, -176 - 110 * j), (560, 92), bar) for j, (i, n, k, l, c) in enumerate(btns)]
         highlighter = node("Highlighter", [rt((-300, -176), (14, 92), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], id=bar, active=False)
         options = node("OptionsPanel", [rt((0, 0), (w, 640)), {"$type": "Image", "color": PANEL}, {"$type": "CanvasGroup"}],
                        [node("Title", [rt((0, -30), (w - 80, 80), (0.5, 1), pivot=(0.5, 1))] + text("Paused", 56, "Center", key="Paused")),
@@ -257,7 +255,7 @@ def pause_menu():
         screen = Screen(p, portrait, False, root_id).build(False)
         orient[p] = (node("Portrait" if portrait else "Landscape", [stretch()], [options, screen], id=p + "menu", active=not portrait),
                      [ref(i, "Button") for i, *_ in btns])
-    dim = node("Dim", [stretch(), {"$type": "Image", "color": "#05070CB0"}, {"$type": "CanvasGroup", "alpha": 0},
+    dim = node("Dim", [stretch(), {"$type": "Image", "color": "#05070C70"}, {"$type": "CanvasGroup", "alpha": 0},
                        {"$type": "AnimateCanvasGroupOnEnable", "_enabled": False, "start": 0, "end": 1,
                         "m_animationCurve": {"keys": [[0, 0], [0.25, 1]]}}], id="pauseDim")
     comp = {"$type": "PauseMenu", "landscapeMenu": ref("L_menu"), "portraitMenu": ref("P_menu"),

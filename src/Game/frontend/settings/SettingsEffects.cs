@@ -70,5 +70,11 @@ internal static class SettingsEffects
         SetVibration(record.enableVibration);
         SetSubtitlesShown(record.subtitles);
         SetColourBlind(record.colourBlindMode, menuCamera);
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "Settings applied: language {0}, volumes {1}/{2}/{3}/{4}, hand {5}, quality {6}, frame-rate cap {7}, subtitles {8} size {9} colour {10}, colour-blind {11}, vibration {12}",
+            string.IsNullOrEmpty(record.language) ? "(system)" : record.language, VolumeLabel(record.masterVolume), VolumeLabel(record.backgroundVolume),
+            VolumeLabel(record.voiceOverVolume), VolumeLabel(record.sfxVolume), record.dominantHand == 0 ? "left" : "right", record.qualityLevel,
+            record.FrameRateCap == 0 ? "none" : record.FrameRateCap.ToString(CultureInfo.InvariantCulture), record.subtitles ? "on" : "off",
+            record.subtitleSize, record.subtitleColour, record.colourBlindMode, record.enableVibration ? "on" : "off"));
     }
 }
