@@ -15,6 +15,9 @@ public static class WindowHost
     public static IReadOnlyList<double> FrameWork => _work;
     static readonly List<double> _work = new();
 
+    /// <summary>The least serious raylib line written to the log.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     /// <summary>Runs the window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(WindowOptions options)
     {
@@ -22,7 +25,7 @@ public static class WindowHost
         // no multisampling: the world is drawn into render targets, the window only shows the frame image
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        R.SetTraceLogLevel(TraceLevel);
         R.SetConfigFlags(flags);
         int w = options.Width > 0 ? options.Width : Content.Settings.width > 0 ? Content.Settings.width : 1280;
         int h = options.Height > 0 ? options.Height : Content.Settings.height > 0 ? Content.Settings.height : 720;

@@ -54,6 +54,26 @@ public class BuildListTests : EngineTest
     }
 
     [Theory]
+    [InlineData("[]", "needs a \"scenes\" list")]
+    [InlineData("""{ "scenes": "Scenes/Empty.scene.json" }""", "needs a \"scenes\" list")]
+    [InlineData("""{ "scenes": [ "Scenes/Empty.scene.json" """, "could not be read")]
+    [InlineData(null, "file missing")]
+    public void AnUnreadableBuildListLeavesNoScenesAndSaysWhy(string? text, string message)
+    {
+        UseBuildList("[]");
+        var file = Path.Combine(Content.Root, "BuildSettings.json");
+        if (text is null) File.Delete(file);
+        else File.WriteAllText(file, text);
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(0, SceneManager.sceneCountInBuildSettings);
+        Assert.StartsWith("BuildSettings.json", SceneManager.buildListError);
+        Assert.Contains(message, SceneManager.buildListError);
+        Assert.NotNull(SceneManager.LoadSceneAsync(0).error);
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(81)]
     public void AGapOrAnIndexPastTheEndFailsToLoadWithALogLine(int index)

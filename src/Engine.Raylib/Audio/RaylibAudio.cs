@@ -12,7 +12,10 @@ public static class RaylibAudio
     public static bool Install()
     {
         if (_backend is not null) return true;
-        Raylib.InitAudioDevice();
+        // without a device the sound libraries' own lines say no more than the notice below
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { AlsaErrors.Quiet(Raylib.InitAudioDevice); }
+        finally { Raylib.SetTraceLogLevel(WindowHost.TraceLevel); }
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("Audio: no sound device could be opened; the game runs without sound");

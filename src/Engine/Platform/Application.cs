@@ -56,7 +56,9 @@ public static class Application
     public static event Action<bool>? focusChanged;
 
     public static bool QuitRequested { get; private set; }
-    public static int ExitCode { get; private set; }
+    /// <summary>The code the program ends with: set by <see cref="Quit"/>, or set alone so a run that cannot go on still
+    /// ends with it when the window is closed.</summary>
+    public static int ExitCode { get; set; }
 
     public static void Quit(int exitCode = 0)
     {

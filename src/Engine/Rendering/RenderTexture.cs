@@ -61,16 +61,23 @@ public class RenderTexture : Texture
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file), Content.JsonOptions);
             var root = doc.RootElement;
+            string rel = Path.GetRelativePath(Content.Root, file);
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("a render texture is a JSON object");
-            int Int(string name, int fallback) => root.TryGetProperty(name, out var v) && v.TryGetInt32(out int i) && i > 0 ? i : fallback;
-            var rt = new RenderTexture(Math.Min(Int("width", 256), 8192), Math.Min(Int("height", 256), 8192), root.TryGetProperty("depth", out var d) && d.TryGetInt32(out int di) ? di : 24)
+            int Int(string name, int fallback, int min)
+            {
+                if (!root.TryGetProperty(name, out var v)) return fallback;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= min) return i;
+                Log.Error($"{rel}: $.{name}: expected a whole number from {min}, found {v.GetRawText()}; {fallback} used");
+                return fallback;
+            }
+            var rt = new RenderTexture(Math.Min(Int("width", 256, 1), 8192), Math.Min(Int("height", 256, 1), 8192), Int("depth", 24, 0))
             {
                 name = Path.GetFileName(resourcePath),
             };
-            if (root.TryGetProperty("filterMode", out var fm) && fm.ValueKind == JsonValueKind.String)
+            if (root.TryGetProperty("filterMode", out var fm))
             {
-                if (Enum.TryParse<FilterMode>(fm.GetString(), true, out var mode)) rt.filterMode = mode;
-                else Log.Warning($"{resourcePath}: unknown filterMode '{fm.GetString()}'; Bilinear used");
+                if (fm.ValueKind == JsonValueKind.String && Enum.TryParse<FilterMode>(fm.GetString(), true, out var mode)) rt.filterMode = mode;
+                else Log.Warning($"{rel}: $.filterMode: unknown filter mode {fm.GetRawText()}; Bilinear used");
             }
             return rt;
         }

@@ -115,7 +115,7 @@ public static class Resources
         foreach (var l in _loaders)
             if (l.BaseType == kind)
                 try { return l.Read(file, path, wanted); }
-                catch (Exception e) when (e is IOException or InvalidDataException or ContentException) { Log.Error($"{rel}: {e.Message}"); return null; }
+                catch (Exception e) { Log.Error($"{rel}: {e.Message}"); return null; }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllBytes(file), Content.JsonOptions); }
         catch (Exception e) when (e is JsonException or IOException)
@@ -136,10 +136,12 @@ public static class Resources
                 }
                 return ReadAsset(doc.RootElement, path, wanted, ctx);
             }
-            catch (ContentException e)
+            catch (Exception e)
             {
-                if (Content.Strict) throw;
-                Log.Error(e.Message + "; the asset is not loaded");
+                // a value no check foresaw still fails only this file, with its name
+                var error = e as ContentException ?? new ContentException($"{rel}: could not be read ({e.Message})", e);
+                if (Content.Strict) throw error;
+                Log.Error(error.Message + "; the asset is not loaded");
                 return null;
             }
         }
@@ -149,7 +151,8 @@ public static class Resources
     {
         if (root.ValueKind != JsonValueKind.Object) { ctx.BadValue("$", "a data asset is a JSON object"); return null; }
         Type type = wanted;
-        if (root.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String)
+        if (root.TryGetProperty("$type", out var tn) && tn.ValueKind != JsonValueKind.String) ctx.BadValue("$.$type", $"expected a type name, found {tn.ValueKind}");
+        else if (tn.ValueKind == JsonValueKind.String)
         {
             var t = TypeRegistry.Resolve(tn.GetString()!, typeof(DataAsset), out var err);
             if (t is null) { ctx.Problem("$.$type", err!); return null; }
@@ -174,7 +177,8 @@ public static class Resources
             _paths.Remove(asset);
             throw;
         }
-        if (asset is ISerializationCallbacks cb) cb.OnAfterDeserialize();
+        if (asset is ISerializationCallbacks cb)
+            try { cb.OnAfterDeserialize(); } catch (Exception e) { World.Fault(e, $"{type.Name}.OnAfterDeserialize"); }
         asset.CallOnEnable();
         return asset;
     }
@@ -220,7 +224,7 @@ public static class Resources
                 if (file is not null)
                 {
                     using var doc = JsonDocument.Parse(File.ReadAllBytes(file), Content.JsonOptions);
-                    if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("$type", out var tn)) name = tn.GetString();
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String) name = tn.GetString();
                 }
             }
             catch (Exception e) when (e is JsonException or IOException) { }

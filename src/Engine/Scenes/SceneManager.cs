@@ -58,14 +58,20 @@ public static class SceneManager
     internal static void LoadBuildList()
     {
         _build = new();
+        buildListError = null;
         var file = Path.Combine(Content.Root, "BuildSettings.json");
-        if (!File.Exists(file)) return;
+        if (!File.Exists(file))
+        {
+            buildListError = "BuildSettings.json: file missing";
+            return;
+        }
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), Content.JsonOptions);
-            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
-                Log.Error("BuildSettings.json: needs a \"scenes\" list");
+                buildListError = "BuildSettings.json: needs a \"scenes\" list";
+                Log.Error(buildListError);
                 return;
             }
             int next = 0, position = 0;
@@ -97,9 +103,13 @@ public static class SceneManager
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            Log.Error($"BuildSettings.json could not be read: {e.Message}");
+            buildListError = $"BuildSettings.json: could not be read ({e.Message})";
+            Log.Error(buildListError);
         }
     }
+
+    /// <summary>Why the build list could not be read (missing, not JSON, no "scenes" list); null when it was read.</summary>
+    public static string? buildListError { get; private set; }
 
     static string SceneNameOf(string path)
     {
@@ -249,6 +259,19 @@ public static class SceneManager
     static void Activate(SceneOperation op)
     {
         using var doc = op.read!.Result;
+        // the new objects are read (asleep) before the old scenes go, so a file that cannot be read leaves them
+        var scene = new Scene(op.name, op.path, op.buildIndex);
+        var ctx = new ReadContext(op.path, Content.Strict);
+        try { ObjectReader.ReadScene(doc.RootElement, scene, ctx); }
+        catch (Exception e)
+        {
+            foreach (var r in scene._roots.ToArray()) World.DestroyImmediate(r);
+            // a value no check foresaw still fails only this load, with the file's name
+            var error = e as ContentException ?? new ContentException($"{op.path}: could not be read ({e.Message})", e);
+            if (Content.Strict) { op.error = error.Message; op.Complete(); throw error; }
+            Fail(op, error.Message + "; the scene is not loaded");
+            return;
+        }
         if (op.mode == LoadSceneMode.Single)
         {
             foreach (var s in World.Loaded.ToArray())
@@ -257,17 +280,6 @@ public static class SceneManager
                 World.UnloadSceneObjects(s);
                 try { sceneUnloaded?.Invoke(s); } catch (Exception e) { World.Fault(e, "sceneUnloaded listener"); }
             }
-        }
-        var scene = new Scene(op.name, op.path, op.buildIndex);
-        var ctx = new ReadContext(op.path, Content.Strict);
-        List<GameObject> roots;
-        try { roots = ObjectReader.ReadScene(doc.RootElement, scene, ctx); }
-        catch (ContentException e)
-        {
-            foreach (var r in scene._roots.ToArray()) World.DestroyImmediate(r);
-            if (Content.Strict) { op.error = e.Message; op.Complete(); throw; }
-            Fail(op, e.Message + "; the scene is not loaded");
-            return;
         }
         scene.isLoaded = true;
         World.Loaded.Add(scene);

@@ -89,8 +89,8 @@ internal static class ContentReader
         if (t.IsPrimitive || t == typeof(decimal))
         {
             if (e.ValueKind != JsonValueKind.Number) return Bad(ctx, path, $"expected a number, found {e.ValueKind}");
-            if (t == typeof(float)) return e.GetSingle();
-            if (t == typeof(double)) return e.GetDouble();
+            if (t == typeof(float)) return float.IsFinite(e.GetSingle()) ? e.GetSingle() : Bad(ctx, path, $"{e.GetRawText()} is out of range for a float");
+            if (t == typeof(double)) return double.IsFinite(e.GetDouble()) ? e.GetDouble() : Bad(ctx, path, $"{e.GetRawText()} is out of range for a double");
             if (t == typeof(int))
             {
                 if (e.TryGetInt32(out int i)) return i;
@@ -98,7 +98,10 @@ internal static class ContentReader
                 if (Math.Abs(d - Math.Round(d)) < 1e-9 && d >= int.MinValue && d <= int.MaxValue) return (int)Math.Round(d);
                 return Bad(ctx, path, "expected a whole number");
             }
-            try { return Convert.ChangeType(e.GetDouble(), t, CultureInfo.InvariantCulture); }
+            double n = e.GetDouble();
+            // Convert would round a fraction into a whole-number field without a word
+            if (t != typeof(decimal) && t != typeof(char) && n != Math.Round(n)) return Bad(ctx, path, $"expected a whole number for {t.Name}, found {e.GetRawText()}");
+            try { return Convert.ChangeType(n, t, CultureInfo.InvariantCulture); }
             catch (Exception) { return Bad(ctx, path, $"number out of range for {t.Name}"); }
         }
         if (t == typeof(Vector3)) return ReadFloats(e, 3, ctx, path) is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : Missing.Value;
@@ -164,8 +167,9 @@ internal static class ContentReader
             return ReadShortForm(t, shortField, e, ctx, path);
         if (e.ValueKind != JsonValueKind.Object) return Bad(ctx, path, $"expected an object for {t.Name}");
         var actual = t;
-        if (e.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String)
+        if (e.TryGetProperty("$type", out var tn) && tn.ValueKind != JsonValueKind.Null)
         {
+            if (tn.ValueKind != JsonValueKind.String) return Bad(ctx, path + ".$type", $"expected a type name, found {tn.ValueKind}");
             var rt = TypeRegistry.Resolve(tn.GetString()!, t, out var err);
             if (rt is null) { ctx.Problem(path, err!); return Missing.Value; }
             actual = rt;
@@ -209,7 +213,8 @@ internal static class ContentReader
 
     static object ReadEnum(Type t, JsonElement e, ReadContext ctx, string path)
     {
-        if (e.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, e.GetInt64());
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetInt64(out long n) ? Enum.ToObject(t, n) : Bad(ctx, path, $"{e.GetRawText()} is not a whole number for {t.Name}");
         if (e.ValueKind == JsonValueKind.String)
         {
             var s = e.GetString()!;
@@ -237,7 +242,7 @@ internal static class ContentReader
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number) { ctx.BadValue(path, "expected numbers"); return null; }
+                if (item.ValueKind != JsonValueKind.Number || !float.IsFinite(item.GetSingle())) { ctx.BadValue($"{path}[{i}]", $"expected a number, found {item.GetRawText()}"); return null; }
                 r[i++] = item.GetSingle();
             }
             return r;
@@ -246,10 +251,14 @@ internal static class ContentReader
         {
             string[] names = ["x", "y", "z", "w"];
             for (int i = 0; i < n; i++)
-                if (e.TryGetProperty(names[i], out var c) && c.ValueKind == JsonValueKind.Number) r[i] = c.GetSingle();
+            {
+                if (!e.TryGetProperty(names[i], out var c)) continue;
+                if (c.ValueKind != JsonValueKind.Number || !float.IsFinite(c.GetSingle())) { ctx.BadValue($"{path}.{names[i]}", $"expected a number, found {c.GetRawText()}"); return null; }
+                r[i] = c.GetSingle();
+            }
             return r;
         }
-        if (e.ValueKind == JsonValueKind.Number && n > 0)
+        if (e.ValueKind == JsonValueKind.Number && n > 0 && float.IsFinite(e.GetSingle()))
         {
             Array.Fill(r, e.GetSingle());
             return r;
@@ -262,7 +271,7 @@ internal static class ContentReader
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4)
             return ReadFloats(e, 4, ctx, path) is { } q ? Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3])) : Missing.Value;
-        if (e.ValueKind == JsonValueKind.Number) return Quat.Euler(0, e.GetSingle(), 0);
+        if (e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle())) return Quat.Euler(0, e.GetSingle(), 0);
         return ReadFloats(e, 3, ctx, path) is { } eu ? Quat.Euler(eu[0], eu[1], eu[2]) : Missing.Value;
     }
 
@@ -274,15 +283,24 @@ internal static class ContentReader
             return ReadFloats(e, 3, ctx, path) is { } c3 ? new Color(c3[0], c3[1], c3[2], 1f) : Missing.Value;
         if (e.ValueKind == JsonValueKind.Object)
         {
-            float G(string n, float d) => e.TryGetProperty(n, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : d;
-            return new Color(G("r", 0), G("g", 0), G("b", 0), G("a", 1));
+            var c = new float[4];
+            string[] names = ["r", "g", "b", "a"];
+            for (int i = 0; i < 4; i++)
+            {
+                c[i] = i == 3 ? 1f : 0f;
+                if (!e.TryGetProperty(names[i], out var v)) continue;
+                if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())) return Bad(ctx, $"{path}.{names[i]}", $"expected a number, found {v.GetRawText()}");
+                c[i] = v.GetSingle();
+            }
+            return new Color(c[0], c[1], c[2], c[3]);
         }
         return ReadFloats(e, 4, ctx, path) is { } c4 ? new Color(c4[0], c4[1], c4[2], c4[3]) : Missing.Value;
     }
 
     static object ReadLayerMask(JsonElement e, ReadContext ctx, string path)
     {
-        if (e.ValueKind == JsonValueKind.Number) return new LayerMask(unchecked((int)e.GetInt64()));
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetInt64(out long bits) && bits is >= int.MinValue and <= uint.MaxValue ? new LayerMask(unchecked((int)bits)) : Bad(ctx, path, $"{e.GetRawText()} is not a layer mask");
         if (e.ValueKind == JsonValueKind.String)
         {
             var s = e.GetString()!;
@@ -293,16 +311,22 @@ internal static class ContentReader
         }
         if (e.ValueKind == JsonValueKind.Array)
         {
-            int m = 0;
+            int m = 0, i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind == JsonValueKind.Number) m |= 1 << item.GetInt32();
+                string p = $"{path}[{i++}]";
+                if (item.ValueKind == JsonValueKind.Number)
+                {
+                    if (item.TryGetInt32(out int n) && n is >= 0 and < 32) m |= 1 << n;
+                    else ctx.BadValue(p, $"{item.GetRawText()} is not a layer from 0 to 31");
+                }
                 else if (item.ValueKind == JsonValueKind.String)
                 {
                     int l = LayerMask.NameToLayer(item.GetString()!);
-                    if (l < 0) ctx.BadValue(path, $"unknown layer '{item.GetString()}'");
+                    if (l < 0) ctx.BadValue(p, $"unknown layer '{item.GetString()}'");
                     else m |= 1 << l;
                 }
+                else ctx.BadValue(p, $"expected a layer name or number, found {item.ValueKind}");
             }
             return new LayerMask(m);
         }
@@ -313,10 +337,11 @@ internal static class ContentReader
     {
         if (e.ValueKind == JsonValueKind.Array)
         {
-            var f = e.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number ? x.GetSingle() : float.NaN).ToArray();
+            var f = e.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number && float.IsFinite(x.GetSingle()) ? x.GetSingle() : float.NaN).ToArray();
             if (f.Length < 2 || f.Any(float.IsNaN)) return Bad(ctx, path, "a key is [time, value] or [time, value, inTangent, outTangent]");
             return new Keyframe(f[0], f[1], f.Length > 2 ? f[2] : 0f, f.Length > 3 ? f[3] : 0f);
         }
+        if (e.ValueKind != JsonValueKind.Object) return Bad(ctx, path, "a key is [time, value] or [time, value, inTangent, outTangent]");
         var k = new Keyframe();
         object boxed = k;
         ReadFields(boxed, e, ctx, path);
@@ -344,6 +369,7 @@ internal static class ContentReader
             if (e.TryGetProperty("preWrapMode", out var pre)) curve.preWrapMode = ReadEnum(typeof(WrapMode), pre, ctx, path + ".preWrapMode") is WrapMode w1 ? w1 : WrapMode.Clamp;
             if (e.TryGetProperty("postWrapMode", out var post)) curve.postWrapMode = ReadEnum(typeof(WrapMode), post, ctx, path + ".postWrapMode") is WrapMode w2 ? w2 : WrapMode.Clamp;
             if (!e.TryGetProperty("keys", out keys)) return curve;
+            if (keys.ValueKind != JsonValueKind.Array) return Bad(ctx, path + ".keys", $"expected a list of keys, found {keys.ValueKind}");
         }
         else return Bad(ctx, path, "expected a curve");
         var list = new List<Keyframe>();
@@ -391,9 +417,13 @@ internal static class ContentReader
             if (item.TryGetProperty("target", out var target))
                 call.target = ReadReference(typeof(EngineObject), target, ctx, p + ".target") as EngineObject;
             if (item.TryGetProperty("method", out var m) && m.ValueKind == JsonValueKind.String) call.method = m.GetString()!;
-            else { ctx.BadValue(p, "listener needs a \"method\""); continue; }
+            else { ctx.BadValue(p + ".method", "listener needs a \"method\" name"); continue; }
             if (item.TryGetProperty("arg", out var arg)) call.arg = ReadLoose(arg, ctx, p + ".arg");
-            if (item.TryGetProperty("dynamic", out var dyn)) call.dynamic = dyn.ValueKind == JsonValueKind.True;
+            if (item.TryGetProperty("dynamic", out var dyn))
+            {
+                if (dyn.ValueKind is JsonValueKind.True or JsonValueKind.False) call.dynamic = dyn.GetBoolean();
+                else ctx.BadValue(p + ".dynamic", "expected true or false");
+            }
             if (call.target is null) { ctx.BadValue(p, "listener target not found"); continue; }
             list.Add(call);
         }
@@ -428,18 +458,30 @@ internal static class ContentReader
             return s.StartsWith('#') ? ResolveRef(t, s[1..], null, null, ctx, path) : ResolveAsset(t, s, null, ctx, path);
         }
         if (e.ValueKind != JsonValueKind.Object) return Bad(ctx, path, "expected {\"$ref\": id} or {\"$asset\": path}");
-        string? typeName = e.TryGetProperty("$type", out var tn) ? tn.GetString() : null;
-        if (e.TryGetProperty("$ref", out var r))
+        if (!RefText(e, "$type", ctx, path, out var typeName)) return Missing.Value;
+        if (e.TryGetProperty("$ref", out _))
         {
-            string? sub = e.TryGetProperty("path", out var pp) ? pp.GetString() : null;
-            return ResolveRef(t, r.GetString() ?? "", sub, typeName, ctx, path);
+            if (!RefText(e, "$ref", ctx, path, out var id) || !RefText(e, "path", ctx, path, out var sub)) return Missing.Value;
+            return ResolveRef(t, id ?? "", sub, typeName, ctx, path);
         }
-        if (e.TryGetProperty("$asset", out var a)) return ResolveAsset(t, a.GetString() ?? "", typeName, ctx, path);
+        if (e.TryGetProperty("$asset", out _))
+            return RefText(e, "$asset", ctx, path, out var asset) ? ResolveAsset(t, asset ?? "", typeName, ctx, path) : Missing.Value;
         return Bad(ctx, path, "expected {\"$ref\": id} or {\"$asset\": path}");
+    }
+
+    /// <summary>An optional text entry of a reference; false (logged) when it is there but not text.</summary>
+    static bool RefText(JsonElement e, string name, ReadContext ctx, string path, out string? value)
+    {
+        value = null;
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return true;
+        if (v.ValueKind != JsonValueKind.String) { ctx.BadValue($"{path}.{name}", $"expected text, found {v.ValueKind}"); return false; }
+        value = v.GetString();
+        return true;
     }
 
     static object? ResolveRef(Type t, string id, string? sub, string? typeName, ReadContext ctx, string path)
     {
+        if (id.Length == 0) return Bad(ctx, path, "expected an object id");
         if (!ctx.Ids.TryGetValue(id, out var obj)) return Bad(ctx, path, $"no object with id '{id}' in this file");
         if (sub is not null)
         {
@@ -453,6 +495,7 @@ internal static class ContentReader
 
     static object? ResolveAsset(Type t, string assetPath, string? typeName, ReadContext ctx, string path)
     {
+        if (assetPath.Length == 0) return Bad(ctx, path, "expected an asset path");
         var wanted = typeof(Component).IsAssignableFrom(t) ? typeof(GameObject) : t;
         EngineObject? asset = Resources.LoadForReference(assetPath, wanted);
         if (asset is null) { ctx.BadValue(path, $"missing asset '{assetPath}'"); return Missing.Value; }

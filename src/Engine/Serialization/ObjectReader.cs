@@ -25,7 +25,8 @@ internal sealed class ObjectReader
     public static GameObject ReadTemplate(JsonElement root, ReadContext ctx)
     {
         var r = new ObjectReader(ctx, null);
-        var go = r.BuildObject(root, null, "$");
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{ctx.File}: a template file is a JSON object");
+        var go = r.BuildObject(root, null, "$")!;
         r.ApplyFields();
         Cloner.Activate(go); // templates only drop the suspension; they never wake
         return go;
@@ -45,7 +46,8 @@ internal sealed class ObjectReader
                 case "objects":
                     if (prop.Value.ValueKind != JsonValueKind.Array) { ctx.BadValue("$.objects", "expected a list"); break; }
                     int i = 0;
-                    foreach (var o in prop.Value.EnumerateArray()) roots.Add(r.BuildObject(o, null, $"$.objects[{i++}]"));
+                    foreach (var o in prop.Value.EnumerateArray())
+                        if (r.BuildObject(o, null, $"$.objects[{i++}]") is { } go) roots.Add(go);
                     break;
                 case "grid":
                     if (prop.Value.ValueKind == JsonValueKind.Array)
@@ -62,18 +64,20 @@ internal sealed class ObjectReader
         return roots;
     }
 
-    GameObject BuildObject(JsonElement e, Transform? parent, string path)
+    /// <summary>Builds one object entry; an entry that is not an object is logged and skipped (null).</summary>
+    GameObject? BuildObject(JsonElement e, Transform? parent, string path)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new ContentException($"{_ctx.File}: {path}: an object entry must be a JSON object");
+        if (e.ValueKind != JsonValueKind.Object) { _ctx.BadValue(path, $"an object entry must be a JSON object, found {e.ValueKind}; skipped"); return null; }
         GameObject go;
         bool fromTemplate = false;
-        if (e.TryGetProperty("template", out var tp) && tp.ValueKind == JsonValueKind.String)
+        string? name = Str(e, "name", path);
+        if (Str(e, "template", path) is { } tplPath)
         {
-            var tpl = Resources.LoadTemplate(tp.GetString()!);
+            var tpl = Resources.LoadTemplate(tplPath);
             if (tpl is null)
             {
-                _ctx.BadValue(path + ".template", $"missing template '{tp.GetString()}'");
-                go = NewObject(Str(e, "name") ?? tp.GetString()!, parent);
+                _ctx.BadValue(path + ".template", $"missing template '{tplPath}'");
+                go = NewObject(name ?? tplPath, parent);
             }
             else
             {
@@ -83,13 +87,13 @@ internal sealed class ObjectReader
                 fromTemplate = true;
             }
         }
-        else go = NewObject(Str(e, "name") ?? "GameObject", parent);
+        else go = NewObject(name ?? "GameObject", parent);
 
         foreach (var prop in e.EnumerateObject())
             if (!ObjectKeys.Contains(prop.Name)) _ctx.Problem(path + "." + prop.Name, $"unknown object entry '{prop.Name}'");
 
-        if (Str(e, "name") is { } name) go.name = name;
-        if (e.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String) Register(id.GetString()!, go, path);
+        if (name is not null) go.name = name;
+        if (Str(e, "id", path) is { } id) Register(id, go, path);
         ApplyHeader(go, e, path);
 
         if (e.TryGetProperty("components", out var comps))
@@ -110,9 +114,10 @@ internal sealed class ObjectReader
                 var target = go.transform.Find(o.Name);
                 string p = $"{path}.overrides.{o.Name}";
                 if (target is null) { _ctx.BadValue(p, $"no child '{o.Name}'"); continue; }
+                if (o.Value.ValueKind != JsonValueKind.Object) { _ctx.BadValue(p, $"an override is an object, found {o.Value.ValueKind}; skipped"); continue; }
                 ApplyHeader(target.gameObject, o.Value, p);
-                if (o.Value.TryGetProperty("id", out var oid) && oid.ValueKind == JsonValueKind.String) Register(oid.GetString()!, target.gameObject, p);
-                if (o.Value.TryGetProperty("components", out var oc) && oc.ValueKind == JsonValueKind.Array)
+                if (Str(o.Value, "id", p) is { } oid) Register(oid, target.gameObject, p);
+                if (Entry(o.Value, "components", JsonValueKind.Array, p, out var oc))
                 {
                     var claimed = new HashSet<Component>();
                     int i = 0;
@@ -157,14 +162,18 @@ internal sealed class ObjectReader
 
     void ApplyHeader(GameObject go, JsonElement e, string path)
     {
-        if (e.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String) go.tag = tag.GetString()!;
+        if (Str(e, "tag", path) is { } tag) go.tag = tag;
         if (e.TryGetProperty("layer", out var layer))
         {
-            if (layer.ValueKind == JsonValueKind.Number && layer.GetInt32() is >= 0 and < 32) go.layer = layer.GetInt32();
+            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int n) && n is >= 0 and < 32) go.layer = n;
             else if (layer.ValueKind == JsonValueKind.String && LayerMask.NameToLayer(layer.GetString()!) is int l and >= 0) go.layer = l;
-            else _ctx.BadValue(path + ".layer", $"bad layer {layer.GetRawText()}");
+            else _ctx.BadValue(path + ".layer", $"bad layer {layer.GetRawText()} (a whole number from 0 to 31 or a layer name)");
         }
-        if (e.TryGetProperty("active", out var active)) go._activeSelf = active.ValueKind != JsonValueKind.False;
+        if (e.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) go._activeSelf = active.GetBoolean();
+            else _ctx.BadValue(path + ".active", $"expected true or false, found {active.ValueKind}");
+        }
         var t = go.transform;
         if (e.TryGetProperty("position", out var pos) && ContentReader.ReadValue(typeof(Vector3), pos, _ctx, path + ".position") is Vector3 p) t.localPosition = p;
         if (e.TryGetProperty("rotation", out var rot) && ContentReader.ReadValue(typeof(Quaternion), rot, _ctx, path + ".rotation") is Quaternion q) t.localRotation = q;
@@ -198,7 +207,7 @@ internal sealed class ObjectReader
                 }
         }
         claimed.Add(c);
-        if (ce.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String) Register(id.GetString()!, c, path);
+        if (Str(ce, "id", path) is { } id) Register(id, c, path);
         _fields.Add((c, ce, path));
     }
 
@@ -219,8 +228,31 @@ internal sealed class ObjectReader
                 try { cb.OnAfterDeserialize(); } catch (Exception e) { World.Fault(e, $"{c.GetType().Name}.OnAfterDeserialize"); }
     }
 
-    static string? Str(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    /// <summary>An optional entry of one JSON kind: false when absent or null, and logged when it is of another kind.</summary>
+    bool Entry(JsonElement e, string name, JsonValueKind kind, string path, out JsonElement value)
+    {
+        if (!e.TryGetProperty(name, out value) || value.ValueKind == JsonValueKind.Null) return false;
+        if (value.ValueKind == kind) return true;
+        _ctx.BadValue($"{path}.{name}", $"expected {(kind == JsonValueKind.String ? "text" : "a " + kind.ToString().ToLowerInvariant())}, found {value.ValueKind}");
+        return false;
+    }
+
+    /// <summary>An optional text entry; null when absent, logged when it is there but not text.</summary>
+    string? Str(JsonElement e, string name, string path) => Entry(e, name, JsonValueKind.String, path, out var v) ? v.GetString() : null;
+
+    /// <summary>The texts of a list; entries that are not text are logged and left out.</summary>
+    List<string> Texts(JsonElement list, string path)
+    {
+        var result = new List<string>();
+        int i = 0;
+        foreach (var x in list.EnumerateArray())
+        {
+            if (x.ValueKind == JsonValueKind.String) result.Add(x.GetString()!);
+            else _ctx.BadValue($"{path}[{i}]", $"expected a template path, found {x.ValueKind}");
+            i++;
+        }
+        return result;
+    }
 
     // ---- grid block ------------------------------------------------------------------------
     //
@@ -322,11 +354,21 @@ internal sealed class ObjectReader
         Vector3 origin = Vector3.Zero;
         float cell = 1f;
         if (g.TryGetProperty("origin", out var o) && ContentReader.ReadValue(typeof(Vector3), o, _ctx, path + ".origin") is Vector3 ov) origin = ov;
-        if (g.TryGetProperty("cellSize", out var cs) && cs.ValueKind == JsonValueKind.Number) cell = cs.GetSingle();
+        if (g.TryGetProperty("cellSize", out var cs))
+        {
+            if (cs.ValueKind == JsonValueKind.Number && float.IsFinite(cs.GetSingle())) cell = cs.GetSingle();
+            else _ctx.BadValue(path + ".cellSize", $"expected a number, found {cs.GetRawText()}");
+        }
         if (!g.TryGetProperty("rows", out var rowsEl) || rowsEl.ValueKind != JsonValueKind.Array) { _ctx.BadValue(path, "grid needs \"rows\""); return; }
-        var rows = rowsEl.EnumerateArray().Select(r => r.GetString() ?? "").ToArray();
+        var rows = rowsEl.EnumerateArray().Select((r, i) =>
+        {
+            if (r.ValueKind == JsonValueKind.String) return r.GetString()!;
+            // an unreadable row stays empty so the rows below keep their places
+            _ctx.BadValue($"{path}.rows[{i}]", $"a row is text, found {r.ValueKind}; the row is left empty");
+            return "";
+        }).ToArray();
         var legend = new Dictionary<char, LegendEntry>();
-        if (g.TryGetProperty("legend", out var leg) && leg.ValueKind == JsonValueKind.Object)
+        if (Entry(g, "legend", JsonValueKind.Object, path, out var leg))
         {
             foreach (var entry in leg.EnumerateObject())
             {
@@ -336,14 +378,13 @@ internal sealed class ObjectReader
                 switch (entry.Value.ValueKind)
                 {
                     case JsonValueKind.String: le.Templates.Add(entry.Value.GetString()!); break;
-                    case JsonValueKind.Array: le.Templates.AddRange(entry.Value.EnumerateArray().Select(x => x.GetString() ?? "")); break;
+                    case JsonValueKind.Array: le.Templates.AddRange(Texts(entry.Value, p)); break;
                     case JsonValueKind.Null: break;
                     case JsonValueKind.Object:
-                        if (entry.Value.TryGetProperty("templates", out var ts) && ts.ValueKind == JsonValueKind.Array)
-                            le.Templates.AddRange(ts.EnumerateArray().Select(x => x.GetString() ?? ""));
-                        if (Str(entry.Value, "template") is { } one) le.Templates.Add(one);
-                        le.Id = Str(entry.Value, "id");
-                        le.Name = Str(entry.Value, "name");
+                        if (Entry(entry.Value, "templates", JsonValueKind.Array, p, out var ts)) le.Templates.AddRange(Texts(ts, p + ".templates"));
+                        if (Str(entry.Value, "template", p) is { } one) le.Templates.Add(one);
+                        le.Id = Str(entry.Value, "id", p);
+                        le.Name = Str(entry.Value, "name", p);
                         if (entry.Value.TryGetProperty("rotation", out var r) && ContentReader.ReadValue(typeof(Quaternion), r, _ctx, p + ".rotation") is Quaternion q) le.Rotation = q;
                         if (entry.Value.TryGetProperty("offset", out var off) && ContentReader.ReadValue(typeof(Vector3), off, _ctx, p + ".offset") is Vector3 ofs) le.Offset = ofs;
                         break;
@@ -353,7 +394,7 @@ internal sealed class ObjectReader
             }
         }
         Transform? parent = null;
-        if (Str(g, "parent") is { } parentName)
+        if (Str(g, "parent", path) is { } parentName)
         {
             var existing = roots.FirstOrDefault(r => r.name == parentName) ?? (_ctx.Ids.TryGetValue(parentName, out var byId) ? byId as GameObject : null);
             if (existing is null)

@@ -13,4 +13,18 @@ public static class GameBoot
         LocalizationManager.Init();
         _ = AccountManager.Current;
     }
+
+    /// <summary>Loads build index 0; when it cannot be loaded (or the build list has none) the broken file is named on screen.</summary>
+    public static SceneOperation LoadFirstScene()
+    {
+        var op = SceneManager.LoadSceneAsync(SCENE_INDEX_DEFINES.PRESPLASH);
+        if (op.isDone) OnFirstLoad(op);
+        else op.completed += OnFirstLoad;
+        return op;
+    }
+
+    static void OnFirstLoad(AsyncOp op)
+    {
+        if (op is SceneOperation { error: { } error }) BrokenContentScreen.ShowScene(SCENE_INDEX_DEFINES.PRESPLASH, error);
+    }
 }

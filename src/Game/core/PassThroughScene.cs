@@ -4,6 +4,8 @@ namespace Ostrevane;
 /// A boot scene that only hands over: after a wait it loads the next scene on its own (the pre-splash), or
 /// brings up "GameController" and the text table and asks the scene loader for the next scene (the splash),
 /// or asks the loader once it is idle (the menu). A scene the loader did not load removes itself afterwards.
+/// When the next scene cannot be loaded (or failed once already this run) the game cannot go on from here:
+/// the broken file is named on screen.
 /// </summary>
 public class PassThroughScene : ScriptBehaviour
 {
@@ -23,7 +25,10 @@ public class PassThroughScene : ScriptBehaviour
         if (waitSeconds > 0f) yield return Wait.Seconds(waitSeconds);
         if (plainLoad)
         {
-            SceneManager.LoadSceneAsync(nextBuildIndex);
+            var next = SceneManager.LoadSceneAsync(nextBuildIndex);
+            // a load that works takes this scene (and this routine) away
+            while (!next.isDone) yield return null;
+            if (next.error is not null) BrokenContentScreen.ShowScene(nextBuildIndex, next.error);
             yield break;
         }
         if (startGame)
@@ -35,6 +40,7 @@ public class PassThroughScene : ScriptBehaviour
                 if (managers.error is not null)
                 {
                     Log.Error($"PassThroughScene: \"{ManagerScene}\" could not be loaded; the game cannot start");
+                    BrokenContentScreen.ShowScene(ManagerScene, managers.error);
                     yield break;
                 }
             }
@@ -57,10 +63,17 @@ public class PassThroughScene : ScriptBehaviour
         RaiseCover();
         var loader = SceneController.Instance!;
         var own = gameObject.scene;
+        if (loader.LoadFailed(nextBuildIndex, out var failed))
+        {
+            Log.Error($"PassThroughScene: build index {nextBuildIndex} could not be loaded before; the game stays here");
+            BrokenContentScreen.ShowScene(nextBuildIndex, failed);
+            yield break;
+        }
         loader.LoadSceneAsync(nextBuildIndex);
         if (!loader.Loading)
         {
             Log.Error($"PassThroughScene: the scene loader refused build index {nextBuildIndex}; the game stays here");
+            BrokenContentScreen.ShowScene(nextBuildIndex, null);
             yield break;
         }
         // the loader unloads the scene it left only above the splash; the splash goes once the next scene is the

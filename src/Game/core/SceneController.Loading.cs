@@ -57,6 +57,8 @@ public partial class SceneController
         StopCutScenesOf(CurrentScene);
         if (snapShotsAvailable) FMODFadeOutSnapshot.Start();
         SetProgress(0f);
+        // a world turn of the level being left must not finish behind the cover
+        GameManager.Instance?.StopTurnForLoad();
         GameManager.Instance?.LockGameControls(true, true);
 
         if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) FadeIn(White, Black);
@@ -128,14 +130,19 @@ public partial class SceneController
 
         if (load.error is not null)
         {
-            // the old level is gone: go to the menu rather than leave the player behind the cover
+            // the old level is gone: go to the menu rather than leave the player behind the cover; the menu asks
+            // for no scene that failed (see PassThroughScene), so a broken first level cannot start a cycle of loads
             Log.Error($"SceneController: build index {buildIDX} could not be loaded ({load.error})");
-            if (buildIDX != SCENE_INDEX_DEFINES.MENU && SceneManager.GetScenePathByBuildIndex(SCENE_INDEX_DEFINES.MENU) is not null)
+            failedLoads[buildIDX] = load.error;
+            if (buildIDX != SCENE_INDEX_DEFINES.MENU && !failedLoads.ContainsKey(SCENE_INDEX_DEFINES.MENU)
+                && SceneManager.GetScenePathByBuildIndex(SCENE_INDEX_DEFINES.MENU) is not null)
             {
                 Log.Error("SceneController: going to the menu instead");
                 yield return LoadRoutine(SCENE_INDEX_DEFINES.MENU);
                 yield break;
             }
+            // nowhere left to go
+            BrokenContentScreen.ShowScene(buildIDX, load.error);
             loading = false;
             yield break;
         }
@@ -260,17 +267,10 @@ public partial class SceneController
 
     IEnumerator Fade(float from, float to)
     {
-        float elapsed = 0f;
-        while (true)
+        yield return Tween.Steps(sceneFadeDuration, k =>
         {
-            elapsed += Time.deltaTime;
-            if (sceneTransition.Alive()) sceneTransition.alpha = Mathx.SmoothStep(from, to, sceneFadeDuration > 0f ? elapsed / sceneFadeDuration : 1f);
-            if (elapsed >= sceneFadeDuration)
-            {
-                fading = false;
-                yield break;
-            }
-            yield return null;
-        }
+            if (sceneTransition.Alive()) sceneTransition.alpha = Mathx.SmoothStep(from, to, k);
+        });
+        fading = false;
     }
 }

@@ -31,6 +31,8 @@ public partial class SceneController : ScriptBehaviour
     [NonSerialized] public Player? player;
     /// <summary>Attempts per build index, for the whole run; never saved.</summary>
     [NonSerialized] public readonly Dictionary<int, int> attempts = new();
+    /// <summary>Build indices whose scene could not be loaded this run, with the load's error line.</summary>
+    [NonSerialized] readonly Dictionary<int, string> failedLoads = new();
 
     [NonSerialized] bool fading;
     [NonSerialized] bool loading;
@@ -65,6 +67,9 @@ public partial class SceneController : ScriptBehaviour
     }
 
     public void RefreshCurrentScene() => currentScene = SceneManager.GetActiveScene().buildIndex;
+
+    /// <summary>True when a load of <paramref name="buildIndex"/> failed this run; <paramref name="error"/> is its line.</summary>
+    public bool LoadFailed(int buildIndex, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? error) => failedLoads.TryGetValue(buildIndex, out error);
 
     public bool MenuLoaded => currentScene < SCENE_INDEX_DEFINES.TUTORIAL;
     public bool Loading => loading;

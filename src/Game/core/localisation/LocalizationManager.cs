@@ -207,7 +207,9 @@ public class LocalizationManager
         // an unusable table must not hold the game at the splash: it is ready, with every text at its default
         if (tableMissing) Log.Error("Localisation table has no rows; every text shows its default");
         isReady = true;
-        SetLanguage(GetInitialLanguage());
+        // a settings record that loaded first keeps its language
+        var stored = GameManager.Instance?.SettingsSaveData.language;
+        SetLanguage(!string.IsNullOrEmpty(stored) && Enum.TryParse<Languages>(stored, true, out var language) ? language : GetInitialLanguage());
         Log.Info($"Initialised {GetType().Name}");
     }
 
@@ -273,9 +275,12 @@ public class LocalizationManager
                 return null;
             }
             var rows = new List<LocalizationItem>();
+            int index = -1;
             foreach (var element in array.EnumerateArray())
             {
+                index++;
                 if (element.ValueKind != JsonValueKind.Object) continue;
+                WarnDuplicateFields(element, index, what);
                 rows.Add(new LocalizationItem
                 {
                     key = Text(element, "key"),
@@ -293,6 +298,18 @@ public class LocalizationManager
         {
             Log.Error($"{what} could not be parsed: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>A field given twice in one row: the reader takes the last one, which is worth a line.</summary>
+    static void WarnDuplicateFields(JsonElement row, int index, string what)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var warned = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var field in row.EnumerateObject())
+        {
+            if (seen.Add(field.Name) || !warned.Add(field.Name)) continue;
+            Log.Warning($"{what}: row {index} (key \"{Text(row, "key").Replace("\r", "")}\") gives \"{field.Name}\" more than once; the last one is used");
         }
     }
 

@@ -53,6 +53,14 @@ internal static class SettingsEffects
             line.gameObject.SetActive(shown);
     }
 
+    /// <summary>A stored language name in effect; none or an unknown name leaves the language as it is.</summary>
+    public static void SetLanguage(string? name)
+    {
+        if (LocalizationManager.Instance is { } manager && !string.IsNullOrEmpty(name) && Enum.TryParse<Languages>(name, true, out var language)
+            && manager.currentLanguage != language)
+            manager.SetLanguage(language);
+    }
+
     public static void SetVibration(bool on)
     {
         if (!on) HapticsManager.Instance.Disable();
@@ -61,6 +69,7 @@ internal static class SettingsEffects
     /// <summary>Every setting of the record that the running game holds outside it, in effect at once.</summary>
     public static void ApplyRecord(SettingsSaveData record, GameObject? menuCamera = null)
     {
+        SetLanguage(record.language);
         SetVolume(MasterBus, record.masterVolume);
         SetVolume(MusicBus, record.backgroundVolume);
         SetVolume(VoBus, record.voiceOverVolume);

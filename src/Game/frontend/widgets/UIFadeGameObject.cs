@@ -31,10 +31,15 @@ public class UIFadeGameObject : ScriptBehaviour
 
     IEnumerator Fade(float from, float to, bool switchOff)
     {
-        for (float t = 0f; t < duration; t += Time.deltaTime)
+        if (duration > 0f)
         {
-            if (canvasGroup.Alive()) canvasGroup.alpha = Mathx.Lerp(from, to, t / duration);
+            // a frame at the start value first, then the fade from the next frame's time on
+            if (canvasGroup.Alive()) canvasGroup.alpha = from;
             yield return null;
+            yield return Tween.Steps(duration, k =>
+            {
+                if (canvasGroup.Alive()) canvasGroup.alpha = Mathx.Lerp(from, to, k);
+            });
         }
         if (canvasGroup.Alive()) canvasGroup.alpha = to;
         if (switchOff) (target.OrNull() ?? gameObject).SetActive(false);

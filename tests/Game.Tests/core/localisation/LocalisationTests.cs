@@ -76,6 +76,23 @@ public class LocalisationTests : SaveTestBase
     }
 
     [Fact]
+    public void A_field_given_twice_in_a_row_is_logged_once_with_the_row_and_the_last_one_is_used()
+    {
+        var manager = Loaded("""
+            [ {"key": "Menu_JSON"},
+              {"key": "Play", "english": "Play", "italian": "Gioca", "english": "Go", "english": "Start"},
+              {"key": "Quit", "key": "Leave", "english": "Leave"} ]
+            """);
+
+        Assert.Equal("Start", manager.GetLocalizedValue("Menu", "Play", "DEFAULT"));
+        Assert.Equal("Leave", manager.GetLocalizedValue("Menu", "Leave", "DEFAULT"));
+        var twice = Lines(LogLevel.Warning).Where(l => l.Contains("more than once")).ToList();
+        Assert.Equal(2, twice.Count);
+        Assert.Contains(twice, l => l.Contains("row 1 (key \"Play\")") && l.Contains("\"english\""));
+        Assert.Contains(twice, l => l.Contains("row 2 (key \"Leave\")") && l.Contains("\"key\""));
+    }
+
+    [Fact]
     public void A_missing_key_says_so_and_nothing_is_looked_up_before_the_table_is_ready()
     {
         LocalizationManager.Init();
