@@ -41,12 +41,9 @@ public class BlurController : ScriptBehaviour
     IEnumerator FadeRoutine(float to, float duration, bool switchOff)
     {
         fading = true;
-        float from = blur!.strength;
-        for (float t = 0f; t < duration && blur.Alive(); t += Time.unscaledDeltaTime)
-        {
-            blur.strength = Mathx.Lerp(from, to, t / duration);
-            yield return null;
-        }
+        var effect = blur!;
+        float from = effect.strength;
+        yield return Tween.Steps(duration, k => effect.strength = Mathx.Lerp(from, to, k), time: TweenTime.Unscaled, owner: effect);
         if (blur.Alive())
         {
             blur.strength = to;

@@ -73,14 +73,11 @@ public class TempShowUIControl : ScriptBehaviour
             m_group.blocksRaycasts = true;
             m_group.interactable = true;
         }
-        float from = show ? 0f : 1f, to = show ? 1f : 0f;
-        for (float t = 0f; t < m_fadeDuration; t += Time.deltaTime)
-        {
-            if (m_group.Alive()) m_group.alpha = Mathx.Lerp(from, to, t / m_fadeDuration);
-            yield return null;
-        }
         if (!m_group.Alive()) yield break;
-        m_group.alpha = to;
+        var group = m_group;
+        float from = show ? 0f : 1f, to = show ? 1f : 0f;
+        yield return Tween.Steps(m_fadeDuration, k => group.alpha = Mathx.Lerp(from, to, k), owner: group);
+        if (!m_group.Alive()) yield break;
         if (show) m_fading = false;
         else
         {

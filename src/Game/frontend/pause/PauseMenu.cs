@@ -210,11 +210,7 @@ public class PauseMenu : ScriptBehaviour
 
     IEnumerator Fade(CanvasGroup? from, CanvasGroup? to)
     {
-        for (float t = 0f; t < PanelFade && from.Alive(); t += Time.unscaledDeltaTime)
-        {
-            from.alpha = Mathx.Lerp(1f, 0f, t / PanelFade);
-            yield return null;
-        }
+        if (from.Alive()) yield return Tween.Steps(PanelFade, k => from.alpha = 1f - k, time: TweenTime.Unscaled, owner: from);
         if (from.Alive())
         {
             from.alpha = 0f;
@@ -223,12 +219,7 @@ public class PauseMenu : ScriptBehaviour
         if (!to.Alive()) yield break;
         to.alpha = 0f;
         to.gameObject.SetActive(true);
-        for (float t = 0f; t < PanelFade && to.Alive(); t += Time.unscaledDeltaTime)
-        {
-            to.alpha = Mathx.Lerp(0f, 1f, t / PanelFade);
-            yield return null;
-        }
-        if (to.Alive()) to.alpha = 1f;
+        yield return Tween.Steps(PanelFade, k => to.alpha = k, time: TweenTime.Unscaled, owner: to);
     }
 
     /// <summary>The button panel at full alpha, the settings panel off.</summary>

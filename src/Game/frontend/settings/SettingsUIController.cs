@@ -195,13 +195,8 @@ public class SettingsUIController : ScriptBehaviour
         float a = RowHeight(page, from), b = RowHeight(page, to);
         if (float.IsNaN(a) || float.IsNaN(b)) yield break;
         var bar = highlighters[page]!.transform;
-        for (float t = 0f; t < highlightSpeed; t += Time.unscaledDeltaTime)
-        {
-            if (!bar) yield break;
-            bar.position = new Vector3(bar.position.X, Mathx.Lerp(a, b, t / highlightSpeed), bar.position.Z);
-            yield return null;
-        }
-        if (bar) bar.position = new Vector3(bar.position.X, b, bar.position.Z);
+        yield return Tween.Steps(highlightSpeed, k => bar.position = new Vector3(bar.position.X, Mathx.Lerp(a, b, k), bar.position.Z),
+            time: TweenTime.Unscaled, owner: bar);
     }
 
     void CachedBar(int page)
@@ -264,11 +259,7 @@ public class SettingsUIController : ScriptBehaviour
         var b = to < settingsPages.Length ? settingsPages[to] : null;
         if (a.Alive())
         {
-            for (float t = 0f; t < PageFade && a.Alive(); t += Time.unscaledDeltaTime)
-            {
-                a.alpha = Mathx.Lerp(1f, 0f, t / PageFade);
-                yield return null;
-            }
+            yield return Tween.Steps(PageFade, k => a.alpha = 1f - k, time: TweenTime.Unscaled, owner: a);
             if (a.Alive())
             {
                 a.alpha = 0f;
@@ -279,11 +270,8 @@ public class SettingsUIController : ScriptBehaviour
         if (Gamepad) CachedBar(from);
         if (!b.Alive()) yield break;
         b.gameObject.SetActive(true);
-        for (float t = 0f; t < PageFade && b.Alive(); t += Time.unscaledDeltaTime)
-        {
-            b.alpha = Mathx.Lerp(0f, 1f, t / PageFade);
-            yield return null;
-        }
+        b.alpha = 0f;
+        yield return Tween.Steps(PageFade, k => b.alpha = k, time: TweenTime.Unscaled, owner: b);
         if (b.Alive())
         {
             b.alpha = 1f;

@@ -50,14 +50,9 @@ public class MoveToThisSelectable : ScriptBehaviour, ISelectHandler, IPointerCli
             else if (_settings.Alive()) _settings.SetHighlight(selectable);
         }
         if (!target.Alive()) yield break;
-        var from = target.transform.position;
+        var bar = target.transform;
+        var from = bar.position;
         var to = new Vector3(from.X, transform.position.Y, from.Z);
-        for (float t = 0f; t < SlideSeconds; t += Time.unscaledDeltaTime)
-        {
-            if (!target.Alive()) yield break;
-            target.transform.position = Vector3.Lerp(from, to, t / SlideSeconds);
-            yield return null;
-        }
-        if (target.Alive()) target.transform.position = to;
+        yield return Tween.Steps(SlideSeconds, k => bar.position = Vector3.Lerp(from, to, k), time: TweenTime.Unscaled, owner: bar);
     }
 }
