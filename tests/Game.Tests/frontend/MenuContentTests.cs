@@ -70,4 +70,20 @@ public class MenuContentTests : GameTest
         var controls = typeof(OptionsMenu).GetFields().Where(f => typeof(Component).IsAssignableFrom(f.FieldType) && f.Name is not ("menuCamera" or "pauseMenu" or "rewindSkipToggle"));
         Assert.All(controls, f => Assert.True(f.GetValue(model) is Component c && c, f.Name));
     }
+
+    [Fact]
+    public void The_shipped_subtitle_lines_register_and_hiding_one_leaves_the_hint_shown()
+    {
+        LocalizationManager.InjectionData = File.ReadAllText(Path.Combine(Content.Root, "StreamingAssets", "Localisation", "Master.json"));
+        LocalizationManager.Init();
+        EngineRuntime.LoadSceneNow("Scenes/GameController.scene.json", LoadSceneMode.Additive);
+        Frame(10);
+        var binders = LocalizationManager.Instance!.subtitleTracks;
+        Assert.Contains(binders, b => b.targetOrientation == CV.OrientationController.CurrentOrientation);
+        foreach (var binder in binders)
+        {
+            Assert.True(binder.subText.Alive() && binder.subText.transform.IsChildOf(binder.transform));
+            Assert.False(binder.hintText!.transform.IsChildOf(binder.transform), "the hint must not hide with the subtitle line");
+        }
+    }
 }
