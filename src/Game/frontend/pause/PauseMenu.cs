@@ -241,6 +241,7 @@ public class PauseMenu : ScriptBehaviour
     {
         int scene = SceneController.Instance?.CurrentScene ?? -1;
         AnalyticsManager.ReportLevelRestart(GameManager.SceneName(scene), scene);
+        Log.Info($"PauseMenu: restart of {GameManager.SceneName(scene)}");
         Hide(false);
         GameManager.Instance?.ResetLevel();
     }
@@ -249,6 +250,7 @@ public class PauseMenu : ScriptBehaviour
     {
         int scene = SceneController.Instance?.CurrentScene ?? -1;
         AnalyticsManager.ReportLevelQuit(GameManager.SceneName(scene), scene);
+        Log.Info($"PauseMenu: quit to the menu from {GameManager.SceneName(scene)}");
         Hide(true);
         SceneController.Instance?.LoadSceneAsync(SettingsEffects.MenuScene);
     }
