@@ -9,3 +9,5 @@ global using Mindpaw.Engine.Audio;
 global using Mindpaw.Engine.Timeline;
 global using Mindpaw.Engine.UI;
 global using Ostrevane;
+global using Ostrevane.UI;
+global using Corvella.UI;

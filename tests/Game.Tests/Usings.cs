@@ -1,2 +1,3 @@
 global using System.Numerics;
 global using Xunit;
+global using Corvella.UI;

@@ -18,6 +18,8 @@ public class CameraController : ScriptBehaviour
     [NonSerialized] public bool psyPostEffect;
     [NonSerialized] public bool powerPostEffect;
     [NonSerialized] public bool waitingForRelease;
+    /// <summary>While set the rig takes no turning or zooming input.</summary>
+    [NonSerialized] public bool LockCamera;
 
     public static CameraController? Instance => Singleton<CameraController>.Instance;
 
