@@ -37,6 +37,8 @@ void Require(bool ok, string what)
 
 GameBoot.RunLoadTimeHooks();
 SceneManager.LoadSceneAsync(0);
+Require(StepUntil(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, 60f), "the menu did not load");
+SceneController.Instance!.LoadSceneAsync(SCENE_INDEX_DEFINES.TUTORIAL);
 Require(StepUntil(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.TUTORIAL, Loading: false }, 60f), "the tutorial did not load");
 var hand = CardManager.Instance!;
 bool Open() => hand.Spawned && hand.Cards.Count > 0 && !hand.Locked && hand.Cards.All(c => hand.deck!.AnimationState(c.transform) < 0);

@@ -59,7 +59,7 @@ public sealed class LevelSession
         {
             GameBoot.RunLoadTimeHooks();
             SceneManager.LoadSceneAsync(0);
-            session.Require(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.TUTORIAL, Loading: false }, "the game did not boot into the tutorial");
+            session.Require(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, "the game did not boot into the menu");
         }
         session.Reload();
         return session;

@@ -33,8 +33,9 @@ public partial class SceneController
     /// </summary>
     public void LoadNextChapter(int overrideChapterID)
     {
-        if (overrideChapterID >= 0) Log.Warning($"SceneController: act {overrideChapterID} asked for by number; act transitions load the next scene for now");
-        int next = CurrentScene + 1;
+        // act 1 by number is the skip of the tutorial from the menu: its first level follows the tutorial
+        int next = overrideChapterID == 1 ? SCENE_INDEX_DEFINES.ACT_1_1 : CurrentScene + 1;
+        if (overrideChapterID > 1) Log.Warning($"SceneController: act {overrideChapterID} asked for by number; act transitions load the next scene for now");
         LoadSceneAsync(SceneManager.GetScenePathByBuildIndex(next) is null ? SCENE_INDEX_DEFINES.MENU : next);
     }
 

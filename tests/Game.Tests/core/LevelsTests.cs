@@ -16,7 +16,7 @@ public class LevelsTests : GameTest
     static bool StepUntil(Func<bool> condition, float maxSeconds) => SceneLoadingFixture.StepUntil(condition, maxSeconds);
 
     [Fact]
-    public void The_game_boots_from_build_index_0_into_the_tutorial_behind_the_cover()
+    public void The_game_boots_from_build_index_0_into_the_menu_behind_the_cover()
     {
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);
@@ -31,7 +31,7 @@ public class LevelsTests : GameTest
                 else if (!covered && cover.alpha > 0f) halfOverSplash = true;
                 else if (covered && SceneManager.GetSceneByBuildIndex(SCENE_INDEX_DEFINES.SPLASH).isLoaded) splashThroughFade = true;
             }
-            return SceneController.Instance is { CurrentScene: 3, Loading: false };
+            return SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false };
         }, 30f));
         Assert.False(halfOverSplash, "the cover faded in over the splash");
         Assert.False(splashThroughFade, "the splash was still there as the cover faded out");
@@ -39,26 +39,29 @@ public class LevelsTests : GameTest
         var loader = SceneController.Instance!;
         Assert.Equal(0f, loader.sceneTransition!.alpha);
         Assert.True(SceneManager.GetSceneByName("GameController").isLoaded);
-        Assert.True(SceneManager.GetSceneByBuildIndex(3).isLoaded);
-        Assert.Equal(3, SceneManager.GetActiveScene().buildIndex);
-        foreach (int boot in new[] { 0, 1, 2 }) Assert.False(SceneManager.GetSceneByBuildIndex(boot).isLoaded);
+        Assert.True(SceneManager.GetSceneByBuildIndex(SCENE_INDEX_DEFINES.MENU).isLoaded);
+        Assert.Equal(SCENE_INDEX_DEFINES.MENU, SceneManager.GetActiveScene().buildIndex);
+        foreach (int boot in new[] { 0, 1 }) Assert.False(SceneManager.GetSceneByBuildIndex(boot).isLoaded);
         Assert.True(LocalizationManager.Instance!.isReady);
         Assert.Empty(EngineRuntime.Faults);
     }
 
     [Fact]
-    public void The_menu_passes_on_to_the_tutorial()
+    public void New_game_on_a_clean_record_loads_the_tutorial_and_a_finished_last_level_returns_to_the_menu()
     {
-        GameBoot.RunLoadTimeHooks();
-        SceneManager.LoadSceneAsync(0);
-        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 30f));
-
-        SceneController.Instance!.LoadSceneAsync(2);
-        Assert.True(StepUntil(() => SceneController.Instance.CurrentScene == 2, 10f));
-        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 20f));
-        Assert.False(SceneManager.GetSceneByBuildIndex(2).isLoaded);
+        var loader = BootToMenu();
+        var menu = EngineObject.FindAnyObjectByType<Ostrevane.UI.MainMenu>()!;
+        menu.NewGame();
+        Assert.True(StepUntil(() => loader is { CurrentScene: 3, Loading: false }, 20f));
+        Assert.False(SceneManager.GetSceneByBuildIndex(SCENE_INDEX_DEFINES.MENU).isLoaded);
         // the menu has no spawn point and needs none
         Assert.DoesNotContain(Logged, l => l.Contains("spawn point"));
+
+        int last = Enumerable.Range(SCENE_INDEX_DEFINES.TUTORIAL, SCENE_INDEX_DEFINES.CREDITS - SCENE_INDEX_DEFINES.TUTORIAL).Last(i => SceneManager.GetScenePathByBuildIndex(i) is not null);
+        Enter(loader, last);
+        GameManager.Instance!.OnLevelComplete(false);
+        Assert.True(StepUntil(() => loader is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, 20f));
+        Assert.NotNull(EngineObject.FindAnyObjectByType<Ostrevane.UI.RootUIController>());
     }
 
     /// <summary>Build indices of the levels in the build list.</summary>
@@ -114,12 +117,21 @@ public class LevelsTests : GameTest
         }
     }
 
-    static SceneController Boot()
+    static SceneController BootToMenu()
     {
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);
-        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: 3, Loading: false }, 30f));
+        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, 30f));
         return SceneController.Instance!;
+    }
+
+    /// <summary>Boots to the menu and starts the tutorial from there.</summary>
+    static SceneController Boot()
+    {
+        var loader = BootToMenu();
+        loader.LoadSceneAsync(SCENE_INDEX_DEFINES.TUTORIAL);
+        Assert.True(StepUntil(() => loader is { CurrentScene: 3, Loading: false }, 30f));
+        return loader;
     }
 
     /// <summary>Loads a level and waits until its hand is dealt and open.</summary>

@@ -46,7 +46,7 @@ public class BrokenContentScreenTests : GameTest
         { "Scenes/PreSplash.scene.json", "[]", "Scenes/PreSplash.scene.json" },
         { "Scenes/Splash.scene.json", null, "Scenes/Splash.scene.json" },
         { "Scenes/GameController.scene.json", Truncated, "Scenes/GameController.scene.json" },
-        { "Scenes/Act_0_Level_1_Tutorial.scene.json", Truncated, "Scenes/Act_0_Level_1_Tutorial.scene.json" },
+        { "Scenes/Main_Menu.scene.json", Truncated, "Scenes/Main_Menu.scene.json" },
     };
 
     [Theory]

@@ -1,0 +1,166 @@
+namespace Ostrevane.UI;
+
+/// <summary>
+/// The main menu's shell: a state machine over the menu's pages, each a canvas group cross-faded in and out.
+/// Page changes lock input for their fade; Cancel or Escape on a page returns to the main buttons, and Escape on
+/// the main buttons opens the exit prompt.
+/// </summary>
+public class RootUIController : ScriptBehaviour
+{
+    public enum MenuState
+    {
+        Menu = 0, LevelSelect = 1, SkinList = 2, Collectables = 3, Settings = 4, About = 5, SkinViewer = 6,
+        CollectableGroup = 7, CollectableViewer = 8, SubAbout = 9, Credits = 10, Reset = 11, ExitConfirm = 12, RatePopup = 13,
+    }
+
+    /// <summary>Seconds of each half of a page cross-fade.</summary>
+    public const float FadeSeconds = 1f;
+
+    public GameObject? rootmenu;
+    public GameObject? levelSelect;
+    public List<CanvasGroup> menuCanvases = new();
+    [NonSerialized] public bool transitioning;
+    public List<Button> menuButtons = new();
+    public List<Button> backButtons = new();
+    public GameObject? exitPrompt;
+    [NonSerialized] public MenuState mainMenuState = MenuState.Menu;
+    [NonSerialized] public int current;
+
+    protected override void Start()
+    {
+        foreach (var back in backButtons)
+            if (back) back.onClick.AddListener(BackToMenu);
+        foreach (var (panel, i) in menuCanvases.Select((p, i) => (p, i)))
+            if (panel && i > 0) panel.gameObject.SetActive(false);
+        exitPrompt.OrNull()?.SetActive(false);
+        mainMenuState = MenuState.Menu;
+        SelectMain(0);
+    }
+
+    CanvasGroup? Panel(MenuState state) => (int)state < menuCanvases.Count ? menuCanvases[(int)state] : null;
+
+    void Open(MenuState from, MenuState to)
+    {
+        if (transitioning) return;
+        mainMenuState = to;
+        EventSystem.current?.SetSelectedGameObject(null);
+        StartRoutine(FadePanel(Panel(from), Panel(to), true, () => SelectFirstOn(Panel(to))));
+    }
+
+    public void LevelSelectButton() => Open(MenuState.Menu, MenuState.LevelSelect);
+    public void SettingsButton() => Open(MenuState.Menu, MenuState.Settings);
+    public void SettingsCloseButton() => BackToMenu();
+    public void AboutButton() => Open(MenuState.Menu, MenuState.About);
+    public void AboutButtonClose() => BackToMenu();
+
+    /// <summary>Cross-fades from the shown page to the main buttons; ignored during a cross-fade.</summary>
+    public void BackToMenu()
+    {
+        if (transitioning || mainMenuState == MenuState.Menu) return;
+        var from = mainMenuState;
+        StartRoutine(FadePanel(Panel(from), Panel(MenuState.Menu), true, SetStatetoMenu));
+    }
+
+    /// <summary>Back on the main buttons: the button of the page left is selected, when it is shown.</summary>
+    public void SetStatetoMenu()
+    {
+        int i = (int)mainMenuState;
+        mainMenuState = MenuState.Menu;
+        SelectMain(i < menuButtons.Count && menuButtons[i] is { } b && b && b.gameObject.activeInHierarchy ? i : 0);
+    }
+
+    void SelectMain(int i)
+    {
+        current = i;
+        if (ControlMode.Gamepad && i < menuButtons.Count && menuButtons[i]) EventSystem.current?.SetSelectedGameObject(menuButtons[i].gameObject);
+    }
+
+    static void SelectFirstOn(CanvasGroup? panel)
+    {
+        if (!ControlMode.Gamepad || panel is null) return;
+        var first = panel.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.IsInteractable() && s.gameObject.activeInHierarchy);
+        if (first is not null) EventSystem.current?.SetSelectedGameObject(first.gameObject);
+    }
+
+    /// <summary>Fades one panel out and the next in, a second each; input waits meanwhile.</summary>
+    public IEnumerator FadePanel(CanvasGroup? fadeOut, CanvasGroup? fadeIn, bool turnOffPrev, Action? onFadeComplete = null)
+    {
+        transitioning = true;
+        for (float t = 0f; t < FadeSeconds && fadeOut; t += Time.unscaledDeltaTime)
+        {
+            fadeOut!.alpha = 1f - t / FadeSeconds;
+            yield return null;
+        }
+        if (fadeOut)
+        {
+            fadeOut!.alpha = 0f;
+            fadeOut.blocksRaycasts = !turnOffPrev;
+            fadeOut.gameObject.SetActive(!turnOffPrev);
+        }
+        if (fadeIn)
+        {
+            fadeIn!.alpha = 0f;
+            fadeIn.blocksRaycasts = true;
+            fadeIn.gameObject.SetActive(true);
+        }
+        for (float t = 0f; t < FadeSeconds && fadeIn; t += Time.unscaledDeltaTime)
+        {
+            fadeIn!.alpha = t / FadeSeconds;
+            yield return null;
+        }
+        if (fadeIn) fadeIn!.alpha = 1f;
+        transitioning = false;
+        onFadeComplete?.Invoke();
+    }
+
+    /// <summary>Opens the exit prompt over the main buttons, its first button selected.</summary>
+    public void ShowExitPopup()
+    {
+        if (!exitPrompt) return;
+        rootmenu.OrNull()?.SetActive(false);
+        exitPrompt!.SetActive(true);
+        mainMenuState = MenuState.ExitConfirm;
+        if (exitPrompt.GetComponentsInChildren<Button>().FirstOrDefault() is { } first) EventSystem.current?.SetSelectedGameObject(first.gameObject);
+    }
+
+    /// <summary>Closes the exit prompt and brings back the main buttons it covered.</summary>
+    public void DisableExitPopup()
+    {
+        exitPrompt.OrNull()?.SetActive(false);
+        if (rootmenu)
+        {
+            rootmenu!.SetActive(true);
+            if (rootmenu.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+        }
+        mainMenuState = MenuState.Menu;
+        SelectMain(current);
+    }
+
+    protected override void Update()
+    {
+        if (transitioning) return;
+        bool back = Input.Player(0).GetButtonDown("Cancel") || Input.GetKeyDown(KeyCode.Escape);
+        switch (mainMenuState)
+        {
+            case MenuState.Menu:
+                if (Input.GetKeyDown(KeyCode.Escape)) ShowExitPopup();
+                else KeepSelection();
+                break;
+            case MenuState.LevelSelect or MenuState.SkinList or MenuState.Collectables or MenuState.Settings or MenuState.About:
+                if (back) BackToMenu();
+                break;
+            case MenuState.ExitConfirm:
+                if (back) DisableExitPopup();
+                break;
+        }
+    }
+
+    // with keys or a pad something must stay selected, or the next press goes nowhere
+    void KeepSelection()
+    {
+        if (!ControlMode.Gamepad || EventSystem.current is not { } es) return;
+        int i = menuButtons.FindIndex(b => b && b.gameObject == es.currentSelectedGameObject);
+        if (i >= 0) current = i;
+        else if (es.currentSelectedGameObject is null) SelectMain(current);
+    }
+}
