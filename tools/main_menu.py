@@ -113,9 +113,21 @@ def scene():
     camera = {"name": "Menu Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP}]}
     return {"objects": [camera, canvas]}
 
+def level_intro():
+    """The level-name card: two lines over the loading cover, fading in and out along its two curves."""
+    lines = node("Lines", [stretch(), {"$type": "CanvasGroup", "blocksRaycasts": False}],
+                 [node("Numbers", [rt((0, 60), (1400, 80))] + text("", 44, "Center", DIM_TEXT)),
+                  node("Name", [rt((0, -30), (1400, 110))] + text("", 76, "Center", ACCENT))])
+    card = {"$type": "LevelIntro", "alphaCurveIn": {"keys": [[0, 0], [0.5, 1]]}, "alphaCurveOut": {"keys": [[0, 1], [0.5, 0]]}}
+    canvas = node("LevelIntro", [{"$type": "RectTransform"},
+                                 {"$type": "Canvas", "sortingOrder": 110, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
+                                  "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, card], [lines])
+    return {"objects": [canvas]}
+
 def main():
-    with open("content/Scenes/Main_Menu.scene.json", "w", encoding="utf-8") as f:
-        f.write(fmt(scene(), 0) + "\n")
+    for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro())):
+        with open(f"content/Scenes/{name}.scene.json", "w", encoding="utf-8") as f:
+            f.write(fmt(tree, 0) + "\n")
 
 if __name__ == "__main__":
     main()

@@ -94,6 +94,8 @@ T = {
  "ActTitle7": ("Act 7: Power Lines", "Atto 7: Linee elettriche", "Acto 7: Líneas de energía", "Akt 7: Stromleitungen", "Acte 7 : Lignes de courant", "Ato 7: Linhas de energia"),
  "ActTitle8": ("Act 8: Upside Down", "Atto 8: Sottosopra", "Acto 8: Del revés", "Akt 8: Kopfüber", "Acte 8 : À l'envers", "Ato 8: De cabeça para baixo"),
  "ActTitle9": ("Act 9: The Last Leap", "Atto 9: L'ultimo salto", "Acto 9: El último salto", "Akt 9: Der letzte Sprung", "Acte 9 : Le dernier saut", "Ato 9: O último salto"),
+ "Act": ("Act", "Atto", "Acto", "Akt", "Acte", "Ato"),
+ "Level": ("Level", "Livello", "Nivel", "Level", "Niveau", "Fase"),
 }
 LANGS = ("english", "italian", "spanish", "german", "french", "portuguese")
 
