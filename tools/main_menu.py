@@ -116,8 +116,8 @@ def scene():
 def level_intro():
     """The level-name card: two lines over the loading cover, fading in and out along its two curves."""
     lines = node("Lines", [stretch(), {"$type": "CanvasGroup", "blocksRaycasts": False}],
-                 [node("Numbers", [rt((0, 60), (1400, 80))] + text("", 44, "Center", DIM_TEXT)),
-                  node("Name", [rt((0, -30), (1400, 110))] + text("", 76, "Center", ACCENT))])
+                 [node("Numbers", [rt((0, 330), (1400, 80))] + text("", 44, "Center", DIM_TEXT)),
+                  node("Name", [rt((0, 240), (1400, 110))] + text("", 76, "Center", ACCENT))])
     card = {"$type": "LevelIntro", "alphaCurveIn": {"keys": [[0, 0], [0.5, 1]]}, "alphaCurveOut": {"keys": [[0, 1], [0.5, 0]]}}
     canvas = node("LevelIntro", [{"$type": "RectTransform"},
                                  {"$type": "Canvas", "sortingOrder": 110, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],

@@ -28,15 +28,27 @@ public partial class SceneController
     }
 
     /// <summary>
-    /// The move into the next act. Until the act title card exists this is the plain load of the scene
-    /// after the current one, which is the act's first level whenever the level flow calls it.
+    /// The move into the next act. Until the act title card exists this is the plain load of the act's first
+    /// level: the act named by number (its entry in "ChapterInformation"), or else the scene after the current one.
+    /// A first level the build does not hold is refused and the menu loads instead.
     /// </summary>
     public void LoadNextChapter(int overrideChapterID)
     {
-        // act 1 by number is the skip of the tutorial from the menu: its first level follows the tutorial
-        int next = overrideChapterID == 1 ? SCENE_INDEX_DEFINES.ACT_1_1 : CurrentScene + 1;
-        if (overrideChapterID > 1) Log.Warning($"SceneController: act {overrideChapterID} asked for by number; act transitions load the next scene for now");
-        LoadSceneAsync(SceneManager.GetScenePathByBuildIndex(next) is null ? SCENE_INDEX_DEFINES.MENU : next);
+        if (loading) return;
+        int next = overrideChapterID >= 1 ? ActFirstScene(overrideChapterID) : CurrentScene + 1;
+        if (SceneManager.GetScenePathByBuildIndex(next) is null)
+        {
+            Log.Error($"SceneController: the next act's first level (build index {next}) is not in the build; going to the menu");
+            next = SCENE_INDEX_DEFINES.MENU;
+        }
+        LoadSceneAsync(next);
+    }
+
+    /// <summary>The first build index of act <paramref name="act"/> (from 1); -1 when the act data has no entry for it.</summary>
+    public static int ActFirstScene(int act)
+    {
+        var acts = Resources.Load<ChapterInformation>("ChapterInformation");
+        return acts is not null && act >= 1 && act <= acts.info.Count ? acts.info[act - 1].chapterTargetScene + 1 : -1;
     }
 
     /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of the act-5 restart scene.</summary>

@@ -261,3 +261,30 @@ public class MainMenuTests : GameTest
         Assert.Equal(playedTutorial ? 1 : 0, core.Game.GameSaveData.interactableData.Count);
     }
 }
+
+public class ActStartTests : GameTest
+{
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 11)]
+    [InlineData(5, 30)]
+    [InlineData(9, 71)]
+    [InlineData(10, -1)]
+    [InlineData(0, -1)]
+    public void An_act_starts_after_its_target_scene(int act, int first) => Assert.Equal(first, SceneController.ActFirstScene(act));
+
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, SCENE_INDEX_DEFINES.MENU)]   // act 2 is not built: the menu, not a load that never ends
+    public void Skipping_to_an_act_loads_its_first_level_or_the_menu_when_it_is_not_built(int act, int loaded)
+    {
+        var core = SceneLoadingFixture.GameCore(withCat: false);
+        Frame(2);
+        core.Loader.LoadNextChapter(act);
+        core.Loader.LoadNextChapter(act + 1);   // a second request during the first is ignored
+        Assert.True(core.Loader.Loading);
+        Assert.True(WaitFor(() => core.Loader is { Loading: false } l && l.CurrentScene == loaded));
+        Assert.Equal(loaded == SCENE_INDEX_DEFINES.MENU, Logged.Any(l => l.Contains("not in the build; going to the menu")));
+        Assert.True(SceneManager.GetSceneByBuildIndex(loaded).isLoaded);
+    }
+}
