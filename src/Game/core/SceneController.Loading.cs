@@ -57,6 +57,8 @@ public partial class SceneController
         StopCutScenesOf(CurrentScene);
         if (snapShotsAvailable) FMODFadeOutSnapshot.Start();
         SetProgress(0f);
+        // a world turn of the level being left must not finish behind the cover
+        GameManager.Instance?.StopTurnForLoad();
         GameManager.Instance?.LockGameControls(true, true);
 
         if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) FadeIn(White, Black);

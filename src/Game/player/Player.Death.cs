@@ -28,7 +28,7 @@ public partial class Player
 
     [NonSerialized] EventInstance deathSFX, deathSnapShot;
     [NonSerialized] RoutineHandle _dissolveHandle;
-    // the last death starts the world turn itself once its effect has played
+    // the last death starts the world turn itself once its effect has played; not one during a world turn
     [NonSerialized] bool _deathStartsWorldTurn;
 
     public EventInstance DeathSfx => deathSFX;
@@ -60,7 +60,8 @@ public partial class Player
         AchievementManager.Instance?.TryUnlockDeathAchievement(deathType);
         onPlayerDeath.Invoke(deathType);
 
-        _deathStartsWorldTurn = deathType is EDeathType.FloorShock or EDeathType.Lazer or EDeathType.Fire;
+        _deathStartsWorldTurn = deathType is EDeathType.FloorShock or EDeathType.Lazer or EDeathType.Fire
+            && GameManager.Instance is not { WorldTurnRunning: true };
         switch (deathType)
         {
             case EDeathType.FloorShock:
@@ -120,7 +121,7 @@ public partial class Player
         shockParticles.OrNull()?.Play();
         catMaterial?.SetFloat(shockShaderProperty, 1f);
         RewindStack.Instance?.AddActionToStack(gameObject, SetShockDeathVFXReversed, false);
-        GameManager.Instance?.EndTurn(false);
+        if (_deathStartsWorldTurn) GameManager.Instance?.EndTurn(false);
         RewindStack.timelineRewindAvailable = true;
     }
 
@@ -138,7 +139,7 @@ public partial class Player
         yield return Dissolve(lazerDeathCurve, altLazerDeathCurve, false);
         if (playerCollider.Alive()) playerCollider.enabled = false;
         RewindStack.Instance?.AddActionToStack(gameObject, (_, done, _) => Routines.Run(LazerDeathVFXReversed(done)), false);
-        GameManager.Instance?.EndTurn(false);
+        if (_deathStartsWorldTurn) GameManager.Instance?.EndTurn(false);
         RewindStack.timelineRewindAvailable = true;
     }
 

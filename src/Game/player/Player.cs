@@ -49,6 +49,9 @@ public partial class Player : ScriptBehaviour
     public string FmodParamName = "CurrentLevelProgress";
     [NonSerialized] RoutineHandle highlightHandle;
     [NonSerialized] bool _highlightOn = true;
+    // how the cat's body rests; a cracked tile's fall leaves it falling until a rewind or the next level
+    [NonSerialized] Rigidbody? _body;
+    [NonSerialized] bool _bodyKinematic, _bodyGravity;
 
     /// <summary>True from a death until a rewind ends or the level is unloaded.</summary>
     public bool Dying { get; set; }
@@ -96,6 +99,8 @@ public partial class Player : ScriptBehaviour
         }
         if (playerGridHighlight.Alive()) DontDestroyOnLoad(playerGridHighlight.gameObject);
         playerCollider = GetComponentInChildren<Collider>(true);
+        _body = GetComponent<Rigidbody>();
+        if (_body.Alive()) (_bodyKinematic, _bodyGravity) = (_body.isKinematic, _body.useGravity);
         SceneController.Instance?.onLevelUnlaoded.AddListener(OnLevelUnloaded);
         RewindStack.Instance?.onRewindStartedEvent.AddListener(OnRewindStarted);
         onPlayerTurnAction.AddListener(OnTurnActionDone);
@@ -137,7 +142,23 @@ public partial class Player : ScriptBehaviour
 
     // ---- turn end -----------------------------------------------------------------------------
 
-    void OnTurnActionDone() => Routines.Run(DelayPlayerEndTurn());
+    [NonSerialized] RoutineHandle _endTurnHandle;
+
+    void OnTurnActionDone() => _endTurnHandle = Routines.Run(DelayPlayerEndTurn());
+
+    /// <summary>
+    /// Drops the cat's part of the turn without finishing it, when its level is left: a running walk stops
+    /// (no undo step, no done event) and a pending world-turn start is dropped.
+    /// </summary>
+    public void StopTurn()
+    {
+        if (Routines.Kill(movementHandle))
+        {
+            moving = false;
+            PlayerAnimator?.StopWalkAnimation();
+        }
+        Routines.Kill(_endTurnHandle);
+    }
 
     /// <summary>
     /// The player's turn-done handler: after the settings' start delay, the highlight comes back and the world
@@ -158,6 +179,13 @@ public partial class Player : ScriptBehaviour
     public void ConfirmRespawn(bool overWriteAnim)
     {
         if (playerCollider.Alive()) playerCollider.enabled = true;
+        // a fall in the level left (a falling floor) must not carry into this one
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+            body.useGravity = false;
+        }
         ClearDeathLooks();
         if (shockParticles.Alive() && shockParticles.isPlaying) shockParticles.Stop();
         if (dashController.Alive() && dashController.visible) dashController.HideTiles(false);
@@ -174,6 +202,12 @@ public partial class Player : ScriptBehaviour
         // a dissolve still playing belongs to the level that went: it must not end a turn in the next one
         if (Routines.Kill(_dissolveHandle)) RewindStack.timelineRewindAvailable = true;
         if (playerCollider.Alive()) playerCollider.enabled = false;
+        if (_body.Alive())
+        {
+            _body.velocity = Vector3.Zero;
+            _body.isKinematic = _bodyKinematic;
+            _body.useGravity = _bodyGravity;
+        }
         transform.position = ParkedPosition;
         gridPreview.OrNull()?.DestroyPath();
         gridPreview.OrNull()?.Hide();

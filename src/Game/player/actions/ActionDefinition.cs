@@ -49,4 +49,21 @@ public abstract class ActionDefinition : ActionBase
         step.Record();
         return Tween.Done;
     }
+
+    /// <summary>
+    /// Waits out <see cref="actionDuration"/>, then raises the completion (it ends the cat's turn; without it the hand
+    /// would stay locked) and sets the finished flag: the timed actions that have no undo.
+    /// </summary>
+    protected void RunTimed(GameObject player, OnCompleteAction? onCompleteAction)
+    {
+        MarkStarted(player);
+        Run(WaitThenComplete(player, onCompleteAction), player);
+    }
+
+    async Task WaitThenComplete(GameObject player, OnCompleteAction? onCompleteAction)
+    {
+        if (actionDuration > 0f) await Frame.Seconds(actionDuration);
+        onCompleteAction?.Invoke();
+        MarkFinished(player);
+    }
 }
