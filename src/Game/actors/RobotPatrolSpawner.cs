@@ -35,7 +35,12 @@ public class RobotPatrolSpawner : ScriptBehaviour
         if (Spawn() is not { } robot) return;
         Push(() =>
         {
-            if (robot.Alive()) Destroy(robot.gameObject);
+            if (!robot.Alive()) return;
+            // the cells it held open at once, not when the destroy comes at the end of the frame
+            var level = LevelManager.Instance;
+            level?.DeRegisterInvalidTransform(robot.HeldCell);
+            level?.DeRegisterInvalidTransform(robot.transform);
+            Destroy(robot.gameObject);
         });
     }
 

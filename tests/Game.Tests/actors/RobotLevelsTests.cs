@@ -15,6 +15,8 @@ public class RobotLevelsTests : GameTest
     /// <summary>What the robots are: root poses (not animated bodies), fields, held cells and the busy count.</summary>
     static string Snapshot()
     {
+        // a robot an undo destroyed goes at the end of the frame
+        Frame();
         static string V(Vector3 v) => $"{MathF.Round(v.X, 2)},{MathF.Round(v.Y, 2)},{MathF.Round(v.Z, 2)}";
         var lines = new List<string>();
         foreach (var r in All<EnemyPatrol>().OrderBy(r => r.GetInstanceID()))
@@ -96,6 +98,46 @@ public class RobotLevelsTests : GameTest
             if (outcome == PlayOutcome.Died) break;
         }
         for (int i = 0; i < made; i++) Assert.True(session.Rewind(), $"rewind {i + 1} of {made}");
+        Assert.Equal(start, Snapshot());
+    }
+
+    public static TheoryData<int, int> InterleavedSeeds()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int level in new[] { 11, 12, 13, 14, 15, 16 })
+            foreach (int seed in new[] { 1, 4, 5 })
+                data.Add(level, seed);
+        return data;
+    }
+
+    // a zap still flying when a rewind was taken used to start a world turn inside it, whose robot never finished
+    [Theory, MemberData(nameof(InterleavedSeeds))]
+    public void Plays_and_rewinds_in_any_order_end_every_world_turn_and_rewind_and_all_rewound_are_the_start(int level, int seed)
+    {
+        var session = LevelSession.Open(level);
+        var start = Snapshot();
+        var rng = new Random(seed);
+        int depth = 0;
+        for (int op = 0; op < 40; op++)
+        {
+            if (depth > 0 && (rng.Next(3) == 0 || depth > 5 || Player.Instance!.Dying))
+            {
+                Assert.True(session.Rewind(), $"rewind at step {op}");
+                depth--;
+                continue;
+            }
+            var options = session.Candidates();
+            var outcome = session.Play(options[rng.Next(options.Count)]);
+            Assert.NotEqual(PlayOutcome.Stuck, outcome);
+            if (outcome == PlayOutcome.Exit)
+            {
+                session.Reload();
+                depth = 0;
+                start = Snapshot();
+            }
+            else if (outcome != PlayOutcome.Refused) depth++;
+        }
+        while (depth-- > 0) Assert.True(session.Rewind());
         Assert.Equal(start, Snapshot());
     }
 }

@@ -56,6 +56,7 @@ public class RobotPatrolSpawnerTests : GameTest
         int at = turns - rewinds;
         Assert.Equal(at % 3, spawner.turnCounter);
         Assert.Equal(at / 3, Robots());
+        if (at < 3) Assert.True(f.Level.ValidTile(Vector3.Zero) && f.Level.ValidTile(new Vector3(0, 0, 2)), "a rewound robot's cell stays held");
         for (int t = at + 1; t <= 6; t++) f.Turn();
         Assert.Equal(2, Robots());
     }
