@@ -37,6 +37,16 @@ public class RobotAniamtorTests : GameTest
         return done;
     }
 
+    static bool Settle(RobotAniamtor a)
+    {
+        bool done = false;
+        var e = new OnCompleteAction();
+        e.AddListener(() => done = true);
+        a.LeanBackToInitial(e);
+        EngineRuntime.StepSeconds(0.2f, Dt);
+        return done;
+    }
+
     [Theory]
     [InlineData(false, 8f)]
     [InlineData(true, -8f)]
@@ -53,12 +63,7 @@ public class RobotAniamtorTests : GameTest
         Assert.Equal(2, a.state);
 
         a.EndWobble();
-        bool settled = false;
-        var e = new OnCompleteAction();
-        e.AddListener(() => settled = true);
-        a.LeanBackToInitial(e);
-        EngineRuntime.StepSeconds(0.2f, Dt);
-        Assert.True(settled);
+        Assert.True(Settle(a));
         Assert.Equal(a.originalLocalRotation, a.body!.localRotation);
         Assert.Equal(4, a.state);
         Assert.True(a.idle, "the idle bob runs again");
@@ -77,12 +82,7 @@ public class RobotAniamtorTests : GameTest
         }
         Assert.InRange(high, 0.045f, 0.0501f);
 
-        bool settled = false;
-        var e = new OnCompleteAction();
-        e.AddListener(() => settled = true);
-        a.LeanBackToInitial(e);
-        EngineRuntime.StepSeconds(0.2f, Dt);
-        Assert.True(settled);
+        Assert.True(Settle(a));
     }
 
     [Fact]

@@ -70,16 +70,16 @@ public class RobotLevelsTests : GameTest
         Assert.Empty(EngineRuntime.Faults);
     }
 
-    public static TheoryData<int, int> Seeds()
+    public static TheoryData<int, int> LevelsBySeed(int[] seeds)
     {
         var data = new TheoryData<int, int>();
-        foreach (int level in new[] { 11, 12, 13, 14, 15, 16 })
-            foreach (int seed in new[] { 1, 2 })
+        foreach (int level in RobotLevels)
+            foreach (int seed in seeds)
                 data.Add(level, seed);
         return data;
     }
 
-    [Theory, MemberData(nameof(Seeds))]
+    [Theory, MemberData(nameof(LevelsBySeed), new[] { 1, 2 })]
     public void Random_plays_end_every_world_turn_and_rewind_and_a_rewind_of_all_of_them_is_the_start(int level, int seed)
     {
         var session = LevelSession.Open(level);
@@ -101,17 +101,8 @@ public class RobotLevelsTests : GameTest
         Assert.Equal(start, Snapshot());
     }
 
-    public static TheoryData<int, int> InterleavedSeeds()
-    {
-        var data = new TheoryData<int, int>();
-        foreach (int level in new[] { 11, 12, 13, 14, 15, 16 })
-            foreach (int seed in new[] { 1, 4, 5 })
-                data.Add(level, seed);
-        return data;
-    }
-
     // a zap still flying when a rewind was taken used to start a world turn inside it, whose robot never finished
-    [Theory, MemberData(nameof(InterleavedSeeds))]
+    [Theory, MemberData(nameof(LevelsBySeed), new[] { 1, 4, 5 })]
     public void Plays_and_rewinds_in_any_order_end_every_world_turn_and_rewind_and_all_rewound_are_the_start(int level, int seed)
     {
         var session = LevelSession.Open(level);
