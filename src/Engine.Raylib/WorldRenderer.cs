@@ -157,6 +157,7 @@ internal static class WorldRenderer
         prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b));
         prog.Set("uBoost", F(m, "_Boost", 0f));
         prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
+        prog.Set("uCull", F(m, "_Cull", 1f));
         prog.Set("uUnlit", unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f);
         var tex = texOverride ?? m.mainTexture;
         prog.Set("uUvRect", uvRect ?? (TextureCache.IsBottomUp(tex) ? new Vector4(0, 0, 1, 1) : new Vector4(0, 1, 1, -1)));

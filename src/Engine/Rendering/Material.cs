@@ -93,7 +93,7 @@ public static class Shaders
 {
     static readonly Dictionary<string, Dictionary<string, float>> _declared = new(StringComparer.Ordinal)
     {
-        ["Standard"] = new() { ["_Alpha"] = 1f, ["_Boost"] = 0f, ["_Dissolve"] = 0f, ["_Lazer"] = 0f, ["_EmissionColor"] = 0f, ["_Metallic"] = 0f, ["_Glossiness"] = 0.5f },
+        ["Standard"] = new() { ["_Alpha"] = 1f, ["_Boost"] = 0f, ["_Dissolve"] = 0f, ["_Lazer"] = 0f, ["_EmissionColor"] = 0f, ["_Metallic"] = 0f, ["_Glossiness"] = 0.5f, ["_Cull"] = 1f },
         ["Unlit"] = new() { ["_Alpha"] = 1f },
         // full-screen looks, 0 off to 1 full; the bloom-out rests at 1 and peaks at 100
         ["ScreenLook"] = new()
