@@ -101,6 +101,9 @@ public static class Shaders
             ["_K_Bring_In"] = 0f, ["_S_Bring_In"] = 0f, ["_Death_In"] = 0f, ["_Bloom_Out"] = 1f, ["_BloomOut"] = 1f,
             ["_Blur_amount"] = 0f, ["_Fade"] = 0f,
         },
+        // the rewind's tint (no properties) and the ink bleed over the previous frame
+        ["RewindLook"] = new(),
+        ["InkBleed"] = new() { ["_Bleed"] = 0.6f },
     };
 
     /// <summary>Declares a shader (or adds properties to one) so <see cref="Material.HasProperty"/> knows them.</summary>

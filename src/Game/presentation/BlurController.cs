@@ -23,6 +23,8 @@ public class BlurController : ScriptBehaviour
 
     protected override void Start()
     {
+        // the scene's later roots are still being built when an earlier one wakes
+        if (!blurEffect) blurEffect = FindFirstObjectByType<BlurEffect>(FindObjectsInactive.Include);
         TakeCameras();
         SceneManager.sceneLoaded += OnSceneLoaded;
     }

@@ -72,6 +72,22 @@ public class ScreenEffectsTests : CameraRigTest
     }
 
     [Fact]
+    public void The_game_controller_s_blur_finds_its_effect_and_the_undo_stack_has_its_look()
+    {
+        GameBoot.RunLoadTimeHooks();
+        EngineRuntime.LoadSceneNow("Scenes/GameController.scene.json", LoadSceneMode.Additive);
+        Frame(2);
+        Assert.NotNull(BlurController.Instance?.blurEffect);
+        Assert.False(BlurController.Instance!.blurEffect!.enabled);
+        var stack = RewindStack.Instance!;
+        Assert.Equal("RewindLook", stack.rewindPostEffectMaterial?.shader);
+        Assert.Null(stack.deathMat);
+        Assert.Single(stack.highlight);
+        Assert.Single(stack.outline);
+        Assert.False(stack.outline[0]!.enabled);
+    }
+
+    [Fact]
     public void A_reset_with_no_profile_ever_applied_ends_at_once_with_the_blur_off()
     {
         var blur = Blur(out var effect);
