@@ -12,9 +12,7 @@ public class ToggleShaderValueOnRewind : ScriptBehaviour
     protected override void Start()
     {
         renderer_ = GetComponent<Renderer>();
-        shaderParams.Clear();
-        if (renderer_ is { } r && r)
-            foreach (var m in r.materials) if (m is not null && m.HasProperty(shaderParameter)) shaderParams.Add(m);
+        shaderParams = ShaderMaterials.WithProperty(renderer_, shaderParameter);
     }
 
     public void OnRewindStart()
