@@ -111,6 +111,31 @@ public class WallFollowersTests : GameTest
     }
 
     [Fact]
+    public void The_older_cut_away_hides_a_wall_between_the_camera_and_the_cat_and_shows_it_when_no_cast_hits_it()
+    {
+        Mover("Cat", new Vector3(0, 0, 10), "Player");
+        var wall = new GameObject("Wall") { layer = LayerMask.NameToLayer("Walls") };
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.AddComponent<BoxCollider>().size = new Vector3(1, 2, 0.2f);
+        var panel = wall.AddComponent<MeshRenderer>();
+        var side = new GameObject("Side") { layer = LayerMask.NameToLayer("Walls") };
+        side.transform.position = new Vector3(30, 0, 5);
+        side.AddComponent<BoxCollider>();
+        var sidePanel = side.AddComponent<MeshRenderer>();
+        var eye = new GameObject("Eye").transform;
+        var walls = Fixture.Actor<CameraWallController>("Walls", w => { w.m_raycastPoint = eye; w.wallCheckDistance = 20f; w.wallMask = LayerMask.GetMask("Walls"); });
+        Frame(2);
+        Assert.False(panel.enabled);
+        Assert.True(sidePanel.enabled);
+        Assert.Single(walls.m_hiddenObjects);
+
+        wall.transform.position = new Vector3(12, 0, 5);
+        Frame(2);
+        Assert.True(panel.enabled);
+        Assert.Empty(walls.m_hiddenObjects);
+    }
+
+    [Fact]
     public void The_track_holds_its_start_until_the_cat_exists_and_then_follows_the_straight_line_share_to_the_exit()
     {
         var track = new GameObject("Track");
