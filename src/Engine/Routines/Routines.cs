@@ -19,6 +19,7 @@ public static class Routines
         public int Generation;
         public bool Alive, Paused, Stepping, KillRequested;
         public object? Wait;
+        public Action? OnEnd;
         public long WaitTick;
         public double WaitUntil;
     }
@@ -51,6 +52,9 @@ public static class Routines
 
     internal static RoutineHandle RunOwned(IEnumerator routine, ScriptBehaviour owner) => Start(routine, Segment.Update, null, owner);
 
+    /// <summary>Runs a routine that calls <paramref name="onEnd"/> once it ends, finished or killed.</summary>
+    internal static RoutineHandle Run(IEnumerator routine, Segment segment, string? tag, Action onEnd) => Start(routine, segment, tag, null, onEnd);
+
     /// <summary>Runs unless (Abort) or after killing (Overwrite) the routine <paramref name="existing"/>.</summary>
     public static RoutineHandle RunSingleton(IEnumerator routine, RoutineHandle existing, SingletonBehavior behavior, string? tag = null, Segment segment = Segment.Update)
     {
@@ -81,7 +85,7 @@ public static class Routines
         return default;
     }
 
-    static RoutineHandle Start(IEnumerator routine, Segment segment, string? tag, ScriptBehaviour? owner)
+    static RoutineHandle Start(IEnumerator routine, Segment segment, string? tag, ScriptBehaviour? owner, Action? onEnd = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
         int slot;
@@ -98,6 +102,7 @@ public static class Routines
         r.Tag = tag;
         r.Segment = segment;
         r.Owner = owner;
+        r.OnEnd = onEnd;
         r.Alive = true;
         r.Paused = r.KillRequested = false;
         r.Wait = null;
@@ -169,6 +174,11 @@ public static class Routines
         r.Owner = null;
         _holes[(int)r.Segment] = true;
         _pendingFree[(int)r.Segment].Add(slot);
+        if (r.OnEnd is { } onEnd)
+        {
+            r.OnEnd = null;
+            try { onEnd(); } catch (Exception e) { World.Fault(e, $"routine end{(r.Tag is null ? "" : $" [{r.Tag}]")}"); }
+        }
         ResumeWaiters(ended);
     }
 

@@ -122,16 +122,16 @@ public partial class CardManager
     public System.Collections.IEnumerator SetBackingPlateVisibilityAsync(bool show)
     {
         float d = backingPlateVisibilityCurve.LastKeyTime;
-        float timer = show ? 0f : d;
+        if (!(d > 0f)) yield break;
         var target = show ? PlateShown : PlateHidden;
-        while (show ? timer < d : timer > 0f)
+        // the curve forwards to show the plates, backwards to hide them
+        yield return Tween.Steps(d, k =>
         {
-            timer += show ? Time.deltaTime : -Time.deltaTime;
-            var c = Color.Lerp(PlateHidden, PlateShown, backingPlateVisibilityCurve.Evaluate(timer));
+            var c = Color.Lerp(PlateHidden, PlateShown, backingPlateVisibilityCurve.Evaluate((show ? k : 1f - k) * d));
             foreach (var sr in backingPlateSpriteRenderers)
                 if (sr && sr.color != target) sr.color = c;
-            yield return null;
-        }
+        });
+        yield return null;
     }
 
     /// <summary>Makes every plate transparent at once.</summary>

@@ -81,22 +81,23 @@ public class Deck : ScriptBehaviour
     public System.Collections.IEnumerator Animate(Transform target, Action? onAnimationComplete, bool useRotation, Action? on75PercentComplete,
         Vector3 startPos, Vector3 endPos, Quaternion startRotation, Quaternion endRotation)
     {
-        float timer = 0f;
         bool fired = false;
-        while (timer < deckAnimationCurveDuration)
+        if (deckAnimationCurveDuration > 0f)
         {
-            timer += Time.deltaTime * (useRotation ? 0.5f : 1f);
-            float a = deckTransitionAnimationCurve.Evaluate(timer);
-            if (!fired && a >= 0.75f)
+            // flights that turn the card take twice the curve's time
+            yield return Tween.Steps(deckAnimationCurveDuration * (useRotation ? 2f : 1f), a =>
             {
-                fired = true;
-                on75PercentComplete?.Invoke();
-            }
-            if (target)
-            {
-                target.position = startPos + (endPos - startPos) * Mathx.Clamp01(a);
-                target.rotation = useRotation ? Quaternion.Slerp(startRotation, endRotation, Mathx.Clamp01(a)) : endRotation;
-            }
+                if (!fired && a >= 0.75f)
+                {
+                    fired = true;
+                    on75PercentComplete?.Invoke();
+                }
+                if (target)
+                {
+                    target.position = startPos + (endPos - startPos) * Mathx.Clamp01(a);
+                    target.rotation = useRotation ? Quaternion.Slerp(startRotation, endRotation, Mathx.Clamp01(a)) : endRotation;
+                }
+            }, deckTransitionAnimationCurve);
             yield return null;
         }
         onAnimationComplete?.Invoke();

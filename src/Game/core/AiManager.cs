@@ -212,6 +212,9 @@ public class AiManager
         Routines.Kill(updateHandle);
         Routines.Kill(checkGraphHandle);
         Routines.Kill(updateCheckHandle);
+        // the killed checks no longer report a world turn that nothing will finish
+        aiUpdating = gridAiUpdating = false;
+        executingAi.Clear();
         foreach (var actor in aiInLevel) if (actor) actor.StopAllRoutines();
         switch (_setUp)
         {

@@ -68,20 +68,13 @@ public partial class GameManager
 
     System.Collections.IEnumerator FadeInterface(bool show)
     {
-        float start = InGameUiCanvasGroup?.alpha ?? 0f, end = show ? 1f : 0f, elapsed = 0f;
+        float start = InGameUiCanvasGroup?.alpha ?? 0f, end = show ? 1f : 0f;
         if (show) InGameUiCanvasGroup.OrNull()?.gameObject.SetActive(true);
-        while (true)
+        yield return Tween.Steps(InterfaceFade, k =>
         {
-            elapsed += Time.deltaTime;
-            var group = InGameUiCanvasGroup;
-            if (group is not null) group.alpha = Mathx.Lerp(start, end, elapsed / InterfaceFade);
-            if (elapsed >= InterfaceFade)
-            {
-                if (!show) group.OrNull()?.gameObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+            if (InGameUiCanvasGroup is { } group) group.alpha = Mathx.Lerp(start, end, k);
+        });
+        if (!show) InGameUiCanvasGroup.OrNull()?.gameObject.SetActive(false);
     }
 
     /// <summary>Makes each in-level control's button take presses or not; an object without a button is switched instead.</summary>

@@ -19,12 +19,17 @@ public partial class GameManager
 
     [NonSerialized] bool _endingLevel;
     [NonSerialized] bool lockedFromTimeline;
+    [NonSerialized] int worldTurnsRunning;
+    [NonSerialized] readonly List<RoutineHandle> worldTurnHandles = new();
 
     /// <summary>A level end or reset is under way; ordinary end-of-turn requests are ignored meanwhile.</summary>
     public bool endingLevel { get => _endingLevel; set => _endingLevel = value; }
 
     /// <summary>The cut-scene lock: while held, ordinary unlocks are ignored.</summary>
     public bool IsLockedFromTimeline => lockedFromTimeline;
+
+    /// <summary>From the world-turn start until just before the world-turn-ended event.</summary>
+    public bool WorldTurnRunning => worldTurnsRunning > 0;
 
     /// <summary>Marks a player turn; the turn indicator changes only for a movement.</summary>
     public void StartPlayerTurn(bool isPlayerMovement)
@@ -39,13 +44,32 @@ public partial class GameManager
 
     /// <summary>
     /// Ends the player turn and runs the world turn. Without <paramref name="force"/> nothing happens while
-    /// the level is ending; with it, actors enabled since the level started join first.
+    /// the level is ending; with it, actors enabled since the level started join first. Each caller ends a
+    /// turn once: a running world turn is no guard (a death during one checks <see cref="WorldTurnRunning"/>).
     /// </summary>
     public void EndTurn(bool force)
     {
         if (force) LevelManager.Instance?.AiManager.ForceCacheEnemiesInLevel();
         else if (endingLevel) return;
         StartWorldTurn();
+    }
+
+    /// <summary>
+    /// The level is being left: a running world turn stops where it is, the turn indicator goes back to the
+    /// player turn, rewind is unavailable until the loader shows the next level, and a cut-scene's control
+    /// lock is dropped (its cut-scene is gone with the level). The loader calls it when a load begins.
+    /// </summary>
+    public void StopTurnForLoad()
+    {
+        RewindStack.rewindAvailable = false;
+        foreach (var h in worldTurnHandles) Routines.Kill(h);
+        worldTurnHandles.Clear();
+        worldTurnsRunning = 0;
+        Player.Instance?.StopTurn();
+        SetIndicatorSprite(null);
+        SetTurnTimers(false);
+        if (turnAnimateImage.Alive()) turnAnimateImage.fillAmount = 0f;
+        lockedFromTimeline = false;
     }
 
     void StartWorldTurn()
@@ -55,10 +79,12 @@ public partial class GameManager
             SetIndicatorSprite(worldTurnSprite);
             SetTurnTimers(true);
         }
+        worldTurnsRunning++;
         OnWorldTurnEvent.Invoke();
         OnTurnEndedEvent.Invoke();
-        // untagged: killing the "Gameplay" routines does not stop a world turn
-        Routines.Run(LevelUpdating() ? BusyCheck() : EmptyWorldTurn());
+        // untagged: killing the "Gameplay" routines does not stop a world turn; a load stops it by its handle
+        worldTurnHandles.RemoveAll(h => !h.IsRunning);
+        worldTurnHandles.Add(Routines.Run(LevelUpdating() ? BusyCheck() : EmptyWorldTurn()));
     }
 
     static bool LevelUpdating() => LevelManager.Instance is { } level && level.LevelUpdating;
@@ -87,6 +113,7 @@ public partial class GameManager
         if (Player.Instance is not { Dying: true }) UnlockGameControls(true, true);
         RewindStack.Instance?.EndGroup();
         RewindStack.rewindAvailable = true;
+        worldTurnsRunning = Math.Max(0, worldTurnsRunning - 1);
         OnWorldTurnEndedEvent.Invoke();
     }
 

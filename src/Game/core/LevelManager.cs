@@ -49,7 +49,6 @@ public partial class LevelManager : ScriptBehaviour
         Raise(onLevelStart, nameof(onLevelStart));
         if (GameManager.Instance?.settings is { } s) levelTollerance = s.levelValidityTollerance;
         StartRoutine(StartCacheDelay());
-        StartCursorRoutines();
         wsiAnimations = FindObjectsByType<WSITransformValueAnim>().ToList();
         var gm = GameManager.Instance;
         if (gm is not null)
@@ -64,7 +63,7 @@ public partial class LevelManager : ScriptBehaviour
     protected override void OnDestroy()
     {
         EndPhysicsCheck();
-        StopCursorRoutines();
+        StopCursorFades();
         if (GameManager.Instance is { } gm)
         {
             gm.OnWorldTurnEvent.RemoveListener(OnWorldTurn);

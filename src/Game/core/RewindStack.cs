@@ -47,6 +47,8 @@ public partial class RewindStack : ScriptBehaviour
     [NonSerialized] int currentPlaceIDX;
     [NonSerialized] ActionGroup? currentActionToCreate;
     [NonSerialized] ActionGroup? previousActionGroup;
+    /// <summary>The card group that closed <see cref="previousActionGroup"/>; late steps are undone with its card.</summary>
+    [NonSerialized] CardGroup? previousCardGroup;
     [NonSerialized] bool stackEnabled = true;
     [NonSerialized] int rewindsUsedInLevel;
     [NonSerialized] bool forcedRewindCheck;
@@ -54,6 +56,10 @@ public partial class RewindStack : ScriptBehaviour
     [NonSerialized] readonly List<(GameObject owner, RewindAction step)> playerActions = new();
     [NonSerialized] EventInstance _rewindSound;
     [NonSerialized] SceneController? _sceneControllerListened;
+    [NonSerialized] string? _routineTag;
+
+    // the rewind's own routines, so that a load can end them; a kill of the "Gameplay" routines does not
+    string RoutineTag => _routineTag ??= "RewindStack " + GetInstanceID();
 
     public static RewindStack? Instance => Singleton<RewindStack>.Instance;
 
@@ -74,6 +80,7 @@ public partial class RewindStack : ScriptBehaviour
         SceneManager.sceneLoaded += OnSceneLoadedForLook;
         _sceneControllerListened = SceneController.Instance;
         _sceneControllerListened?.onSceneLoaded.AddListener(OnSceneControllerLoaded);
+        _sceneControllerListened?.onSceneLoadRequested.AddListener(EndRewind);
         previousActionGroup = new ActionGroup();
         currentActionToCreate = new ActionGroup();
     }
@@ -83,6 +90,8 @@ public partial class RewindStack : ScriptBehaviour
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneLoaded -= OnSceneLoadedForLook;
         _sceneControllerListened?.onSceneLoaded.RemoveListener(OnSceneControllerLoaded);
+        _sceneControllerListened?.onSceneLoadRequested.RemoveListener(EndRewind);
+        Routines.Kill(RoutineTag);
     }
 
     // ---- registering ------------------------------------------------------------------------
@@ -106,14 +115,18 @@ public partial class RewindStack : ScriptBehaviour
 
     /// <summary>
     /// Registers one undo step. Outside an open group it joins the last closed group, so it is undone
-    /// with the last card.
+    /// with the last card, also when that card's turn registered no step of its own.
     /// </summary>
     public void AddActionToStack(GameObject owner, Action<GameObject, OnCompleteAction, bool> rewindAction, bool isUserAction)
     {
         if (!stackEnabled) return;
         var step = new RewindAction(owner, rewindAction, isUserAction);
         if (currentActionToCreate is not null) currentActionToCreate.Add(step);
-        else previousActionGroup?.Add(step);
+        else if (previousActionGroup is not null)
+        {
+            previousActionGroup.Add(step);
+            if (previousCardGroup is { actionsThisTrun: null }) previousCardGroup.actionsThisTrun = previousActionGroup;
+        }
     }
 
     /// <summary>Closes the turn's group and pushes its card group.</summary>
@@ -124,6 +137,7 @@ public partial class RewindStack : ScriptBehaviour
         {
             if (currentActionToCreate.OwnerCount > 0 && currentCardGroup is not null) currentCardGroup.actionsThisTrun = currentActionToCreate;
             previousActionGroup = currentActionToCreate;
+            previousCardGroup = currentCardGroup;
         }
         currentActionToCreate = null;
         if (currentCardGroup is not null) cardStack.Push((currentPlaceIDX, currentCardGroup));
@@ -143,6 +157,7 @@ public partial class RewindStack : ScriptBehaviour
         cardStack.Clear();
         currentCardGroup = null;
         currentActionToCreate = null;
+        previousCardGroup = null;
     }
 
     public void DisableStack() => stackEnabled = false;
@@ -155,7 +170,7 @@ public partial class RewindStack : ScriptBehaviour
     {
         CardManager.Instance?.CancelPsycCard();
         if (RefusalReason() is not null) return;
-        Routines.Run(ExecuteInternal());
+        Routines.Run(ExecuteInternal(), RoutineTag);
     }
 
     /// <summary>Why a rewind request would be refused now; null when it would go ahead.</summary>
@@ -207,7 +222,7 @@ public partial class RewindStack : ScriptBehaviour
         var (slot, group) = cardStack.Pop();
         if (group.actionsThisTrun is { } steps)
             foreach (var (owner, list) in steps.actionList.ToList())
-                Routines.Run(ExecuteStackForObject(list.ToList(), owner));
+                Routines.Run(ExecuteStackForObject(list.ToList(), owner), RoutineTag);
 
         if (slot >= 0) CardManager.Instance?.ReplaceCardAtPosition(slot, group.definition);
 
@@ -216,7 +231,7 @@ public partial class RewindStack : ScriptBehaviour
             yield return FadeOutDeathLook();
             dying.OrNull()?.PlayerAnimator?.ResetController();
         }
-        Routines.Run(WaitForStackFinished());
+        Routines.Run(WaitForStackFinished(), RoutineTag);
     }
 
     System.Collections.IEnumerator ExecuteStackForObject(List<RewindAction> steps, GameObject owner)
@@ -268,7 +283,7 @@ public partial class RewindStack : ScriptBehaviour
         while (rewindingForObjects.Count > 0 || holdRewind) yield return null;
         if (playerActions.Count > 0)
         {
-            Routines.Run(RewindPlayerActions());
+            Routines.Run(RewindPlayerActions(), RoutineTag);
             while (playerActions.Count > 0) yield return null;
         }
         _rewindSound.Stop(AudioStopMode.Immediate);
@@ -284,9 +299,26 @@ public partial class RewindStack : ScriptBehaviour
 
     // ---- scene loads ------------------------------------------------------------------------
 
+    /// <summary>
+    /// Ends a running rewind where it is and forgets its state; a load calls it, since owners destroyed with
+    /// their level never signal. The hand stays as it is (the loader unlocks it) and no finished event is
+    /// raised: the level it undid is gone.
+    /// </summary>
+    public void EndRewind()
+    {
+        if (Routines.Kill(RoutineTag) == 0 && !forcedRewindCheck && rewindingForObjects.Count == 0 && playerActions.Count == 0) return;
+        rewindingForObjects.Clear();
+        playerActions.Clear();
+        forcedRewindCheck = false;
+        _rewindSound.Stop(AudioStopMode.Immediate);
+        SetRewindLook(false);
+        GameManager.Instance?.StopRewindAnimation();
+    }
+
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (scene.name == ProtectedSceneName) return;
+        EndRewind();
         ClearStack();
         rewindsUsedInLevel = 0;
     }

@@ -57,6 +57,8 @@ public partial class SceneController
         StopCutScenesOf(CurrentScene);
         if (snapShotsAvailable) FMODFadeOutSnapshot.Start();
         SetProgress(0f);
+        // a world turn of the level being left must not finish behind the cover
+        GameManager.Instance?.StopTurnForLoad();
         GameManager.Instance?.LockGameControls(true, true);
 
         if (buildIDX == SCENE_INDEX_DEFINES.CREDITS) FadeIn(White, Black);
@@ -265,17 +267,10 @@ public partial class SceneController
 
     IEnumerator Fade(float from, float to)
     {
-        float elapsed = 0f;
-        while (true)
+        yield return Tween.Steps(sceneFadeDuration, k =>
         {
-            elapsed += Time.deltaTime;
-            if (sceneTransition.Alive()) sceneTransition.alpha = Mathx.SmoothStep(from, to, sceneFadeDuration > 0f ? elapsed / sceneFadeDuration : 1f);
-            if (elapsed >= sceneFadeDuration)
-            {
-                fading = false;
-                yield break;
-            }
-            yield return null;
-        }
+            if (sceneTransition.Alive()) sceneTransition.alpha = Mathx.SmoothStep(from, to, k);
+        });
+        fading = false;
     }
 }

@@ -15,10 +15,15 @@ public class UIFadeGameObject : ScriptBehaviour
 
     System.Collections.IEnumerator Fade()
     {
-        for (float t = 0f; t < duration; t += Time.deltaTime)
+        if (duration > 0f)
         {
-            if (canvas.Alive()) canvas.alpha = Mathx.Lerp(1f, 0f, t / duration);
+            // a frame fully shown first, then the fade from the next frame's time on
+            if (canvas.Alive()) canvas.alpha = 1f;
             yield return null;
+            yield return Tween.Steps(duration, k =>
+            {
+                if (canvas.Alive()) canvas.alpha = Mathx.Lerp(1f, 0f, k);
+            });
         }
         if (canvas.Alive()) canvas.alpha = 0f;
         (target ? target! : gameObject).SetActive(false);

@@ -20,15 +20,21 @@ public class LevelGoal : ScriptBehaviour
     public bool disableLoadingOfNextLevel;
     public string FmodReachedGoalSfx = "event:/SFX/UI/InGame/UI_Game_Map_Complete_Square";
     [NonSerialized] public Renderer? rend;
-    /// <summary>True from the start of the exit sequence.</summary>
-    [NonSerialized] public bool ending;
+    static bool s_ending;
+    static LevelGoal() => EngineSystems.OnReset(nameof(LevelGoal), () => s_ending = false);
     [NonSerialized] bool transitonStarted;
     [NonSerialized] List<PlayableDirector>? directors;
 
     public static LevelGoal? instance => Singleton<LevelGoal>.Instance;
 
-    /// <summary>True while the level's exit sequence runs.</summary>
-    public static bool Ending => instance is { } g && g.ending;
+    /// <summary>
+    /// True from the start of the exit sequence until a new goal wakes (or the cat leaves the exit before the
+    /// load); it outlives the goal, so nothing rewinds a level that is being left.
+    /// </summary>
+    public static bool Ending => s_ending;
+
+    /// <summary>The exit sequence has begun; the flag is <see cref="Ending"/>, shared by every goal.</summary>
+    public bool ending { get => s_ending; set => s_ending = value; }
 
     // the waiting sequence started by the trigger runs under this tag, so leaving the trigger can stop it
     string SequenceTag => "LevelGoal " + GetInstanceID();

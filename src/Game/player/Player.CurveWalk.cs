@@ -8,6 +8,8 @@ public partial class Player
     /// <summary>Curve fraction the last walk had reached when the cat died; -1 after a walk that finished.</summary>
     [NonSerialized] public float durationAlongPath = -1f;
     [NonSerialized] bool _warnedNoCurve;
+    // set by InterruptWalk; the walk ends at its next step, where the cat stands
+    [NonSerialized] bool _walkInterrupted;
 
     /// <summary>Starts a walk along a curve placed at the cat's position and heading; ignored while a walk runs.</summary>
     public void SetMovementCurve(Vector3[] targetCurve_points, OnCompleteAction? action)
@@ -17,7 +19,17 @@ public partial class Player
         curve.Reset();
         curve.points = targetCurve_points;
         curve.transform.SetPositionAndRotation(transform.position, transform.rotation);
+        _walkInterrupted = false;
         movementHandle = Routines.Run(MovePlayer(action));
+    }
+
+    /// <summary>
+    /// Stops a running walk where the cat stands, as a death cuts it short: no snap to the grid, an undo step
+    /// that walks back from there, and the walk's done event. Something else (a falling floor) moves the cat now.
+    /// </summary>
+    public void InterruptWalk()
+    {
+        if (movementHandle.IsRunning) _walkInterrupted = true;
     }
 
     /// <summary>The curve the cat walks; a cat built without one gets its own.</summary>
@@ -51,11 +63,19 @@ public partial class Player
         var animator = PlayerAnimator;
         animator?.StartWalkAnimation();
         if (animator is { IsLimping: true }) D *= limpDurationMultiplyer;
-        bool walkStopped = false;
+        bool walkStopped = false, interrupted = false;
+        float t = 0f;
         while (T <= D)
         {
+            if (_walkInterrupted)
+            {
+                interrupted = true;
+                fractionReached = t;
+                durationAlongPath = t;
+                break;
+            }
             T += Time.deltaTime * Time.timeScale;
-            float t = D > 0f ? Mathx.Clamp01(T / D) : 1f;
+            t = D > 0f ? Mathx.Clamp01(T / D) : 1f;
             var p = curve.GetPoint(t);
             transform.position = p;
             onPlayerMoved.Invoke(p);
@@ -76,7 +96,9 @@ public partial class Player
             yield return null;
         }
 
-        if (!Dying)
+        _walkInterrupted = false;
+        if (interrupted) animator?.StopWalkAnimation();
+        else if (!Dying)
         {
             var end = curve.GetPoint(1f);
             var snapped = new Vector3(GridSnap.Round(end.X), transform.position.Y, GridSnap.Round(end.Z));

@@ -28,7 +28,7 @@ public partial class Player
 
     [NonSerialized] EventInstance deathSFX, deathSnapShot;
     [NonSerialized] RoutineHandle _dissolveHandle;
-    // the last death starts the world turn itself once its effect has played
+    // the last death starts the world turn itself once its effect has played; not one during a world turn
     [NonSerialized] bool _deathStartsWorldTurn;
 
     public EventInstance DeathSfx => deathSFX;
@@ -60,7 +60,8 @@ public partial class Player
         AchievementManager.Instance?.TryUnlockDeathAchievement(deathType);
         onPlayerDeath.Invoke(deathType);
 
-        _deathStartsWorldTurn = deathType is EDeathType.FloorShock or EDeathType.Lazer or EDeathType.Fire;
+        _deathStartsWorldTurn = deathType is EDeathType.FloorShock or EDeathType.Lazer or EDeathType.Fire
+            && GameManager.Instance is not { WorldTurnRunning: true };
         switch (deathType)
         {
             case EDeathType.FloorShock:
@@ -120,7 +121,7 @@ public partial class Player
         shockParticles.OrNull()?.Play();
         catMaterial?.SetFloat(shockShaderProperty, 1f);
         RewindStack.Instance?.AddActionToStack(gameObject, SetShockDeathVFXReversed, false);
-        GameManager.Instance?.EndTurn(false);
+        if (_deathStartsWorldTurn) GameManager.Instance?.EndTurn(false);
         RewindStack.timelineRewindAvailable = true;
     }
 
@@ -135,16 +136,10 @@ public partial class Player
 
     System.Collections.IEnumerator LazerDeathVFX()
     {
-        float d = lazerDeathCurve.LastKeyTime;
-        for (float t = 0f; t < d;)
-        {
-            t += Time.deltaTime;
-            WriteDissolve(lazerDeathCurve.Evaluate(t), altLazerDeathCurve.Evaluate(t), Mathx.Clamp01(t / d), 1f - Mathx.Clamp01(t / d));
-            yield return null;
-        }
+        yield return Dissolve(lazerDeathCurve, altLazerDeathCurve, false);
         if (playerCollider.Alive()) playerCollider.enabled = false;
         RewindStack.Instance?.AddActionToStack(gameObject, (_, done, _) => Routines.Run(LazerDeathVFXReversed(done)), false);
-        GameManager.Instance?.EndTurn(false);
+        if (_deathStartsWorldTurn) GameManager.Instance?.EndTurn(false);
         RewindStack.timelineRewindAvailable = true;
     }
 
@@ -154,16 +149,23 @@ public partial class Player
     /// </summary>
     System.Collections.IEnumerator LazerDeathVFXReversed(OnCompleteAction? oc)
     {
-        float d = lazerDeathCurve.LastKeyTime;
-        for (float t = 0f; t < d;)
-        {
-            t += Time.deltaTime;
-            WriteDissolve(lazerDeathCurveReversed.Evaluate(t), altLazerDeathCurveReversed.Evaluate(t), 1f - Mathx.Clamp01(t / d), Mathx.Clamp01(t / d));
-            yield return null;
-        }
+        yield return Dissolve(lazerDeathCurveReversed, altLazerDeathCurveReversed, true);
         StopDeathAudio();
         oc?.Invoke();
         if (playerCollider.Alive()) playerCollider.enabled = true;
+    }
+
+    /// <summary>The dissolve over the laser curve's length: both curves by time, the blow-up and scarf by fraction.</summary>
+    System.Collections.IEnumerator Dissolve(AnimationCurve curve, AnimationCurve altCurve, bool reversed)
+    {
+        float d = lazerDeathCurve.LastKeyTime;
+        if (!(d > 0f)) yield break;
+        yield return Tween.Steps(d, k =>
+        {
+            float t = k * d;
+            WriteDissolve(curve.Evaluate(t), altCurve.Evaluate(t), reversed ? 1f - k : k, reversed ? k : 1f - k);
+        });
+        yield return null;
     }
 
     // with equal property names the alternate curve's value is the one that stays

@@ -23,6 +23,8 @@ public partial class Player : ScriptBehaviour
     /// <summary>Seconds of one highlight fade.</summary>
     public float gridAnimTime = 0.2f;
     [NonSerialized] public Color startColor, endColor;
+    // sprites under the highlight (the heading mark) with their own colours; they fade with it
+    [NonSerialized] (SpriteRenderer part, Color colour)[] _highlightParts = [];
     [NonSerialized] public BezierCurve? myCurve;
     /// <summary>Walking speed along a curve, units per second.</summary>
     public float speed = 5f;
@@ -49,6 +51,9 @@ public partial class Player : ScriptBehaviour
     public string FmodParamName = "CurrentLevelProgress";
     [NonSerialized] RoutineHandle highlightHandle;
     [NonSerialized] bool _highlightOn = true;
+    // how the cat's body rests; a cracked tile's fall leaves it falling until a rewind or the next level
+    [NonSerialized] Rigidbody? _body;
+    [NonSerialized] bool _bodyKinematic, _bodyGravity;
 
     /// <summary>True from a death until a rewind ends or the level is unloaded.</summary>
     public bool Dying { get; set; }
@@ -86,6 +91,9 @@ public partial class Player : ScriptBehaviour
             var c = playerGridHighlight.color;
             startColor = c.WithAlpha(1f);
             endColor = c.WithAlpha(0f);
+            _highlightParts = playerGridHighlight.GetComponentsInChildren<SpriteRenderer>(true)
+                .Where(r => r != playerGridHighlight).Select(r => (r, r.color)).ToArray();
+            FadeHighlightParts(c.a);
             playerGridHighlight.transform.SetParent(null, true);
         }
         myCurve = GetComponentInChildren<BezierCurve>(true);
@@ -96,6 +104,8 @@ public partial class Player : ScriptBehaviour
         }
         if (playerGridHighlight.Alive()) DontDestroyOnLoad(playerGridHighlight.gameObject);
         playerCollider = GetComponentInChildren<Collider>(true);
+        _body = GetComponent<Rigidbody>();
+        if (_body.Alive()) (_bodyKinematic, _bodyGravity) = (_body.isKinematic, _body.useGravity);
         SceneController.Instance?.onLevelUnlaoded.AddListener(OnLevelUnloaded);
         RewindStack.Instance?.onRewindStartedEvent.AddListener(OnRewindStarted);
         onPlayerTurnAction.AddListener(OnTurnActionDone);
@@ -137,7 +147,23 @@ public partial class Player : ScriptBehaviour
 
     // ---- turn end -----------------------------------------------------------------------------
 
-    void OnTurnActionDone() => Routines.Run(DelayPlayerEndTurn());
+    [NonSerialized] RoutineHandle _endTurnHandle;
+
+    void OnTurnActionDone() => _endTurnHandle = Routines.Run(DelayPlayerEndTurn());
+
+    /// <summary>
+    /// Drops the cat's part of the turn without finishing it, when its level is left: a running walk stops
+    /// (no undo step, no done event) and a pending world-turn start is dropped.
+    /// </summary>
+    public void StopTurn()
+    {
+        if (Routines.Kill(movementHandle))
+        {
+            moving = false;
+            PlayerAnimator?.StopWalkAnimation();
+        }
+        Routines.Kill(_endTurnHandle);
+    }
 
     /// <summary>
     /// The player's turn-done handler: after the settings' start delay, the highlight comes back and the world
@@ -158,6 +184,13 @@ public partial class Player : ScriptBehaviour
     public void ConfirmRespawn(bool overWriteAnim)
     {
         if (playerCollider.Alive()) playerCollider.enabled = true;
+        // a fall in the level left (a falling floor) must not carry into this one
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+            body.useGravity = false;
+        }
         ClearDeathLooks();
         if (shockParticles.Alive() && shockParticles.isPlaying) shockParticles.Stop();
         if (dashController.Alive() && dashController.visible) dashController.HideTiles(false);
@@ -174,6 +207,12 @@ public partial class Player : ScriptBehaviour
         // a dissolve still playing belongs to the level that went: it must not end a turn in the next one
         if (Routines.Kill(_dissolveHandle)) RewindStack.timelineRewindAvailable = true;
         if (playerCollider.Alive()) playerCollider.enabled = false;
+        if (_body.Alive())
+        {
+            _body.velocity = Vector3.Zero;
+            _body.isKinematic = _bodyKinematic;
+            _body.useGravity = _bodyGravity;
+        }
         transform.position = ParkedPosition;
         gridPreview.OrNull()?.DestroyPath();
         gridPreview.OrNull()?.Hide();
@@ -276,6 +315,12 @@ public partial class Player : ScriptBehaviour
         highlightHandle = Routines.Run(Highlight(false));
     }
 
+    void FadeHighlightParts(float alpha)
+    {
+        foreach (var (part, colour) in _highlightParts)
+            if (part.Alive()) part.color = colour.WithAlpha(colour.a * alpha);
+    }
+
     Vector3 HighlightPlace() => transform.position + Vector3.UnitY * 0.05f;
     Quaternion HighlightRotation() => transform.rotation * Quat.Euler(90f, 0f, 0f);
 
@@ -286,14 +331,13 @@ public partial class Player : ScriptBehaviour
         var rotation = HighlightRotation();
         var c0 = sprite.color;
         var target = toVisible ? startColor : endColor;
-        for (float timer = 0f; timer <= gridAnimTime;)
+        yield return Tween.Steps(gridAnimTime, k =>
         {
-            timer += Time.deltaTime;
-            if (!sprite) yield break;
             sprite.transform.SetPositionAndRotation(place, rotation);
-            sprite.color = Color.Lerp(c0, target, gridAnimTime > 0f ? timer / gridAnimTime : 1f);
-            yield return null;
-        }
+            sprite.color = Color.Lerp(c0, target, k);
+            FadeHighlightParts(sprite.color.a);
+        }, owner: sprite);
+        yield return null;
     }
 
     // ---- card previews ------------------------------------------------------------------------

@@ -167,12 +167,8 @@ public class PlayerAnimator : ScriptBehaviour
             int count = Math.Max(1, totalIdleAnimations);
             float target = RandomRange.Range(0, count) / (float)count;
             float start = animator?.GetFloat(Idle) ?? 0f;
-            for (float timer = 0f; timer < 0.25f;)
-            {
-                timer += Time.deltaTime;
-                animator?.SetFloat(Idle, Mathx.Lerp(start, target, timer / 0.25f));
-                yield return null;
-            }
+            yield return Tween.Steps(0.25f, k => animator?.SetFloat(Idle, Mathx.Lerp(start, target, k)));
+            yield return null;
             yield return Wait.Seconds(RandomRange.Range(idleRandomDelay.X, idleRandomDelay.Y));
             animator?.SetFloat(Idle, 0f);
             yield return null;

@@ -23,10 +23,9 @@ public class SetRandomPlayerIdle : ScriptBehaviour
             yield return Wait.Seconds(RandomRange.Range(m_idleChangeMin, m_idleChangeMax));
             float start = m_animator.OrNull()?.GetFloat(Idle) ?? 0f;
             float target = NextTarget(start, RandomRange.Range(0, 3), RandomRange.Range(0, 100));
-            for (float timer = 0f; timer < m_transitionDuration;)
+            if (m_transitionDuration > 0f)
             {
-                timer += Time.deltaTime;
-                m_animator.OrNull()?.SetFloat(Idle, Mathx.Lerp(start, target, timer / m_transitionDuration));
+                yield return Tween.Steps(m_transitionDuration, k => m_animator.OrNull()?.SetFloat(Idle, Mathx.Lerp(start, target, k)));
                 yield return null;
             }
         }

@@ -20,6 +20,8 @@ public class CardInputTests : GameTest
     bool Raised(int slot) => Vector3.Distance(Hand.ScaledPreviewPositions[slot], Hand.CardTransforms[slot].position) < 1e-3f;
     bool Resting(int slot) => Vector3.Distance(Hand.ScaledNormalPositions[slot], Hand.CardTransforms[slot].position) < 1e-3f;
 
+    float[] Outlines => Hand.Cards.Select(c => c.highlightMaterialInsatnce!.GetFloat("_Switch")).ToArray();
+
     void MoveTo(Vector2 screen) => rig.Pointer.MouseMove(screen.X, screen.Y);
 
     void Press(int slot)
@@ -191,5 +193,61 @@ public class CardInputTests : GameTest
         rig.Pointer.KeyTap(KeyCode.Z);
         Frame(2);
         Assert.True(rig.Rewind.RewindInProgress);
+    }
+
+    // stick pushes as x values, each pushed for two frames then let back to rest; the last flag turns card mode off
+    [Theory]
+    [InlineData(new[] { 0.9f }, true, 0)]
+    [InlineData(new[] { 0.9f, 0.9f }, true, 1)]
+    [InlineData(new[] { -0.9f }, true, 4)]
+    [InlineData(new[] { 0.9f, 0.9f, -0.9f }, true, 0)]
+    [InlineData(new[] { 0.1f }, true, -1)]
+    [InlineData(new[] { 0.9f }, false, -1)]
+    public void The_left_stick_steps_the_card_selection_in_card_mode(float[] pushes, bool cardMode, int selected)
+    {
+        var input = Fixture.Actor<ControllerManager>("Input");
+        input.leftCursorModeIsCard = cardMode;
+        rig.Pointer.ConnectPad(0, "Test Pad");
+        Frame();
+        foreach (float x in pushes)
+        {
+            rig.Pointer.PadAxis(0, GamepadAxis.LeftStickX, x);
+            Frame(2);
+            rig.Pointer.PadAxis(0, GamepadAxis.LeftStickX, 0f);
+            Frame(4);
+        }
+
+        Assert.Equal(selected, Hand.currentcard);
+        for (int i = 0; i < 5; i++) Assert.Equal(i == selected, Raised(i));
+    }
+
+    [Fact]
+    public void Quick_selections_and_a_refused_play_fade_each_outline_from_where_it_stands()
+    {
+        float fade = Hand.Cards[0].highlightMaterialLerpTime;
+        Hand.CardRight();
+        Frame(12);
+        float first = Outlines[0];
+        Assert.InRange(first, 0.05f, 0.5f);
+
+        Hand.CardRight();
+        Frame();
+        // the card left behind fades out from where it stood while the new one fades in
+        Assert.InRange(Outlines[0], 0f, first);
+        Assert.InRange(Outlines[1], 0.001f, first);
+        EngineRuntime.StepSeconds(fade + 0.1f, Dt);
+        Assert.Equal([0f, 1f, 0f, 0f, 0f], Outlines);
+
+        rig.Level.tileListValidity[rig.Level.GetIndex(new Vector3(0, 0, 1))] = false;
+        Hand.CardRight();
+        Frame(12);
+        float second = Outlines[2];
+        Hand.ExecuteCurrentCard();
+        Frame();
+
+        Assert.Equal(0, executed);
+        Assert.InRange(Outlines[2], 0f, second);
+        EngineRuntime.StepSeconds(fade + 0.1f, Dt);
+        Assert.Equal([0f, 0f, 0f, 0f, 0f], Outlines);
     }
 }

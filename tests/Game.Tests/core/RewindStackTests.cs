@@ -1,6 +1,7 @@
 using Corvella;
 using Corvella.CardSystem;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Audio;
 using Ostrevane;
 
 namespace Game.Tests;
@@ -130,20 +131,24 @@ public class RewindStackTests : GameTest
         Assert.Empty(returned);
     }
 
-    [Fact]
-    public void Steps_outside_an_open_group_join_the_last_closed_group()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the late step is the card's only one
+    public void Steps_outside_an_open_group_join_the_last_closed_group(bool stepInTurn)
     {
         var box = Owner("box");
         var late = Owner("late");
         core.Game.OnWorldTurnEndedEvent.AddListener(() => late.Change("afterTurn", 9));
-        Stack.AddCardToStack(NewCard("c"), 1, ENullCardType.Power);
-        box.Change("move", 1);
+        var card = NewCard("c");
+        Stack.AddCardToStack(card, 1, ENullCardType.Power);
+        if (stepInTurn) box.Change("move", 1);
         core.Game.EndTurn(false);
         EngineRuntime.StepSeconds(2f);
         Assert.Equal(9, late.value);
 
         Rewind();
         Assert.Equal((0, 0), (box.value, late.value));
+        Assert.Equal(new[] { (1, card.cardDefinition) }, returned);
     }
 
     [Fact]
@@ -296,6 +301,50 @@ public class RewindStackTests : GameTest
 
         Assert.Equal(clears, Stack.CardStackEmpty);
         Assert.Equal(clears ? 0 : 1, Stack.RewindsUsedInLevel);
+    }
+
+    public static TheoryData<string> LoadsDuringARewind => new() { "scene loaded", "load requested" };
+
+    [Theory, MemberData(nameof(LoadsDuringARewind))]
+    public void A_load_ends_a_rewind_its_level_can_no_longer_finish_and_the_next_level_rewinds_again(string how)
+    {
+        var plane = new GameObject("Plane");
+        new GameObject("FastForward").transform.SetParent(plane.transform);
+        new GameObject("Rewind").transform.SetParent(plane.transform);
+        Stack.rewindPlaneForIcons = plane;
+        Stack.CacheIndicators();
+        int finished = 0;
+        Stack.onRewindFinishedEvent.AddListener(() => finished++);
+        // an owner of the level being left, whose undo never completes, and the cat's deferred walk
+        var doomed = new GameObject("Crate");
+        Stack.AddCardToStack(NewCard("c"), 0, ENullCardType.Power);
+        Stack.AddActionToStack(doomed, (_, _, _) => { }, false);
+        Owner("walk").Change("walk", 1, playerStep: true);
+        Stack.EndGroup();
+        Stack.ExecuteStack();
+        Frame(3);
+        Assert.True(Stack.RewindInProgress && Stack.isRewinding);
+        Assert.True(plane.activeSelf);
+
+        EngineObject.Destroy(doomed);
+        if (how == "scene loaded") LoadFixtureScene("Level");
+        else core.Scenes.onSceneLoadRequested.Invoke();
+        Frame();
+
+        Assert.False(Stack.RewindInProgress);
+        Assert.False(Stack.isRewinding);
+        Assert.False(plane.activeSelf);
+        Assert.Equal(PlaybackState.Stopped, Stack.RewindSound.PlaybackState);
+        Assert.Equal(0, finished);
+        Assert.DoesNotContain("walk", Order);
+
+        var box = Owner("box", undoFrames: 2);
+        Stack.AddCardToStack(NewCard("next"), 2, ENullCardType.Power);
+        box.Change("move", 5);
+        Stack.EndGroup();
+        Rewind();
+        Assert.Equal(0, box.value);
+        Assert.Equal(1, finished);
     }
 
     [Fact]

@@ -74,6 +74,43 @@ public class SceneLoadingTests : GameTest
         Assert.False(core.Loader.Loading);
     }
 
+    /// <summary>A level-name card that records what it plays and animates until told to stop.</summary>
+    public sealed class RecordingLevelIntro : LevelIntro
+    {
+        public readonly List<(int buildIdx, bool oldLevelLoaded, bool newLevelLoaded)> Played = new();
+
+        public override void DoPlayLevelNameIntro(int buildIdx)
+        {
+            Played.Add((buildIdx, SceneManager.GetSceneByBuildIndex(5).isLoaded, SceneManager.GetSceneByBuildIndex(buildIdx).isLoaded));
+            IsAnimating = true;
+        }
+
+        public void Finish() => IsAnimating = false;
+    }
+
+    [Fact]
+    public void The_level_name_card_plays_between_the_unload_and_the_load_and_the_load_waits_for_it()
+    {
+        UseLevels();
+        var core = GameCore();
+        Load(core.Loader, 5);
+        var card = new GameObject("LevelIntro").AddComponent<RecordingLevelIntro>();
+        EngineObject.DontDestroyOnLoad(card.gameObject);
+
+        core.Loader.LoadSceneAsync(4);
+        Assert.True(StepUntil(() => card.Played.Count > 0));
+        Assert.Equal([(4, false, false)], card.Played);
+        EngineRuntime.StepSeconds(5f, Dt);
+        Assert.True(core.Loader.Loading);
+        Assert.False(SceneManager.GetSceneByBuildIndex(4).isLoaded);
+
+        card.Finish();
+        Assert.True(StepUntil(() => !core.Loader.Loading));
+        Assert.Equal(4, core.Loader.CurrentScene);
+        Assert.True(SceneManager.GetSceneByBuildIndex(4).isLoaded);
+        Assert.Single(card.Played);
+    }
+
     [Fact]
     public void Attempts_count_reloads_of_the_same_level_and_start_again_after_another()
     {
@@ -281,5 +318,104 @@ public class SceneLoadingTests : GameTest
         EngineRuntime.StepSeconds(2.6f, Dt);
         Assert.False(bar.gameObject.activeSelf);
         Assert.Equal(0f, bar.value);
+    }
+
+    public static TheoryData<string> TurnsLeftBehind => new() { "idle", "world turn", "walk", "pending world turn", "cut-scene lock" };
+
+    [Theory, MemberData(nameof(TurnsLeftBehind))]
+    public void A_level_left_mid_turn_leaves_nothing_of_its_turn_to_the_cover_or_the_next_level(string left)
+    {
+        UseLevels();
+        var core = GameCore();
+        var gm = core.Game;
+        var tex = new Texture2D(1, 1);
+        gm.worldTurnSprite = Sprite.Create(tex, new Rect(0, 0, 1, 1), Vector2.Zero);
+        gm.rewindButtonImage = new GameObject("Rewind").AddComponent<Image>();
+        var gear = new GameObject("Gear").AddComponent<TurnTimerBehaviour>();
+        gm.turnTimer.Add(gear);
+        Load(core.Loader, 4);
+        if (left != "idle") gm.LockGameControls(true, true);
+        RewindStack.rewindAvailable = left == "idle";
+        switch (left)
+        {
+            case "world turn": gm.EndTurn(false); break;
+            case "walk": core.Cat!.SetMovementCurve([Vector3.Zero, new(0, 0, 1), new(0, 0, 2), new(0, 0, 3)], core.Cat.onPlayerTurnAction); break;
+            // the cat's action is done; its world turn would start after the start delay
+            case "pending world turn": core.Cat!.onPlayerTurnAction.Invoke(); break;
+            case "cut-scene lock": gm.LockGameControlsTimeline(true, true, true); break;
+        }
+        int worldTurns = 0, worldTurnsEnded = 0;
+        gm.OnWorldTurnEvent.AddListener(() => worldTurns++);
+        gm.OnWorldTurnEndedEvent.AddListener(() => worldTurnsEnded++);
+        var underCover = new List<string>();
+
+        core.Loader.LoadSceneAsync(5);
+        Assert.True(StepUntil(() =>
+        {
+            if (core.Loader.sceneTransition!.alpha >= 1f)
+                underCover.Add($"locked={core.Hand.Locked} rewind={RewindStack.rewindAvailable} gear={gear.gameObject.activeSelf} sprite={gm.rewindButtonImage.overrideSprite is not null}");
+            return !core.Loader.Loading;
+        }));
+
+        Assert.NotEmpty(underCover);
+        Assert.All(underCover, c => Assert.Equal("locked=True rewind=False gear=False sprite=False", c));
+        Assert.Equal((0, 0), (worldTurns, worldTurnsEnded));
+        Assert.False(core.Hand.Locked);
+        Assert.False(gm.IsLockedFromTimeline);
+        Assert.False(gm.WorldTurnRunning);
+
+        // the next level's turns run as usual
+        gm.EndTurn(false);
+        EngineRuntime.StepSeconds(3.5f, Dt);
+        Assert.Equal((1, 1), (worldTurns, worldTurnsEnded));
+        Assert.False(core.Hand.Locked);
+    }
+
+    [Theory]
+    [InlineData(80, false)]
+    [InlineData(5, true)]
+    public void The_music_stops_before_the_credits_load_and_plays_on_into_a_level(int target, bool playsOn)
+    {
+        UseLevels();
+        var music = new GameObject("Music").AddComponent<Corvella.Audio.AudioManager>();
+        var core = GameCore();
+        Load(core.Loader, 4);
+        music.backgroundMusic = Mindpaw.Engine.Audio.AudioSystem.CreateInstance("event:/Music/Act_1");
+        music.backgroundMusic.Start();
+        bool? playingWhenLoaded = null;
+        SceneManager.sceneLoaded += (scene, _) =>
+        {
+            if (scene.buildIndex == target) playingWhenLoaded = music.backgroundMusic.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing;
+        };
+
+        Load(core.Loader, target);
+
+        Assert.Equal(playsOn, playingWhenLoaded);
+    }
+
+    [Fact]
+    public void The_levels_opening_cut_scene_plays_one_second_after_the_level_is_shown()
+    {
+        const string WithCutScene = """
+            { "objects": [
+              { "name": "Level", "components": [ { "$type": "LevelManager" } ] },
+              { "id": "intro", "name": "Intro", "components": [ { "$type": "PlayableDirector", "playOnAwake": false } ] },
+              { "name": "CutScenes", "components": [ { "$type": "TimelineController", "initialTimeline": { "$ref": "intro", "$type": "PlayableDirector" } } ] } ] }
+            """;
+        UseScenes(DataDir, (1, "Splash", Empty), (2, "Menu", Empty), (4, "Act_1_Level_1_Intro", WithCutScene));
+        var core = GameCore();
+        float shown = -1f, played = -1f;
+        core.Loader.onSceneLoaded.AddListener(() =>
+        {
+            shown = Time.time;
+            var intro = Corvella.Timeline.TimelineController.instance!.initialTimeline!;
+            intro.playableAsset = DataAsset.Create<Mindpaw.Engine.Timeline.TimelineAsset>();
+            intro.played += _ => played = Time.time;
+        });
+
+        Load(core.Loader, 4);
+
+        Assert.True(shown >= 0f && played >= 0f);
+        Assert.InRange(played - shown, 1f, 1f + 1.5f * Dt);
     }
 }

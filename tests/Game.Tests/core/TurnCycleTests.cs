@@ -114,6 +114,41 @@ public class TurnCycleTests : GameTest
     }
 
     [Fact]
+    public void The_world_turn_end_switches_the_rewind_look_off_and_caches_the_tiles_anew()
+    {
+        var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        var (level, _) = Fixture.Level(allValid: false);
+        var plane = new GameObject("Plane");
+        new GameObject("FastForward").transform.SetParent(plane.transform);
+        new GameObject("Rewind").transform.SetParent(plane.transform);
+        core.Rewind.rewindPlaneForIcons = plane;
+        core.Rewind.CacheIndicators();
+        core.Rewind.fastForwardIndicator!.SetActive(true);
+        var pass = new GameObject("Camera").AddComponent<PostEffectRender>();
+        core.Rewind.postEffectRender = pass;
+        var lift = new GameObject("Lift Top");
+        lift.transform.position = new Vector3(2, 0, 3);
+        level.RegisterValidTransform(lift.transform);
+        Frame();
+
+        core.Game.EndTurn(false);
+        // the lift carries its top along during the world turn
+        lift.transform.position = new Vector3(4, 0, 3);
+        EngineRuntime.StepSeconds(1f);
+        Assert.True(plane.activeSelf && pass.enabled);
+        Assert.True(level.ValidTile(new Vector3(2, 0, 3)));
+        Assert.False(level.ValidTile(new Vector3(4, 0, 3)));
+
+        EngineRuntime.StepSeconds(0.5f);
+        Assert.False(plane.activeSelf);
+        Assert.False(core.Rewind.fastForwardIndicator.activeSelf);
+        Assert.False(core.Rewind.rewindIndicator!.activeSelf);
+        Assert.False(pass.enabled);
+        Assert.False(level.ValidTile(new Vector3(2, 0, 3)));
+        Assert.True(level.ValidTile(new Vector3(4, 0, 3)));
+    }
+
+    [Fact]
     public void EndTurn_is_ignored_while_the_level_ends_unless_forced()
     {
         var core = Fixture.GameCore();

@@ -210,14 +210,57 @@ public class WorldTurnRunnerTests : GameTest
         Assert.False(level.LevelUpdating);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a level whose only actors are chaser robots
+    public void CleanUp_stops_the_runner_and_its_actors_and_removes_exactly_the_listeners_it_added(bool actors)
+    {
+        var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
+        var (level, _) = Fixture.Level();
+        Frame();
+        var (rewindStarted, rewindFinished, previewCancelled) = (core.Rewind.onRewindStartedEvent.RuntimeListenerCount,
+            core.Rewind.onRewindFinishedEvent.RuntimeListenerCount, core.Hand.onCardPreviewCanceled.RuntimeListenerCount);
+        if (actors) Fixture.Actor<FakeActor>("robot", a => a.framesToFinish = 30);
+        var chaser = actors ? null : Fixture.Actor<FakeChaser>("chaser");
+        Frame();
+        var runner = level.AiManager;
+        Assert.Equal((actors ? 1 : 0, actors ? 1 : 0, 1), (core.Rewind.onRewindStartedEvent.RuntimeListenerCount - rewindStarted,
+            core.Rewind.onRewindFinishedEvent.RuntimeListenerCount - rewindFinished, core.Hand.onCardPreviewCanceled.RuntimeListenerCount - previewCancelled));
+        int ended = 0;
+        core.Game.OnWorldTurnEndedEvent.AddListener(() => ended++);
+        core.Game.EndTurn(false);
+        Frame(5);
+        Assert.True(runner.IsUpdating);
+
+        runner.CleanUp();
+        runner.CleanUp();
+
+        Assert.Equal((rewindStarted, rewindFinished, previewCancelled), (core.Rewind.onRewindStartedEvent.RuntimeListenerCount,
+            core.Rewind.onRewindFinishedEvent.RuntimeListenerCount, core.Hand.onCardPreviewCanceled.RuntimeListenerCount));
+        Assert.False(runner.IsUpdating);
+        EngineRuntime.StepSeconds(2f);
+        // the robot's own turn was stopped, and the world turn no longer waits on the runner
+        Assert.DoesNotContain(FakeActor.Calls, c => c.Contains(":done"));
+        Assert.Equal(1, ended);
+
+        core.Game.EndTurn(false);
+        EngineRuntime.StepSeconds(2f);
+        Assert.Equal(1, FakeActor.Calls.Count(c => c.Contains(":turn")) + (chaser?.moves ?? 0));
+        Assert.Equal(2, ended);
+    }
+
     [Fact]
     public void Destroying_the_level_cleans_the_runner_up()
     {
         var (core, level, actors) = LevelWith(("robot", -1));
         core.Game.EndTurn(false);
         var runner = level.AiManager;
+        int listeners = core.Hand.onCardPreviewCanceled.RuntimeListenerCount;
+        Assert.True(runner.IsUpdating);
         EngineObject.Destroy(level.gameObject);
         Frame();
+        Assert.Equal(listeners - 1, core.Hand.onCardPreviewCanceled.RuntimeListenerCount);
+        Assert.False(runner.IsUpdating);
 
         // a later world turn no longer reaches the cleaned-up runner
         actors[0].pending = null;

@@ -145,6 +145,20 @@ public class LevelGoalTests : GameTest
     }
 
     [Fact]
+    public void The_exit_stays_ending_once_its_goal_is_gone_until_the_next_level_goal_wakes()
+    {
+        var exit = MakeExit();
+        exit.Enter();
+
+        EngineObject.Destroy(exit.Goal.gameObject);
+        Frame();
+        Assert.True(LevelGoal.Ending);
+
+        new GameObject("Next Exit").AddComponent<LevelGoal>();
+        Assert.False(LevelGoal.Ending);
+    }
+
+    [Fact]
     public void The_completion_is_reported_to_the_game_manager_once()
     {
         var gm = new GameObject("GameController").AddComponent<GameManager>();

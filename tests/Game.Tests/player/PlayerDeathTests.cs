@@ -157,6 +157,40 @@ public class PlayerDeathTests : PlayerTest
         Assert.Equal(1, worldTurns);
     }
 
+    [Theory]
+    // kind, frames a robot takes in the world turn (0: none, so a dissolve outlasts the turn)
+    [InlineData(EDeathType.FloorShock, 0)]
+    [InlineData(EDeathType.Lazer, 0)]
+    [InlineData(EDeathType.Lazer, 150)]
+    [InlineData(EDeathType.Fire, 150)]
+    public void A_death_inside_a_world_turn_starts_no_second_one_and_the_turn_ends_as_usual(EDeathType kind, int robotFrames)
+    {
+        if (robotFrames > 0)
+        {
+            Fixture.Actor<FakeActor>("robot", a => a.framesToFinish = robotFrames);
+            Frame();
+            level.AiManager.ForceCacheEnemiesInLevel();
+        }
+        int ended = 0;
+        core.Game.OnWorldTurnEndedEvent.AddListener(() => ended++);
+        PlayCard();
+        core.Game.EndTurn(false);
+        Frame();
+
+        cat.Die(kind);
+        Seconds(4f);
+
+        Assert.Equal((1, 1), (worldTurns, ended));
+        Assert.Equal(robotFrames > 0 ? 1 : 0, FakeActor.Calls.Count(c => c.Contains(":turn")));
+        Assert.True(core.Hand.Locked);
+
+        Rewind();
+        Assert.False(cat.Dying);
+        Assert.False(core.Hand.Locked);
+        Assert.Equal(0f, cat.catMaterial!.GetFloat(kind == EDeathType.FloorShock ? cat.shockShaderProperty : "_Lazer"), 2);
+        Assert.True(core.Rewind.CardStackEmpty);
+    }
+
     [Fact]
     public void Respawning_drops_every_death_look_and_resets_the_pose()
     {

@@ -10,6 +10,7 @@ public class CameraLevelTests : GameTest
     public static TheoryData<string> Levels => new()
     {
         "Act_0_Level_1_Tutorial", "Act_1_Level_1_Turning_Point", "Act_1_Level_2_Wait_For_It", "Act_1_Level_3_Cracked_Bridge",
+        "Act_1_Level_4_Either_Way", "Act_1_Level_5_Mind_The_Gap", "Act_1_Level_6_Falling_Floor", "Act_1_Level_7_Crate_Escape",
     };
 
     static CameraController LoadLevel(string scene)

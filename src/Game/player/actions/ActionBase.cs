@@ -28,13 +28,4 @@ public abstract class ActionBase : DataAsset
 
     /// <summary>Runs an asynchronous step of the action; a failure is logged, never lost.</summary>
     protected void Run(Task task, GameObject player) => Frame.Forget(task, $"{GetType().Name} {name} on {player.name}");
-
-    protected static float SmoothStep(float s)
-    {
-        s = Mathx.Clamp01(s);
-        return s * s * (3f - 2f * s);
-    }
-
-    /// <summary>The frame time multiplied by the time scale once more.</summary>
-    protected static float ScaledDelta => Time.deltaTime * Time.timeScale;
 }

@@ -2,8 +2,8 @@ namespace Ostrevane;
 
 /// <summary>
 /// Walks the executor along a curve from where it stands to <see cref="endLocalPosition"/> in its own frame,
-/// facing along the curve. It raises no completion and has no undo; its finished flag is set when the walk
-/// ends, so a chain holding it goes on.
+/// facing along the curve. When the walk ends it raises its completion and sets its finished flag (so a chain
+/// holding it goes on); it has no undo. An executor that cannot walk completes at once.
 /// </summary>
 public class BezierMoveAction : ActionDefinition
 {
@@ -18,13 +18,14 @@ public class BezierMoveAction : ActionDefinition
         if (host is null || !player.activeInHierarchy)
         {
             Log.Warning($"BezierMoveAction {name}: {player.name} has no active script to walk it");
+            onCompleteAction?.Invoke();
             MarkFinished(player);
             return;
         }
-        host.StartRoutine(Walk(player));
+        host.StartRoutine(Walk(player, onCompleteAction));
     }
 
-    System.Collections.IEnumerator Walk(GameObject player)
+    System.Collections.IEnumerator Walk(GameObject player, OnCompleteAction? onCompleteAction)
     {
         var e = endLocalPosition;
         Vector3 p0 = Vector3.Zero, p1 = new(0f, 0f, e.Z), p2 = new(0f, 0f, e.Z), p3 = e;
@@ -42,16 +43,18 @@ public class BezierMoveAction : ActionDefinition
         float duration = e.Length() * moveSpeed;
         var animator = Player.Instance?.PlayerAnimator;
         animator?.StartWalkAnimation();
-        for (float timer = 0f; timer < duration;)
+        if (duration > 0f)
         {
-            timer += Time.deltaTime;
-            float s = Mathx.Clamp01(timer / duration);
-            t.position = origin + frame.Rotate(Bezier.GetPoint(p0, p1, p2, p3, s));
-            var direction = frame.Rotate(Bezier.GetFirstDerivative(p0, p1, p2, p3, s));
-            if (direction.LengthSquared() > 1e-12f) t.rotation = Quat.LookRotation(direction);
+            yield return Tween.Steps(duration, s =>
+            {
+                t.position = origin + frame.Rotate(Bezier.GetPoint(p0, p1, p2, p3, s));
+                var direction = frame.Rotate(Bezier.GetFirstDerivative(p0, p1, p2, p3, s));
+                if (direction.LengthSquared() > 1e-12f) t.rotation = Quat.LookRotation(direction);
+            });
             yield return null;
         }
         animator?.StopWalkAnimation();
+        onCompleteAction?.Invoke();
         MarkFinished(player);
     }
 }

@@ -8,40 +8,20 @@ public class MoveAction : ActionDefinition
 {
     public Vector2 movementVector;
 
-    public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction) =>
-        Run(Move(player, onCompleteAction, instantAction), player);
-
-    async Task Move(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
+    public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
     {
-        MarkStarted(player);
         var t = player.transform;
         var S = t.position;
         var V = t.TransformVector(new Vector3(movementVector.X, 0f, movementVector.Y));
         var E = FindEnd(S, V);
-        if (instantAction) t.position = GridSnap.Round(E);
-        else
-        {
-            var animator = Player.Instance?.PlayerAnimator;
-            animator?.StartWalkAnimation();
-            bool walkStopped = false;
-            for (float timer = 0f; timer < actionDuration;)
-            {
-                timer += ScaledDelta;
-                float s = SmoothStep(timer / actionDuration);
-                t.position = S + (E - S) * s;
-                if (s > 0.85f && !walkStopped)
-                {
-                    walkStopped = true;
-                    animator?.StopWalkAnimation();
-                }
-                await Frame.Next();
-            }
-            // a move without duration never reaches the stop above
-            if (!walkStopped) animator?.StopWalkAnimation();
-        }
-        RewindStack.Instance?.AddActionToStack(player, (owner, done, skip) => Run(MoveActionReverseInternal(owner, E, S, done, skip), owner), false);
-        onCompleteAction?.Invoke();
-        MarkFinished(player);
+        RunStep(player, onCompleteAction, instantAction, Step(player, S, E), () => t.position = GridSnap.Round(E));
+    }
+
+    /// <summary>The walk from <paramref name="from"/> to <paramref name="to"/>; the walk animation stops past 85 % of the way.</summary>
+    UndoableStep Step(GameObject player, Vector3 from, Vector3 to)
+    {
+        var t = player.transform;
+        return WalkingStep(player, s => t.position = from + (to - from) * s, 0.85f);
     }
 
     /// <summary>
@@ -72,31 +52,6 @@ public class MoveAction : ActionDefinition
     }
 
     /// <summary>The undo: back from <paramref name="startPos"/> to <paramref name="endPos"/> in a third of the time, at once with <paramref name="skip"/>.</summary>
-    public async Task MoveActionReverseInternal(GameObject player, Vector3 startPos, Vector3 endPos, OnCompleteAction? ac, bool skip)
-    {
-        float R = actionDuration / 3f;
-        var t = player.transform;
-        if (skip) t.position = endPos;
-        else
-        {
-            var animator = Player.Instance?.PlayerAnimator;
-            animator?.StartWalkAnimation();
-            bool walkStopped = false;
-            for (float timer = 0f; timer < R;)
-            {
-                timer += ScaledDelta;
-                float s = SmoothStep(timer / R);
-                t.position = startPos + (endPos - startPos) * s;
-                if (s > 0.85f && !walkStopped)
-                {
-                    walkStopped = true;
-                    animator?.StopWalkAnimation();
-                }
-                await Frame.Next();
-            }
-            if (!walkStopped) animator?.StopWalkAnimation();
-        }
-        t.position = endPos;
-        ac?.Invoke();
-    }
+    public async Task MoveActionReverseInternal(GameObject player, Vector3 startPos, Vector3 endPos, OnCompleteAction? ac, bool skip) =>
+        await Step(player, endPos, startPos).Rewind(ac, skip);
 }

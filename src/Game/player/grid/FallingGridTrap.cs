@@ -9,12 +9,21 @@ public class FallingGridTrap : ScriptBehaviour
     /// <summary>Degrees of the tilt before the piece falls.</summary>
     public float targetAngle = 30f;
     [NonSerialized] public Rigidbody? rigidbody;
+    /// <summary>The cat has set the trap off; a trap does not come back.</summary>
+    [NonSerialized] public bool triggered;
 
     protected override void Start() => rigidbody = GetComponent<Rigidbody>();
 
+    /// <summary>
+    /// Only a live cat outside a rewind sets the trap off, and only once: a piece still falling past the cat
+    /// (say while a rewind puts it back) must not pull it again.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (triggered || !other.CompareTag("Player")) return;
+        if (other.GetComponentInParent<Player>() is { Dying: true }) return;
+        if (RewindStack.Instance is { } stack && (stack.RewindInProgress || stack.isRewinding)) return;
+        triggered = true;
         StartRoutine(Trap(other));
     }
 
@@ -25,16 +34,15 @@ public class FallingGridTrap : ScriptBehaviour
     {
         var cat = catCollider.GetComponentInParent<Player>();
         cat?.StopAllRoutines();
+        // the walk runs on the scheduler, not on the cat: it stops where it is and the pull takes over
+        cat?.InterruptWalk();
         Fall();
         var catTransform = cat.Alive() ? cat.transform : catCollider.transform;
         var start = catTransform.position;
         var end = transform.position;
-        for (float timer = 0f; timer < TiltTime;)
-        {
-            timer += Time.deltaTime;
-            catTransform.position = start + (end - start) * Mathx.Clamp01(timer * 4f);
-            yield return null;
-        }
+        yield return Tween.Steps(TiltTime, k => catTransform.position = start + (end - start) * k);
+        // one frame at the piece's centre before the fall
+        yield return null;
         if (catCollider.attachedRigidbody is { } body)
         {
             // a rewind brings the cat back; it must not go on falling from there
@@ -58,12 +66,9 @@ public class FallingGridTrap : ScriptBehaviour
     {
         var r0 = transform.rotation;
         var r1 = r0 * Quat.Euler(tiltAxis * targetAngle);
-        for (float timer = 0f; timer < TiltTime;)
-        {
-            timer += Time.deltaTime;
-            transform.rotation = Quat.Lerp(r0, r1, timer * 4f);
-            yield return null;
-        }
+        yield return Tween.Steps(TiltTime, k => transform.rotation = Quat.Lerp(r0, r1, k));
+        // one frame at the full tilt before physics takes the piece
+        yield return null;
         if (rigidbody.Alive())
         {
             rigidbody.useGravity = true;

@@ -82,10 +82,9 @@ public class PlayerTileConnector : ScriptBehaviour
     {
         float length = _alphaCurve.LastKeyTime;
         float lo = MathF.Min(start, end), hi = MathF.Max(start, end);
-        for (float timer = 0f; timer < length;)
+        if (length > 0f)
         {
-            timer += Time.deltaTime;
-            _material?.SetFloat(Alpha, Mathx.Clamp(start + (end - start) * _alphaCurve.Evaluate(timer), lo, hi));
+            yield return Tween.Steps(length, v => _material?.SetFloat(Alpha, Mathx.Clamp(start + (end - start) * v, lo, hi)), _alphaCurve);
             yield return null;
         }
         onAnimationComplete?.Invoke();

@@ -255,14 +255,8 @@ public class GridTilesTests : PlayerTest
     [Fact]
     public void A_falling_trap_tilts_pulls_the_cat_onto_it_and_drops_with_it()
     {
-        var trap = Box("Trap", new Vector3(0, 0, 1), trigger: true, size: new Vector3(0.9f, 0.3f, 0.9f));
-        var body = trap.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var falling = trap.AddComponent<FallingGridTrap>();
-        falling.tiltAxis = new Vector3(1, 0, 0);
-        falling.targetAngle = 30;
-        Frame();
+        var trap = Trap(new Vector3(0, 0, 1)).gameObject;
+        var body = trap.GetComponent<Rigidbody>()!;
 
         cat.transform.position = new Vector3(0, 0, 0.6f);
         Seconds(0.3f);
@@ -274,5 +268,107 @@ public class GridTilesTests : PlayerTest
         Seconds(0.5f);
         Assert.True(trap.transform.position.Y < -0.5f);
         Assert.True(cat.transform.position.Y < -0.5f);
+    }
+
+    FallingGridTrap Trap(Vector3 at)
+    {
+        var go = Box("Trap", at, trigger: true, size: new Vector3(0.9f, 0.3f, 0.9f));
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var trap = go.AddComponent<FallingGridTrap>();
+        trap.tiltAxis = new Vector3(1, 0, 0);
+        trap.targetAngle = 30;
+        Frame();
+        return trap;
+    }
+
+    Rigidbody CatBody => cat.GetComponent<Rigidbody>()!;
+
+    [Fact]
+    public void A_falling_trap_stops_a_walk_across_it_where_it_is_and_the_turn_still_ends_so_a_rewind_stands_the_cat_back()
+    {
+        Trap(new Vector3(0, 0, 1));
+        PlayCard();
+        cat.SetMovementCurve([Vector3.Zero, new(0, 0, 1), new(0, 0, 2), new(0, 0, 3)], cat.onPlayerTurnAction);
+
+        Seconds(0.8f);
+        Assert.False(cat.moving);
+        Assert.InRange(cat.transform.position.Z, 0.9f, 1.1f);
+        Assert.True(cat.transform.position.Y < -0.2f);
+        Assert.False(CatBody.isKinematic);
+        Assert.True(Until(() => RewindStack.rewindAvailable, 3f));
+
+        Rewind();
+        AssertNear(Vector3.Zero, cat.transform.position, 0.01f);
+        Assert.True(CatBody.isKinematic);
+        Assert.False(CatBody.useGravity);
+        Seconds(1f);
+        AssertNear(Vector3.Zero, cat.transform.position, 0.01f);
+        Assert.False(core.Hand.Locked);
+    }
+
+    public static TheoryData<string> TrapIgnores => new() { "a rewind runs", "the cat is dead", "the trap has fallen" };
+
+    [Theory, MemberData(nameof(TrapIgnores))]
+    public void A_trap_pulls_only_a_live_cat_outside_a_rewind_and_only_once(string when)
+    {
+        var trap = Trap(new Vector3(0, 0, 1));
+        var stand = new Vector3(0, 0, 1);
+        switch (when)
+        {
+            case "a rewind runs":
+                PlayCard();
+                Fixture.Actor<UndoOwner>("slow", o => o.undoFrames = 600).Change("x", 1);
+                core.Rewind.EndGroup();
+                RewindStack.rewindAvailable = true;
+                core.Rewind.ExecuteStack();
+                Frame();
+                Assert.True(core.Rewind.RewindInProgress);
+                break;
+            case "the cat is dead":
+                cat.Dying = true;
+                break;
+            case "the trap has fallen":
+                // the cat set it off, and a rewind put the cat back on its feet at the start
+                cat.transform.position = new Vector3(0, 0, 0.6f);
+                Seconds(0.5f);
+                Assert.False(CatBody.isKinematic);
+                CatBody.velocity = Vector3.Zero;
+                CatBody.isKinematic = true;
+                CatBody.useGravity = false;
+                stand = Vector3.Zero;
+                break;
+        }
+
+        // the piece (still falling, in the last case) comes past the standing cat
+        cat.transform.position = stand;
+        Frame(2);
+        trap.transform.position = stand;
+        Seconds(0.6f);
+
+        AssertNear(stand, cat.transform.position, 0.01f);
+        Assert.True(CatBody.isKinematic);
+        Assert.False(CatBody.useGravity);
+    }
+
+    [Fact]
+    public void A_cat_that_fell_with_a_trap_stands_again_once_a_level_spawns_it()
+    {
+        Trap(new Vector3(0, 0, 1));
+        cat.transform.position = new Vector3(0, 0, 0.6f);
+        Seconds(1f);
+        Assert.True(cat.transform.position.Y < -1f);
+        var spawn = new GameObject("Spawn");
+        spawn.transform.position = new Vector3(3, 0, -2);
+        var point = spawn.AddComponent<PlayerSpawnPoint>();
+
+        point.SpawnPlayer(cat.transform, true);
+        Seconds(1f);
+
+        AssertNear(new Vector3(3, 0, -2), cat.transform.position);
+        Assert.True(CatBody.isKinematic);
+        Assert.False(CatBody.useGravity);
+        Assert.Equal(Vector3.Zero, CatBody.velocity);
     }
 }
