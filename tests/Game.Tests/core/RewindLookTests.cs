@@ -190,25 +190,10 @@ public class RewindLookTests : GameTest
         Assert.Equal(-1f, icons[0].transform.localScale.X);
     }
 
-    static PlayableDirector Director(PlayableAsset clip, double duration)
-    {
-        var track = new GameplayTrack { name = "Game" };
-        track.clips.Add(new TimelineClip { asset = clip, start = 0, duration = duration });
-        var timeline = DataAsset.Create<TimelineAsset>();
-        timeline.tracks.Add(track);
-        var go = new GameObject("Director");
-        go.SetActive(false);
-        var director = go.AddComponent<PlayableDirector>();
-        director.playOnAwake = false;
-        director.playableAsset = timeline;
-        go.SetActive(true);
-        return director;
-    }
-
     [Fact]
     public void A_clear_clip_held_at_full_weight_empties_the_stack_once()
     {
-        Director(new SetRewindStateClip(), 2).Play();
+        TimelineFixture.Director(new SetRewindStateClip(), 0, 2).Play();
         Frame(5);
         var box = Fixture.Actor<UndoOwner>("box");
         Stack.AddCardToStack(null, 0, ENullCardType.Power);
@@ -230,12 +215,12 @@ public class RewindLookTests : GameTest
         Stack.outline = [outlineA, outlineB];
         shown.enabled = hidden.enabled = true;
 
-        Director(new FlashRewindClip(), 1).Play();
+        TimelineFixture.Director(new FlashRewindClip(), 0, 1).Play();
         Frame(3);
         Assert.True(shown.enabled && outlineA.enabled);
         Assert.False(hidden.enabled || outlineB.enabled);
 
-        Director(new RewindOutlineClip(), 1).Play();
+        TimelineFixture.Director(new RewindOutlineClip(), 0, 1).Play();
         Frame(3);
         Assert.False(outlineA.enabled);
     }

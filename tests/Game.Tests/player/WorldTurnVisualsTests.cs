@@ -115,17 +115,7 @@ public class WorldTurnVisualsTests : GameTest
             stackOffDuringTurn = !core.Rewind.StackEnabled;
             box.Change("turn", 1);
         });
-        var track = new GameplayTrack { name = "Game" };
-        track.clips.Add(new TimelineClip { asset = new ExecuteWorldTurnClip(), start = 0, duration = 1 });
-        var timeline = DataAsset.Create<TimelineAsset>();
-        timeline.tracks.Add(track);
-        var go = new GameObject("Director");
-        go.SetActive(false);
-        var director = go.AddComponent<PlayableDirector>();
-        director.playOnAwake = false;
-        director.playableAsset = timeline;
-        go.SetActive(true);
-
+        var director = TimelineFixture.Director(new ExecuteWorldTurnClip(), 0, 1);
         director.Play();
         Frame(2);
         Assert.False(core.Rewind.StackEnabled);

@@ -255,17 +255,7 @@ public class ScreenEffectsTests : CameraRigTest
     {
         var target = new GameObject("Crate").transform;
         target.localPosition = new Vector3(1, 2, 3);
-        var track = new GameplayTrack { name = "Shake" };
-        track.clips.Add(new TimelineClip { asset = new ShakeObejctClip(), start = 0.1, duration = 1, easeIn = 0.5 });
-        var timeline = DataAsset.Create<TimelineAsset>();
-        timeline.tracks.Add(track);
-        var go = new GameObject("Director");
-        go.SetActive(false);
-        var director = go.AddComponent<PlayableDirector>();
-        director.playOnAwake = false;
-        director.playableAsset = timeline;
-        director.SetGenericBinding(track, target.gameObject);
-        go.SetActive(true);
+        var director = TimelineFixture.Director(new ShakeObejctClip(), 0.1, 1, easeIn: 0.5, binding: target.gameObject);
         director.Play();
         EngineRuntime.StepSeconds(0.3f, Dt);
         Assert.Equal(new Vector3(1, 2, 3), target.localPosition);
