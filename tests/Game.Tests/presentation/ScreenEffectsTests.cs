@@ -87,6 +87,34 @@ public class ScreenEffectsTests : CameraRigTest
         Assert.False(stack.outline[0]!.enabled);
     }
 
+    sealed class Blits : IGraphicsBackend
+    {
+        public readonly List<(Texture source, RenderTexture destination, Material? material)> Done = new();
+        public void Blit(Texture source, RenderTexture destination, Material? material) => Done.Add((source, destination, material));
+    }
+
+    [Fact]
+    public void The_rewind_and_background_passes_draw_through_their_material_and_pass_the_image_through_without_one()
+    {
+        var gpu = new Blits();
+        Graphics.Backend = gpu;
+        try
+        {
+            var (src, dst) = (new RenderTexture(8, 8), new RenderTexture(8, 8));
+            var look = new Material("RewindLook");
+            IImageEffect[] passes = [new GameObject("A").AddComponent<PostEffectRender>(), new GameObject("B").AddComponent<BackgroundPostProcessingBehaviour>()];
+            foreach (var pass in passes)
+            {
+                pass.OnRenderImage(src, dst);
+                ((FullScreenPass)pass).material = look;
+                pass.OnRenderImage(src, dst);
+            }
+            Assert.Equal([null, look, null, look], gpu.Done.Select(b => b.material));
+            Assert.All(gpu.Done, b => Assert.Same(src, b.source));
+        }
+        finally { Graphics.Backend = null; }
+    }
+
     [Fact]
     public void A_reset_with_no_profile_ever_applied_ends_at_once_with_the_blur_off()
     {
