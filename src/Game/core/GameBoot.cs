@@ -10,6 +10,7 @@ public static class GameBoot
     {
         OrientationController.Init();
         DeviceIdentifier.Init();
+        HapticsManager.Init();
         LocalizationManager.Init();
         _ = AccountManager.Current;
         Performance.V2.DynamicResolutionController.Init();
