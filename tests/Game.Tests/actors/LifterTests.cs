@@ -57,6 +57,20 @@ public class LifterTests : GameTest
     }
 
     [Fact]
+    public void The_level_s_own_cycle_listeners_stay_through_every_cycle_and_each_cycle_ends_its_turn_once()
+    {
+        var f = new PatrolFixture(FarAway);
+        var (lifter, _) = Forklift(1, EnemyWaypointPingPong.EDirection.Forward);
+        int lifts = 0, deposits = 0;
+        lifter.onLiftCompleted.AddListener(() => lifts++);
+        lifter.onLifterDepositComplete.AddListener(() => deposits++);
+        Frame(3);
+        for (int t = 0; t < 4; t++) f.Turn();
+        Assert.Equal((2, 2), (lifts, deposits));
+        Assert.Empty(f.Level.AiManager.executingAi);
+    }
+
+    [Fact]
     public void Arriving_forwards_at_its_lifting_waypoint_it_does_nothing_more()
     {
         var f = new PatrolFixture(FarAway);
