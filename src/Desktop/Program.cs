@@ -29,14 +29,12 @@ public static class Program
         // raylib ends the whole process when it finds no display, so look first
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("Mindpaw needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run it on a desktop, or under Xvfb (xvfb-run -s \"-screen 0 1280x720x24\" ...).");
+            Console.Error.WriteLine("Mindpaw needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run it on a desktop, or under Xvfb (xvfb-run -a -s \"-screen 0 1280x720x24\" ...).");
             return 2;
         }
 
-#if DEBUG
-        Application.isDevelopmentBuild = true;
-#endif
-        if (opt.Dev) Application.isDevelopmentBuild = true;
+        // a development build (frame counter, developer keys and logging) only on request, whatever the configuration
+        Application.isDevelopmentBuild = opt.Dev;
         Application.LaunchUrls = true;
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "Player.log"));
         TypeRegistry.Register(Ostrevane.GameAssembly.Assembly);
@@ -66,8 +64,9 @@ public static class Program
             Log.Warning("--scene is for development builds (add --dev); starting at build index 0");
         SceneOperation op;
         if (opt.Scene is null || !Application.isDevelopmentBuild) op = Ostrevane.GameBoot.LoadFirstScene();
-        else if (int.TryParse(opt.Scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
-            op = DevLevelStart.IsLevel(index) ? DevLevelStart.Boot(index) : SceneManager.LoadSceneAsync(index);
+        // a level needs the managers the boot loads: boot, and let the splash hand over to it
+        else if (Ostrevane.GameBoot.LevelIndex(opt.Scene) is int level) op = Ostrevane.GameBoot.StartAtLevel(level);
+        else if (int.TryParse(opt.Scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) op = SceneManager.LoadSceneAsync(index);
         else op = SceneManager.LoadSceneAsync(opt.Scene);
         if (op.error is not null && !Ostrevane.BrokenContentScreen.Showing) Log.Error("The first scene could not be loaded; the window stays empty");
     }

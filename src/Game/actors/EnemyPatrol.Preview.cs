@@ -25,6 +25,7 @@ public partial class EnemyPatrol
 
     [NonSerialized] RoutineHandle _grid, _cascade, _zapWatch, _zap;
     [NonSerialized] bool _telegraphSaid;
+    [NonSerialized] LevelManager? _zapHeld;
 
     void TakePreviewSizes()
     {
@@ -194,7 +195,8 @@ public partial class EnemyPatrol
     }
 
     // no zap at a cat already dying or while time runs back
-    static bool ZapBlocked() => RewindStack.Instance is { isRewinding: true } || Player.Instance is not { Dying: false };
+    static bool ZapBlocked() =>
+        RewindStack.Instance is { isRewinding: true } or { RewindInProgress: true } || Player.Instance is not { Dying: false };
 
     /// <summary>Watches the cone ahead each frame and zaps the cat seen in it.</summary>
     public IEnumerator ZapUpdate()
@@ -230,6 +232,10 @@ public partial class EnemyPatrol
     public IEnumerator KillPlayerStart()
     {
         zappigPlayer = true;
+        // the zap holds the world until it lands, so no play or rewind comes between
+        var level = LevelManager.Instance;
+        level?.IncrementCurrentWorldTurnObjectCount();
+        _zapHeld = level;
         Transform from = zapEffectSpawnPoint.Alive() ? zapEffectSpawnPoint : transform;
         if (spawnedZapEffect.Alive())
         {
@@ -253,6 +259,13 @@ public partial class EnemyPatrol
         }
         if (cat.Alive() && !ZapBlocked()) cat.Die(EDeathType.Lazer);
         spawnedZapEffect.OrNull()?.SetActive(false);
+        ReleaseZapHold();
+    }
+
+    void ReleaseZapHold()
+    {
+        if (_zapHeld.Alive()) _zapHeld.DecrementCurrentWorldTurnObjectCount();
+        _zapHeld = null;
     }
 
     // a rewind re-arms a robot that zapped
@@ -260,9 +273,17 @@ public partial class EnemyPatrol
     {
         if (!zappigPlayer || !isZapBot) return;
         StopRoutine(_zap);
+        ReleaseZapHold();
         zappigPlayer = false;
         spawnedZapEffect.OrNull()?.SetActive(false);
         if (isActiveAndEnabled) _zapWatch = StartRoutine(ZapUpdate());
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // its routines stop with it: a zap in flight lets the world go
+        ReleaseZapHold();
     }
 
     protected override void OnEnable()

@@ -109,6 +109,7 @@ public partial class EnemyPatrol : Enemy
     protected override void OnDestroy()
     {
         RewindStack.Instance?.onRewindFinishedEvent.RemoveListener(OnRewindFinished);
+        ReleaseZapHold();
         ReturnTiles();
         if (moveEvent.IsValid) moveEvent.Release();
     }

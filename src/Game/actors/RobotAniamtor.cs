@@ -26,6 +26,7 @@ public class RobotAniamtor : ScriptBehaviour
     [NonSerialized] public bool wobble;
     [NonSerialized] public bool idle;
     [NonSerialized] RoutineHandle _lean;
+    [NonSerialized] OnCompleteAction? _leanDone;
 
     protected override void Start()
     {
@@ -44,7 +45,8 @@ public class RobotAniamtor : ScriptBehaviour
     public void InitialLean(OnCompleteAction? oca, bool attack)
     {
         idle = false;
-        StopRoutine(_lean);
+        Supersede();
+        _leanDone = oca;
         _lean = StartOrComplete(InitialLeanInternal(oca, attack), oca);
     }
 
@@ -63,9 +65,19 @@ public class RobotAniamtor : ScriptBehaviour
     public void LeanBackToInitial(OnCompleteAction? oca)
     {
         if (wobbleRoutine.IsRunning) StopRoutine(wobbleRoutine);
-        // a lean still under way gives in to the settle
-        StopRoutine(_lean);
+        Supersede();
+        _leanDone = oca;
         _lean = StartOrComplete(LeanBackToInitialInternal(oca), oca);
+    }
+
+    // a lean or settle still under way gives in to the new one, and reports itself done so no one waits for it
+    void Supersede()
+    {
+        var pending = _leanDone;
+        _leanDone = null;
+        if (!_lean.IsRunning) return;
+        StopRoutine(_lean);
+        pending?.Invoke();
     }
 
     // a switched-off robot or one without a body still completes its leans, so its turn can end
@@ -113,6 +125,7 @@ public class RobotAniamtor : ScriptBehaviour
         float d = Draw(minMaxInitialLeanTime);
         yield return Turn(from, target, d);
         state = 1;
+        _leanDone = null;
         oca?.Invoke();
     }
 
@@ -137,6 +150,7 @@ public class RobotAniamtor : ScriptBehaviour
         yield return Turn(body.localRotation, originalLocalRotation, d);
         body.localRotation = originalLocalRotation;
         state = 4;
+        _leanDone = null;
         oca?.Invoke();
         wobbleRoutine = StartRoutine(IdleWobble());
     }

@@ -8,9 +8,6 @@ namespace Ostrevane;
 /// </summary>
 public class Switch : ScriptBehaviour
 {
-    /// <summary>Frames after a rewind in which trigger reports still come from poses the rewind set.</summary>
-    const int RewindSettleFrames = 3;
-
     public bool isPermanent;
     public bool isOn;
     public EngineEvent onSwitchEnabled = new();
@@ -19,7 +16,8 @@ public class Switch : ScriptBehaviour
     [NonSerialized] public SwitchActivator? currentActivator;
 
     [NonSerialized] RewindStack? _rewind;
-    [NonSerialized] int? _rewindEndFrame;
+    // the first physics step after a rewind reports the poses the rewind set
+    [NonSerialized] bool _settling, _settlingThisStep;
 
     public bool IsOn => isOn;
 
@@ -33,11 +31,18 @@ public class Switch : ScriptBehaviour
 
     protected override void OnDestroy() => _rewind?.onRewindFinishedEvent.RemoveListener(OnRewindFinished);
 
-    void OnRewindFinished() => _rewindEndFrame = Time.frameCount;
+    void OnRewindFinished() => _settling = true;
+
+    // runs before the physics of its step, so the flag covers exactly the reports of the step after a rewind
+    protected override void FixedUpdate()
+    {
+        _settlingThisStep = _settling;
+        _settling = false;
+    }
 
     /// <summary>A rewind is running or has just set the poses this report comes from.</summary>
     public bool RewindCausedReport =>
-        RewindStack.Instance is { RewindInProgress: true } or { isRewinding: true } || Time.frameCount - _rewindEndFrame <= RewindSettleFrames;
+        RewindStack.Instance is { RewindInProgress: true } or { isRewinding: true } || _settlingThisStep;
 
     static SwitchActivator? ActivatorOf(Collider c) => c.gameObject.GetComponentInChildren<SwitchActivator>(true);
 

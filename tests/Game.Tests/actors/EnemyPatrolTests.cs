@@ -207,4 +207,21 @@ public class EnemyPatrolTests : GameTest
         Assert.False(robot.zappigPlayer);
         Assert.Equal(0, robot.currentIndex);
     }
+
+    [Fact]
+    public void A_robot_destroyed_in_the_middle_of_its_drive_lets_the_world_turn_end_and_gives_its_tiles_back()
+    {
+        var f = new PatrolFixture(FarAway);
+        var robot = PatrolFixture.Robot(PatrolFixture.Path(true, (0, 0, false), (0, 4, true)), Vector3.Zero);
+        Frame(40);
+        int pooled = f.Level.AiManager.Pools.Values.Sum(p => p.Count);
+        f.Core.Rewind.AddCardToStack(null, RewindStack.NoCardSlot, ENullCardType.Power);
+        f.Core.Game.EndTurn(false);
+        Assert.True(EngineRuntime.StepUntil(() => robot.transform.position.Z > 1f, 5f, Dt));
+
+        EngineObject.Destroy(robot.gameObject);
+        Assert.True(EngineRuntime.StepUntil(() => RewindStack.rewindAvailable && !f.Level.LevelUpdating, 5f, Dt));
+        Assert.Equal(pooled + 4, f.Level.AiManager.Pools.Values.Sum(p => p.Count));
+        Assert.Empty(EngineRuntime.Faults);
+    }
 }
