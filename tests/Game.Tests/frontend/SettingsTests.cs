@@ -10,14 +10,11 @@ namespace Game.Tests.frontend;
 
 public class SettingsTests : GameTest
 {
-    /// <summary>The settings record as the file holds it now.</summary>
-    static SettingsSaveData Stored()
+    /// <summary>The settings record as the file holds it now; null while it is missing or being written.</summary>
+    SettingsSaveData? Stored()
     {
-        SettingsSaveData? got = null;
-        bool done = false;
-        var read = (SaveService.Get ?? new SaveService()).LoadDataAsync<SettingsSaveData>(GameManager.SettingsDataFile, r => { got = r; done = true; }, null);
-        while (!done && read.MoveNext()) Thread.Sleep(1);
-        return got ?? throw new InvalidOperationException("no settings record");
+        try { return SaveJson.FromJson<SettingsSaveData>(File.ReadAllText(Path.Combine(DataDir, "SAVES", GameManager.SettingsDataFile + ".dat"))); }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException) { return null; }
     }
 
     static SettingsSaveData Record => GameManager.Instance!.SettingsSaveData;
@@ -96,7 +93,7 @@ public class SettingsTests : GameTest
         SettingsFixture.Screen();
 
         Assert.False(core.Game.SettingsSaveData.firstPass);
-        Assert.True(WaitFor(() => !Stored().firstPass));
+        Assert.True(WaitFor(() => Stored() is { firstPass: false }));
         Assert.Equal(1, QualitySettings.GetQualityLevel());
         foreach (var bus in new[] { "Bus:/Master", "Bus:/Master/SFXMaster", "Bus:/Master/MasterMusic", "Bus:/Master/VOMaster" })
             Assert.Equal(1f, SettingsFixture.Bus(bus));
@@ -141,7 +138,7 @@ public class SettingsTests : GameTest
 
         EngineRuntime.NotifyQuit();
 
-        var stored = Stored();
+        var stored = Stored()!;
         Assert.Equal((0.4f, "German"), (stored.masterVolume, stored.language));
     }
 
