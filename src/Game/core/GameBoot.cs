@@ -12,6 +12,8 @@ public static class GameBoot
         DeviceIdentifier.Init();
         LocalizationManager.Init();
         _ = AccountManager.Current;
+        Performance.V2.DynamicResolutionController.Init();
+        GCController.InitializeGCController();
     }
 
     /// <summary>Loads build index 0; when it cannot be loaded (or the build list has none) the broken file is named on screen.</summary>
