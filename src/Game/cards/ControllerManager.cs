@@ -11,7 +11,7 @@ public class ControllerManager : ScriptBehaviour
     public enum EControllerControlMode { Cards = 0, World = 1 }
 
     const string CursorHorizontal = "CursorHorizontal";
-    static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind"];
+    static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind", "MenuButtonNavUp", "MenuButtonNavDown", "LeftBumper", "RightBumper"];
 
     const float StickDeadZone = 0.15f;
 
@@ -34,7 +34,7 @@ public class ControllerManager : ScriptBehaviour
 
     protected override void Update()
     {
-        if (GameManager.Instance is null) return;
+        if (GameManager.Instance is null || Corvella.UI.PopupUI.AnyActive) return;
         var player = Input.Player(0);
         CameraStep(player);
         if (Input.GetMouseButtonDown(0) && CurrentPrimaryInputMethodIsController)
@@ -45,7 +45,7 @@ public class ControllerManager : ScriptBehaviour
         bool stickLeft = leftCursorModeIsCard && player.GetNegativeButtonDown(CursorHorizontal);
         bool stickRight = leftCursorModeIsCard && player.GetButtonDown(CursorHorizontal);
         if (stickLeft || stickRight || Buttons.Any(player.GetButtonDown)) CurrentPrimaryInputMethodIsController = true;
-        if (!CurrentPrimaryInputMethodIsController) return;
+        if (!CurrentPrimaryInputMethodIsController || Corvella.UI.PauseMenu.IsPaused) return;
         var hand = CardManager.Instance;
         if (hand is null || !hand.spawned) return;
         if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;

@@ -9,13 +9,15 @@ public sealed class HapticsManager
     static HapticsManager? _instance;
     static HapticsManager() => EngineSystems.OnReset(nameof(HapticsManager), () => _instance = null);
 
-    /// <summary>The kept facade; a fresh one, not kept, before <see cref="Init"/>.</summary>
-    public static HapticsManager Instance => _instance ?? new HapticsManager();
+    /// <summary>The kept facade, made on first use.</summary>
+    public static HapticsManager Instance => _instance ??= new HapticsManager();
 
     /// <summary>Creates and keeps the facade.</summary>
     public static void Init() => _instance ??= new HapticsManager();
 
     public float Level { get; private set; }
+    /// <summary>How often every vibration was stopped.</summary>
+    public int DisableCount { get; private set; }
 
     /// <summary>Vibrates at <paramref name="value"/>; a positive <paramref name="terminationDuration"/> stops it after that many seconds.</summary>
     public void Set(float value, bool overrideIfSmaller, float terminationDuration)
@@ -46,5 +48,6 @@ public sealed class HapticsManager
     {
         Input.Player(0).StopVibration();
         Level = 0f;
+        DisableCount++;
     }
 }
