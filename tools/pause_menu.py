@@ -259,7 +259,7 @@ def pause_menu():
                        {"$type": "AnimateCanvasGroupOnEnable", "_enabled": False, "start": 0, "end": 1,
                         "m_animationCurve": {"keys": [[0, 0], [0.25, 1]]}}], id="pauseDim")
     comp = {"$type": "PauseMenu", "landscapeMenu": ref("L_menu"), "portraitMenu": ref("P_menu"),
-            "blurProfile": {"strength": 0.7, "iterations": 4, "downSample": 1, "fadeDuration": 0.3},
+            "blurProfile": {"$asset": "Blur/PauseBlur"},
             "backgroundColor": ref("pauseDim", "AnimateCanvasGroupOnEnable"),
             "OptionsPanelLandscape": ref("L_options", "CanvasGroup"), "SettingsPanelLandscape": ref("L_screen", "CanvasGroup"),
             "OptionsPanelPortrait": ref("P_options", "CanvasGroup"), "SettingsPanelPortrait": ref("P_screen", "CanvasGroup"),

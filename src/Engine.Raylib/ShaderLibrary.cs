@@ -92,6 +92,8 @@ internal static class ShaderLibrary
     public static GpuProgram Blur => Get(BlurShader, ScreenVs, BlurFs);
     public static GpuProgram BlurMix => Get(BlurMixShader, ScreenVs, BlurMixFs);
     public static GpuProgram ColorBlind => Get(ColorBlindShader, ScreenVs, ColorBlindFs);
+    public static GpuProgram RewindLook => Get("RewindLook", ScreenVs, RewindLookFs);
+    public static GpuProgram InkBleed => Get("InkBleed", ScreenVs, InkBleedFs);
 
     const string WorldName = "World";
     const string BlurShader = BlurEffect.BlurShader;
@@ -106,6 +108,8 @@ internal static class ShaderLibrary
         BlurMixShader => BlurMix,
         ColorBlindShader => ColorBlind,
         "Hidden/Copy" => Copy,
+        "RewindLook" => RewindLook,
+        "InkBleed" => InkBleed,
         _ => ScreenLook,
     };
 
@@ -154,6 +158,42 @@ internal static class ShaderLibrary
         out vec4 finalColor;
         uniform sampler2D texture0;
         void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    // The rewind: a cold, slightly split and lined image with a darkened rim.
+    const string RewindLookFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec2 d = uv - 0.5;
+            vec2 shift = d * uTexel * 6.0;
+            vec3 c = vec3(texture(texture0, uv + shift).r, texture(texture0, uv).g, texture(texture0, uv - shift).b);
+            float lum = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(c, vec3(lum) * vec3(0.7, 0.9, 1.2), 0.55);
+            float lines = 0.92 + 0.08 * sin(uv.y / max(uTexel.y, 1e-5) * 1.5);
+            float vig = smoothstep(0.3, 0.8, length(d) * 1.2);
+            c = c * lines * (1.0 - vig * 0.5) + vec3(0.05, 0.12, 0.25) * vig;
+            finalColor = vec4(min(c, vec3(1.0)), texture(texture0, uv).a);
+        }
+        """;
+
+    // Ink bleed: the image over the previous result, which seeps a little into each new frame.
+    const string InkBleedFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _PrevFrame;
+        uniform float _Bleed;
+        void main() {
+            vec4 now = texture(texture0, fragTexCoord);
+            vec4 before = texture(_PrevFrame, fragTexCoord);
+            finalColor = vec4(mix(now.rgb, min(now.rgb, before.rgb), clamp(_Bleed, 0.0, 1.0)), now.a);
+        }
         """;
 
     // The game's screen looks, each a float from 0 (off) to 1 (full): psychic and power tints with a

@@ -233,6 +233,7 @@ internal static class WorldRenderer
         prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b));
         prog.Set("uBoost", F(m, "_Boost", 0f));
         prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
+        prog.Set("uCull", F(m, "_Cull", 1f));
         _lastUnlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
         prog.Set("uUnlit", _lastUnlit);
         var tex = texOverride ?? m.mainTexture;

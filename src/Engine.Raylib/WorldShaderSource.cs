@@ -41,6 +41,7 @@ internal static class WorldShaderSource
         uniform vec3 uEmission;
         uniform float uBoost;
         uniform float uDissolve;
+        uniform float uCull;
         uniform float uUnlit;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -68,6 +69,11 @@ internal static class WorldShaderSource
             vec2 uv = uUvRect.xy + fragUV * uUvRect.zw;
             vec4 base = texture(texture0, uv) * uColor * fragColor;
             vec3 edge = vec3(0.0);
+            // wall cut-away: 1 solid, towards 0 a fine screen of holes the view passes through
+            if (uCull < 0.999) {
+                float c = noise(fragPos * 9.0);
+                if (c > uCull) discard;
+            }
             if (uDissolve > 0.0) {
                 float n = noise(fragPos * 5.0) * 0.75 + noise(fragPos * 13.0) * 0.25;
                 if (n < uDissolve * 1.05) discard;

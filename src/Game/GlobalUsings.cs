@@ -3,6 +3,7 @@ global using System.Collections;
 global using System.Globalization;
 global using System.Numerics;
 global using Corvella;
+global using Corvella.Blur;
 global using Corvella.CardSystem;
 global using Mindpaw.Engine;
 global using Mindpaw.Engine.Audio;

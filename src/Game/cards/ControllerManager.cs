@@ -13,7 +13,11 @@ public class ControllerManager : ScriptBehaviour
     const string CursorHorizontal = "CursorHorizontal";
     static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind", "MenuButtonNavUp", "MenuButtonNavDown", "LeftBumper", "RightBumper"];
 
+    const float StickDeadZone = 0.15f;
+
     public bool CurrentPrimaryInputMethodIsController;
+    /// <summary>Speed factor of stick camera rotation.</summary>
+    public float cameraSpeed = 5f;
     /// <summary>The left stick's horizontal buttons ("CursorHorizontal") select cards.</summary>
     public bool leftCursorModeIsCard = true;
     [NonSerialized] EControllerControlMode _controllerControlMode = EControllerControlMode.Cards;
@@ -32,6 +36,7 @@ public class ControllerManager : ScriptBehaviour
     {
         if (GameManager.Instance is null || Corvella.UI.PopupUI.AnyActive) return;
         var player = Input.Player(0);
+        CameraStep(player);
         if (Input.GetMouseButtonDown(0) && CurrentPrimaryInputMethodIsController)
         {
             CurrentPrimaryInputMethodIsController = false;
@@ -55,6 +60,24 @@ public class ControllerManager : ScriptBehaviour
         }
         if (player.GetButtonDown("Rewind") && RewindStack.Instance is { RewindInProgress: false } stack && GameManager.Instance is { endingLevel: false })
             stack.ExecuteStack();
+    }
+
+    /// <summary>Triggers zoom, the stick turns the rig, "ToggleCameraMode" switches the top-down view (landscape, no held kinetic object).</summary>
+    void CameraStep(InputPlayer player)
+    {
+        if (CV.OrientationController.CurrentOrientation != CV.SimpleOrientation.Landscape || PauseMenu.IsPaused) return;
+        if (CameraController.Instance is not { } rig) return;
+        if (Corvella.PsyPowers.Kinetic.KineticManipulator.instance is { InteractingWithKineticObject: true }) return;
+        float zoom = player.GetAxis("Zoom") * -0.5f;
+        if (MathF.Abs(zoom) >= StickDeadZone) rig.Zoom(zoom);
+        if (player.GetButtonDown("ToggleCameraMode")) rig.ToggleBirdsEye();
+        float look = player.GetAxis("LookHorizontal");
+        if (MathF.Abs(look) >= StickDeadZone)
+        {
+            float h = look * 0.125f;
+            rig.RotateMainRig(cameraSpeed * -h, false);
+            rig.TrySetPersistentRotationVelocity(cameraSpeed * -h * 0.5f);
+        }
     }
 
     public void SelectCardLeft()

@@ -1,11 +1,17 @@
-namespace Corvella;
+namespace Corvella.Blur;
 
-/// <summary>A blur look: how strong, how many passes, how much smaller, and how long it fades in and out.</summary>
-[Serializable]
-public class BlurProfile
+/// <summary>One blur look: the strength reached, the blur's settings, and the curve whose last key times both fades.</summary>
+public class BlurProfile : DataAsset
 {
-    public float strength = 0.6f;
-    public int iterations = 4;
+    public float interpolationAmount = 1f;
     public int downSample = 1;
-    public float fadeDuration = 0.3f;
+    public int iterations = 2;
+    public BlurRenderMode renderMode = BlurRenderMode.FullScreen;
+    public AnimationCurve blurCurve = AnimationCurve.EaseInOut(0f, 0f, 0.3f, 1f);
+
+    public float InterpolationAmount => interpolationAmount;
+    public int DownSample => downSample;
+    public int Iterations => iterations;
+    public BlurRenderMode RenderMode => renderMode;
+    public AnimationCurve BlurCurve => blurCurve;
 }

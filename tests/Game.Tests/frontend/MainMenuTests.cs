@@ -109,34 +109,39 @@ public class MainMenuTests : GameTest
     public void The_page_opens_on_the_act_of_the_last_unlocked_level_and_pages_back_and_forth_over_built_acts()
     {
         var core = SceneLoadingFixture.GameCore(withCat: false);
-        core.Game.GameSaveData = Record(-1, (3, true), (4, true), (5, true), (6, true), (7, true), (8, true), (9, true), (10, true), (11, true));
+        core.Game.GameSaveData = Record(-1, (3, true), (4, true), (5, true), (6, true), (7, true), (8, true), (9, true), (10, true), (11, true), (12, false));
         var page = Page();
         Frame(3);
         Assert.True(page.initComplete);
-        // the game's build holds act 1 only, so a level beyond it still opens on act 1 with every level
-        Assert.Equal(1, page.currentAct);
-        Assert.Equal(8, Shown(page).Length);
-        Assert.StartsWith("0|", Shown(page)[0]);
-        Assert.Equal("7|A1L7|0 / 0", Shown(page)[7]); // no text table here: the key stands
-        Assert.False(page.NextAct!.activeSelf);
-        Assert.False(page.PreviousAct!.activeSelf);
-
-        // a second act in the build: paging limits are the last unlocked act, whatever act is shown
-        page.actDefsInternal[2] = new DynamicActDefinition { sceneDefinitions = { new SceneDefinition("Patrol", 11), new SceneDefinition("Later", 12) } };
-        page.currentUnlockedAct = 2;
-        page.NextActClick();
-        Frame(20);
+        // the last unlocked entry is act 2's first level: act 2 with that one slot, numbered from 1
         Assert.Equal(2, page.currentAct);
-        Assert.Equal(["1|Patrol|0 / 0"], Shown(page));
-        Assert.True(page.PreviousAct.activeSelf);
-        Assert.False(page.NextAct.activeSelf);
+        Assert.Equal(2, page.currentUnlockedAct);
+        Assert.Equal(["1|A2L1|0 / 0"], Shown(page)); // no text table here: the key stands
+        Assert.False(page.NextAct!.activeSelf);
+        Assert.True(page.PreviousAct!.activeSelf);
+
+        // back to act 1: every level, the tutorial as 0; the limit stays act 2, so forward works again
         page.PreviousActClick();
         Frame(20);
         Assert.Equal(1, page.currentAct);
+        Assert.Equal(8, Shown(page).Length);
+        Assert.StartsWith("0|", Shown(page)[0]);
+        Assert.Equal("7|A1L7|0 / 0", Shown(page)[7]);
         Assert.True(page.NextAct.activeSelf);
+        Assert.False(page.PreviousAct.activeSelf);
         page.NextActClick();
         Frame(20);
         Assert.Equal(2, page.currentAct);
+
+        // an act missing from the build is passed over both ways
+        page.actDefsInternal.Remove(2);
+        page.actDefsInternal[3] = new DynamicActDefinition { sceneDefinitions = { new SceneDefinition("Belts", 17) } };
+        page.currentUnlockedAct = 3;
+        page.currentAct = 1;
+        Assert.Equal(3, page.NeighbourAct(1));
+        page.currentAct = 3;
+        Assert.Equal(1, page.NeighbourAct(-1));
+        Assert.Equal(0, page.NeighbourAct(1));
     }
 
     [Fact]
@@ -275,7 +280,7 @@ public class ActStartTests : GameTest
 
     [Theory]
     [InlineData(1, 4)]
-    [InlineData(2, SCENE_INDEX_DEFINES.MENU)]   // act 2 is not built: the menu, not a load that never ends
+    [InlineData(9, SCENE_INDEX_DEFINES.MENU)]   // act 9 is not built: the menu, not a load that never ends
     public void Skipping_to_an_act_loads_its_first_level_or_the_menu_when_it_is_not_built(int act, int loaded)
     {
         var core = SceneLoadingFixture.GameCore(withCat: false);

@@ -4,20 +4,18 @@ using CV;
 using Mindpaw.Engine;
 using Mindpaw.Engine.Audio;
 using Ostrevane;
+using Ostrevane.Performance;
 using Ostrevane.SaveSystem;
 
 namespace Game.Tests.frontend;
 
 public class SettingsTests : GameTest
 {
-    /// <summary>The settings record as the file holds it now.</summary>
-    static SettingsSaveData Stored()
+    /// <summary>The settings record as the file holds it now; null while it is missing or being written.</summary>
+    SettingsSaveData? Stored()
     {
-        SettingsSaveData? got = null;
-        bool done = false;
-        var read = (SaveService.Get ?? new SaveService()).LoadDataAsync<SettingsSaveData>(GameManager.SettingsDataFile, r => { got = r; done = true; }, null);
-        while (!done && read.MoveNext()) Thread.Sleep(1);
-        return got ?? throw new InvalidOperationException("no settings record");
+        try { return SaveJson.FromJson<SettingsSaveData>(File.ReadAllText(Path.Combine(DataDir, "SAVES", GameManager.SettingsDataFile + ".dat"))); }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException) { return null; }
     }
 
     static SettingsSaveData Record => GameManager.Instance!.SettingsSaveData;
@@ -45,9 +43,9 @@ public class SettingsTests : GameTest
             ("hand", () => m.dominantHandPicker!.value = 0, () => Record.dominantHand == 0, () => core.Hand.GetHandMode == CardSpawnHelper.EHandMode.StackLeft),
             ("rumble", () => m.rumbleToggle!.isOn = false, () => !Record.enableVibration, () => HapticsManager.Instance.DisableCount > 0),
             ("quality", () => m.qualityPicker!.value = 3, () => Record.qualityLevel == 3, () => QualitySettings.GetQualityLevel() == 3),
-            ("cap 144", () => m.maxFpsDropdown!.value = 4, () => Record.FrameRateCap == 144, () => true),
-            ("cap none", () => m.maxFpsDropdown!.value = 0, () => Record.maxFPS == 0 && Record.FrameRateCap == 0, () => true),
-            ("cap 30", () => m.maxFpsDropdown!.value = 1, () => Record.FrameRateCap == 30, () => true),
+            ("cap 144", () => m.maxFpsDropdown!.value = 4, () => Record.FrameRateCap == 144, () => PerformanceManager.TargetFrameRate == 144),
+            ("cap none", () => m.maxFpsDropdown!.value = 0, () => Record.maxFPS == 0 && Record.FrameRateCap == 0, () => PerformanceManager.TargetFrameRate == 0),
+            ("cap 30", () => m.maxFpsDropdown!.value = 1, () => Record.FrameRateCap == 30, () => PerformanceManager.TargetFrameRate == 30),
         };
         foreach (var c in cases)
         {
@@ -68,7 +66,7 @@ public class SettingsTests : GameTest
         Assert.Equal(CardSpawnHelper.EHandMode.StackLeft, core.Hand.GetHandMode);
         Assert.Equal(3, QualitySettings.GetQualityLevel());
         Assert.Equal(2, Filter(core.Game));
-        Assert.Equal(30, core.Game.SettingsSaveData.FrameRateCap);
+        Assert.Equal((30, 30), (core.Game.SettingsSaveData.FrameRateCap, PerformanceManager.TargetFrameRate));
         Assert.False(core.Game.SettingsSaveData.subtitles);
     }
 
@@ -96,11 +94,11 @@ public class SettingsTests : GameTest
         SettingsFixture.Screen();
 
         Assert.False(core.Game.SettingsSaveData.firstPass);
-        Assert.True(WaitFor(() => !Stored().firstPass));
+        Assert.True(WaitFor(() => Stored() is { firstPass: false }));
         Assert.Equal(1, QualitySettings.GetQualityLevel());
         foreach (var bus in new[] { "Bus:/Master", "Bus:/Master/SFXMaster", "Bus:/Master/MasterMusic", "Bus:/Master/VOMaster" })
             Assert.Equal(1f, SettingsFixture.Bus(bus));
-        Assert.Equal(0, core.Game.SettingsSaveData.FrameRateCap);
+        Assert.Equal((0, 0), (core.Game.SettingsSaveData.FrameRateCap, PerformanceManager.TargetFrameRate));
     }
 
     [Fact]
@@ -122,7 +120,7 @@ public class SettingsTests : GameTest
         Assert.Equal(Languages.English, LocalizationManager.Instance!.currentLanguage);
         Assert.Equal(1f, SettingsFixture.Bus("Bus:/Master"));
         Assert.Equal(CardSpawnHelper.EHandMode.StackRight, core.Hand.GetHandMode);
-        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        Assert.Equal((1, 0), (QualitySettings.GetQualityLevel(), PerformanceManager.TargetFrameRate));
         Assert.Equal(0, Filter(core.Game));
         Assert.Equal((0, 1f, 1, 1, 0), (m.languagePicker.value, m.masterVolumeSlider.value, m.dominantHandPicker.value, m.qualityPicker.value, m.maxFpsDropdown.value));
         Assert.Equal("100%", m.masterVolumeLabel!.text);
@@ -141,7 +139,7 @@ public class SettingsTests : GameTest
 
         EngineRuntime.NotifyQuit();
 
-        var stored = Stored();
+        var stored = Stored()!;
         Assert.Equal((0.4f, "German"), (stored.masterVolume, stored.language));
     }
 

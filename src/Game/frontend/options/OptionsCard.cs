@@ -53,7 +53,7 @@ public class OptionsCard : ScriptBehaviour
         cardsWereVisible = hand?.visible ?? false;
         interfaceWasVisible = gm?.InGameUiVisible ?? false;
         gm?.HideInGameUI(false, false);
-        BlurController.Instance?.ApplyBlurProfile(blurProfile);
+        if (blurProfile is not null) BlurController.Instance?.ApplyBlurProfile(blurProfile);
         gm?.LockGameControls(true, true);
         backgroundColor.OrNull()?.Animate();
         hand?.SetCardVisibility(false);
@@ -99,7 +99,7 @@ public class OptionsCard : ScriptBehaviour
         while (optionsCanvasGroups.Any(g => g.target.Alive() && g.target.Animating)) yield return null;
         BlurController.Instance?.ResetBlur();
         backgroundColor.OrNull()?.AnimateReversed();
-        while (BlurController.Instance is { IsFading: true }) yield return null;
+        while (BlurController.Instance is { Fading: true }) yield return null;
         foreach (var director in playableDirectorsToContinue)
             if (director && director.playableGraph.IsValid()) director.playableGraph.GetRootPlayable(0).SetSpeed(1);
         playableDirectorsToContinue.Clear();

@@ -107,7 +107,7 @@ public class PauseMenu : ScriptBehaviour
         current = 0;
         if (pauseButtons.Count > 0) SnapHighlightToElement(pauseButtons[0]);
         gm?.HideInGameUI(false, false);
-        BlurController.Instance?.ApplyBlurProfile(blurProfile);
+        if (blurProfile is not null) BlurController.Instance?.ApplyBlurProfile(blurProfile);
         gm?.LockGameControls(true, true);
         backgroundColor.OrNull()?.Animate();
         if (hand is not null)

@@ -276,9 +276,12 @@ public class OptionsMenu : ScriptBehaviour
             maxFpsDropdown.ClearOptions();
             maxFpsDropdown.AddOptions(FpsLabels);
             maxFpsDropdown.value = record?.maxFPS ?? 0;
+            if (!FirstPass && record is not null) SettingsEffects.SetFrameRateCap(record.FrameRateCap);
             maxFpsDropdown.onValueChanged.AddListener(v =>
             {
-                if (Record is { } r) r.maxFPS = v;
+                if (Record is not { } r) return;
+                r.maxFPS = v;
+                SettingsEffects.SetFrameRateCap(r.FrameRateCap);
             });
         }
     }
@@ -320,6 +323,7 @@ public class OptionsMenu : ScriptBehaviour
     public void ApplyGraphicsChanges()
     {
         if (qualityPicker.Alive()) SettingsEffects.SetQuality(qualityPicker.value);
+        SettingsEffects.SetFrameRateCap(60);
     }
 
     // ---- audio ----------------------------------------------------------------------------

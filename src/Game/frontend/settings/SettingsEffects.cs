@@ -38,6 +38,14 @@ internal static class SettingsEffects
 
     public static void SetQuality(int level) => QualitySettings.SetQualityLevel(level);
 
+    /// <summary>The cap the frame-rate step reads; 0 is none.</summary>
+    public static void SetFrameRateCap(int cap)
+    {
+        // made first, so its own first-use default cannot overwrite the choice later
+        _ = Ostrevane.Performance.PerformanceManager.Instance;
+        Ostrevane.Performance.PerformanceManager.TargetFrameRate = cap;
+    }
+
     public static void SetColourBlind(int mode, GameObject? menuCamera)
     {
         if (SceneController.Instance?.CurrentScene == MenuScene && menuCamera.Alive())
@@ -76,6 +84,7 @@ internal static class SettingsEffects
         SetVolume(SfxBus, record.sfxVolume);
         SetHand(record.dominantHand);
         SetQuality(record.qualityLevel);
+        SetFrameRateCap(record.FrameRateCap);
         SetVibration(record.enableVibration);
         SetSubtitlesShown(record.subtitles);
         SetColourBlind(record.colourBlindMode, menuCamera);
