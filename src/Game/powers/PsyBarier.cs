@@ -5,11 +5,14 @@ public class PsyBarier : ScriptBehaviour
 {
     /// <summary>True from the start to the end of a block's destruction.</summary>
     public static bool destroyingABlock;
+    /// <summary>True while a block is being summoned.</summary>
+    public static bool SpawningInBlock { get; set; }
     static PsyBarier? _active;
 
     static PsyBarier() => EngineSystems.OnReset(nameof(PsyBarier), () =>
     {
         destroyingABlock = false;
+        SpawningInBlock = false;
         _active = null;
     });
 

@@ -48,8 +48,22 @@ public class CameraController : ScriptBehaviour
     public void TrySetPersistentRotationVelocity(float velocity) { }
     public Ray GetRayFromCamera(float x, float y) => targetCamera.Alive() ? targetCamera.ScreenPointToRay(new Vector3(x, y, 0)) : new Ray(Vector3.Zero, Vector3.UnitZ);
     public void WaitForRelease() => waitingForRelease = true;
-    public void EnablePsyPostEffect() => psyPostEffect = true;
-    public void DisablePsyPostEffect() => psyPostEffect = false;
+    /// <summary>The persistent shake's current offset of the view; none while the rig does not move.</summary>
+    public Vector3 CurrentPersistentShakeOffset => Vector3.Zero;
+
+    [NonSerialized] Tween? _psyFade;
+
+    /// <summary>Fades the psychic look ("_K_Bring_In" of the level's background pass) in over 0.25 s.</summary>
+    public void EnablePsyPostEffect() => FadePsyLook(psyPostEffect = true);
+    public void DisablePsyPostEffect() => FadePsyLook(psyPostEffect = false);
+
+    void FadePsyLook(bool on)
+    {
+        _psyFade?.Cancel();
+        if (FindFirstObjectByType<BackgroundPostProcessingBehaviour>()?.material is not { } m) return;
+        float from = m.GetFloat("_K_Bring_In"), to = on ? 1f : 0f;
+        _psyFade = Tween.Play(0.25f, f => m.SetFloat("_K_Bring_In", Mathx.Lerp(from, to, f)), null, TweenTime.Scaled, null, gameObject);
+    }
     public void EnablePowerPostEffect() => powerPostEffect = true;
     public void DisablePowerPostEffect() => powerPostEffect = false;
     public void EnablePlayerDeath() { }
