@@ -11,6 +11,11 @@ public class PassThroughScene : ScriptBehaviour
 {
     const string ManagerScene = "GameController";
 
+    /// <summary>A development start at a level: the scene the game start hands over to instead of its own next scene.</summary>
+    public static int? startLevelOverride;
+
+    static PassThroughScene() => EngineSystems.OnReset(nameof(PassThroughScene), () => startLevelOverride = null);
+
     public float waitSeconds;
     public int nextBuildIndex = SCENE_INDEX_DEFINES.TUTORIAL;
     /// <summary>Load the next scene as the only scene, without the scene loader.</summary>
@@ -61,6 +66,11 @@ public class PassThroughScene : ScriptBehaviour
             yield return null;
         }
         RaiseCover();
+        if (startGame && startLevelOverride is { } level)
+        {
+            nextBuildIndex = level;
+            startLevelOverride = null;
+        }
         var loader = SceneController.Instance!;
         var own = gameObject.scene;
         if (loader.LoadFailed(nextBuildIndex, out var failed))

@@ -92,6 +92,26 @@ public class LevelsTests : GameTest
             Frame();
         }
 
+        /// <summary>Presses on a world point, drags the pointer to another over half a second and lets go.</summary>
+        public void Drag(Vector3 from, Vector3 to, Camera camera)
+        {
+            var a = camera.WorldToScreenPoint(from);
+            var b = camera.WorldToScreenPoint(to);
+            Source.MouseMove(a.X, a.Y);
+            Frame(2);
+            Source.MouseDown();
+            Frame(2);
+            for (int k = 1; k <= 30; k++)
+            {
+                var p = Vector3.Lerp(a, b, k / 30f);
+                Source.MouseMove(p.X, p.Y);
+                Frame();
+            }
+            Frame(20);
+            Source.MouseUp();
+            Frame();
+        }
+
         /// <summary>Clicks the middle of an interface element.</summary>
         public void Click(RectTransform target)
         {
@@ -151,6 +171,11 @@ public class LevelsTests : GameTest
             var steps = stack.solutions[s].solution;
             for (int i = 0; i < steps.Length; i++)
             {
+                if (steps[i] is { cardDefinition: null, inWorldSolutionKey: { } key })
+                {
+                    PlayWorldStep(pointer, key, () => turnsEnded, $"level {level} solution {s} step {i}");
+                    continue;
+                }
                 var want = steps[i].cardDefinition;
                 var card = hand.Cards.FirstOrDefault(c => c && ReferenceEquals(c.cardDefinition, want));
                 Assert.True(card is not null, $"level {level} solution {s} step {i}: {want?.name} is not in the hand ({string.Join(", ", hand.Cards.Select(c => c.cardDefinition?.name))})");
@@ -168,6 +193,27 @@ public class LevelsTests : GameTest
             Assert.NotEqual(level, loader.CurrentScene);
         }
         Assert.Empty(EngineRuntime.Faults);
+    }
+
+    /// <summary>Makes a world step by real input: drags the key's object to its point and waits for the turn it costs.</summary>
+    static void PlayWorldStep(Pointer pointer, InWorldSolutionKey key, Func<int> turnsEnded, string where)
+    {
+        var camera = Camera.main!;
+        switch (key)
+        {
+            case KineticObjectSolutionInWorldKey drag:
+                Assert.True(StepUntil(() => Corvella.PsyPowers.Kinetic.KineticManipulator.Instance is { CantExecute: false }, 20f), $"{where}: no drag possible");
+                int before = turnsEnded();
+                var from = drag.TargetTransform!.position;
+                pointer.Drag(from, drag.GetTargetPosition(), camera);
+                Assert.True(StepUntil(() => turnsEnded() > before || Vector3.Distance(from, drag.TargetTransform.position) <= 0.5f, 30f), $"{where}: the drag's turn did not end");
+                Assert.True(StepUntil(key.KeyCompleted, 10f), $"{where}: the object is at {drag.TargetTransform.position}, not at {drag.GetTargetPosition()}");
+                break;
+            default:
+                Assert.Fail($"{where}: no way to play a {key.GetType().Name}");
+                break;
+        }
+        Assert.False(Player.Instance!.Dying, $"{where}: the cat died");
     }
 
     [Theory, MemberData(nameof(Levels))]
