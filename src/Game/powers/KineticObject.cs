@@ -31,6 +31,7 @@ public class KineticObject : ScriptBehaviour
     [NonSerialized] public float boostTimer;
     [NonSerialized] RoutineHandle boostAnimationHandle;
     [NonSerialized] bool _registered;
+    [NonSerialized] readonly RaycastHit[] _hits = new RaycastHit[8];
 
     public KineticObjectPath? CurrentPath => currentPath >= 0 && currentPath < pathsForObject.Length ? pathsForObject[currentPath] : null;
     public bool Interactable => currentPath < pathsForObject.Length && CurrentPath;
@@ -83,8 +84,18 @@ public class KineticObject : ScriptBehaviour
         float d = Vector3.Distance(from, authored);
         if (d <= 0.5f) return authored;
         var u = (authored - from) / d;
-        if (!Physics.Raycast(from, u, out var hit, d, layerMask)) return authored;
-        var h = hit.point;
+        // the nearest obstacle that is not a part of this object
+        int n = Physics.RaycastNonAlloc(from, u, _hits, d, layerMask);
+        float nearest = float.PositiveInfinity;
+        Vector3 h = default;
+        for (int i = 0; i < n; i++)
+        {
+            var hit = _hits[i];
+            if (!hit.collider.Alive() || hit.collider.transform.IsChildOf(transform) || hit.distance >= nearest) continue;
+            nearest = hit.distance;
+            h = hit.point;
+        }
+        if (float.IsPositiveInfinity(nearest)) return authored;
         return new Vector3(Mathx.Round(h.X - u.X * size), authored.Y, Mathx.Round(h.Z - u.Z * size));
     }
 

@@ -205,7 +205,9 @@ public class LevelsTests : GameTest
                 Assert.True(StepUntil(() => Corvella.PsyPowers.Kinetic.KineticManipulator.Instance is { CantExecute: false }, 20f), $"{where}: no drag possible");
                 int before = turnsEnded();
                 var from = drag.TargetTransform!.position;
-                pointer.Drag(from, drag.GetTargetPosition(), camera);
+                // a drag is level: aim at the key's point at the object's own height
+                var to = drag.GetTargetPosition() with { Y = from.Y };
+                pointer.Drag(from, to, camera);
                 Assert.True(StepUntil(() => turnsEnded() > before || Vector3.Distance(from, drag.TargetTransform.position) <= 0.5f, 30f), $"{where}: the drag's turn did not end");
                 Assert.True(StepUntil(key.KeyCompleted, 10f), $"{where}: the object is at {drag.TargetTransform.position}, not at {drag.GetTargetPosition()}");
                 break;

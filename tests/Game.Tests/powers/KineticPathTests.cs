@@ -102,6 +102,28 @@ public class KineticPathTests : GameTest
     }
 
     [Fact]
+    public void An_objects_own_colliders_never_shorten_its_path_but_the_nearest_other_obstacle_does()
+    {
+        var crate = new GameObject("Crate") { layer = KineticLayers.KineticBody };
+        crate.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);
+        var ko = crate.AddComponent<KineticObject>();
+        var path = KineticRig.MakePath(Vector3.Zero, new Vector3(8f, 0f, 0f));
+        ko.pathsForObject = [path];
+        Frame();
+        ko.RaycastPath();
+        Assert.Equal(new Vector3(8f, 0f, 0f), path.endPos);
+        foreach (float x in new[] { 6f, 4f })
+        {
+            var wall = new GameObject("Wall") { layer = KineticLayers.Obstacle };
+            wall.AddComponent<BoxCollider>();
+            wall.transform.position = new Vector3(x, 0f, 0f);
+        }
+        Frame();
+        ko.RaycastPath();
+        Assert.Equal(new Vector3(2f, 0f, 0f), path.endPos); // the face at 3.5, one cell in front, rounded to even
+    }
+
+    [Fact]
     public void An_end_within_half_a_unit_is_never_shortened()
     {
         var crate = new GameObject("Crate");
