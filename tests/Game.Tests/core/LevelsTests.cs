@@ -195,6 +195,85 @@ public class LevelsTests : GameTest
         Assert.Empty(EngineRuntime.Faults);
     }
 
+    /// <summary>What a rewind to the start must give back: the cat, every kinetic object, the floor's validity and the hand.</summary>
+    static string Snapshot()
+    {
+        var sb = new System.Text.StringBuilder();
+        var cat = Player.Instance!;
+        sb.Append(FormattableString.Invariant($"cat {Round(cat.transform.position)} {Round(Quat.ToEuler(cat.transform.rotation))} dying {cat.Dying}\n"));
+        foreach (var ko in EngineObject.FindObjectsByType<Corvella.PsyPowers.Kinetic.KineticObject>().OrderBy(k => k.name))
+        {
+            sb.Append(FormattableString.Invariant($"{ko.name} {Round(ko.transform.position)} path {ko.currentPath}"));
+            foreach (var m in ko.boostMaterials) sb.Append(FormattableString.Invariant($" on {MathF.Round(m.GetFloat("_On"), 2)}"));
+            sb.Append('\n');
+        }
+        var level = LevelManager.Instance!;
+        level.CachePositions();
+        for (int z = -1; z <= 9; z++)
+        {
+            for (int x = -1; x <= 9; x++) sb.Append(level.ValidTile(new Vector3(x, cat.transform.position.Y, z)) ? 'o' : 'x');
+            sb.Append('\n');
+        }
+        var hand = CardManager.Instance!;
+        sb.Append("hand ").Append(string.Join(",", hand.Cards.Select(c => c.cardDefinition?.name))).Append(" locked ").Append(hand.Locked);
+        return sb.ToString();
+    }
+
+    static string Round(Vector3 v) => FormattableString.Invariant($"({MathF.Round(v.X, 2)}, {MathF.Round(v.Y, 2)}, {MathF.Round(v.Z, 2)})");
+
+    /// <summary>Rewinds one turn through the undo stack, as the rewind button does.</summary>
+    static void RewindOnce(string where)
+    {
+        var stack = RewindStack.Instance!;
+        Assert.True(StepUntil(() => stack.RefusalReason() is null, 30f), $"{where}: rewind refused ({stack.RefusalReason()})");
+        int before = stack.cardStack.Count;
+        stack.ExecuteStack();
+        Assert.True(StepUntil(() => stack is { RewindInProgress: false, isRewinding: false } && stack.cardStack.Count < before, 30f), $"{where}: the rewind did not end");
+    }
+
+    /// <summary>Plays the first <paramref name="count"/> steps of a solution, waiting for each turn.</summary>
+    static void PlaySteps(Pointer pointer, SolutionDefinition[] steps, int count, Func<int> turnsEnded, string where)
+    {
+        var hand = CardManager.Instance!;
+        for (int i = 0; i < count; i++)
+        {
+            if (steps[i] is { cardDefinition: null, inWorldSolutionKey: { } key })
+            {
+                PlayWorldStep(pointer, key, turnsEnded, $"{where} step {i}");
+                continue;
+            }
+            var card = hand.Cards.First(c => c && ReferenceEquals(c.cardDefinition, steps[i].cardDefinition));
+            int before = turnsEnded();
+            pointer.Play(card, hand.inputManager.targetCamera!);
+            Assert.True(StepUntil(() => turnsEnded() > before, 30f), $"{where} step {i}: the turn did not end");
+        }
+    }
+
+    [Theory, MemberData(nameof(Levels))]
+    public void Rewinding_every_turn_of_each_prefix_of_a_solution_gives_back_the_levels_start(int level)
+    {
+        var loader = Boot();
+        var pointer = new Pointer();
+        int turnsEnded = 0;
+        GameManager.Instance!.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        int length = Enter(loader, level).presetStack!.solutions[0].solution.Length;
+        // the exit ends the level, so the last step is left out
+        for (int k = 1; k < length; k++)
+        {
+            var steps = Enter(loader, level).presetStack!.solutions[0].solution;
+            Assert.True(StepUntil(() => RewindStack.Instance!.RefusalReason() is null, 20f));
+            string start = Snapshot();
+            int groups = RewindStack.Instance!.cardStack.Count;
+            PlaySteps(pointer, steps, k, () => turnsEnded, $"level {level} prefix {k}");
+            while (RewindStack.Instance.cardStack.Count > groups) RewindOnce($"level {level} prefix {k}");
+            Assert.True(StepUntil(() => !CardManager.Instance!.Locked, 10f), $"level {level} prefix {k}: the hand stayed locked");
+            Assert.Equal(start, Snapshot());
+            GameManager.Instance.ResetLevel();
+            Assert.True(StepUntil(() => loader.Loading, 10f) && StepUntil(() => !loader.Loading, 30f), $"level {level}: the reset did not load");
+        }
+        Assert.Empty(EngineRuntime.Faults);
+    }
+
     /// <summary>Makes a world step by real input: drags the key's object to its point and waits for the turn it costs.</summary>
     static void PlayWorldStep(Pointer pointer, InWorldSolutionKey key, Func<int> turnsEnded, string where)
     {
