@@ -38,7 +38,7 @@ public class ControllerManager : ScriptBehaviour
         var hand = CardManager.Instance;
         if (hand is null || !hand.spawned) return;
         if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;
-        if (ControllerControlMode == EControllerControlMode.Cards)
+        if (ControllerControlMode == EControllerControlMode.Cards && !ChoosingATarget)
         {
             bool left = player.GetButtonDown("CardLeft"), right = player.GetButtonDown("CardRight");
             if (hand.GetHandMode == CardSpawnHelper.EHandMode.StackRight) (left, right) = (right, left);
@@ -50,6 +50,11 @@ public class ControllerManager : ScriptBehaviour
         if (player.GetButtonDown("Rewind") && RewindStack.Instance is { RewindInProgress: false } stack && GameManager.Instance is { endingLevel: false })
             stack.ExecuteStack();
     }
+
+    /// <summary>The block's grid or the dash's squares wait for a choice: the pad picks among them, not among the cards.</summary>
+    public static bool ChoosingATarget =>
+        ChosingGrid.Instance is { gridActive: true }
+        || (Player.Instance?.dashController.OrNull() ?? Corvella.PsyPowers.PsiDashController.Instance) is { visible: true };
 
     public void SelectCardLeft()
     {

@@ -70,6 +70,7 @@ public class KineticManipulator : ScriptBehaviour
         if (dash is { visible: true }) return "dash squares shown";
         if (dash is { isDashing: true }) return "dashing";
         if (cat is { Dying: true }) return "cat dying";
+        if (ChosingGrid.Instance is { gridActive: true }) return "block grid shown";
         // a drag is a turn of its own: never inside another turn or a rewind
         if (_turnPending) return "drag turn pending";
         if (!RewindStack.rewindAvailable) return "turn under way";

@@ -112,6 +112,18 @@ public class LevelsTests : GameTest
             Frame();
         }
 
+        /// <summary>Presses a world point and lets go over it.</summary>
+        public void Press(Vector3 at, Camera camera)
+        {
+            var p = camera.WorldToScreenPoint(at);
+            Source.MouseMove(p.X, p.Y);
+            Frame(2);
+            Source.MouseDown();
+            Frame(3);
+            Source.MouseUp();
+            Frame();
+        }
+
         /// <summary>Clicks the middle of an interface element.</summary>
         public void Click(RectTransform target)
         {
@@ -181,6 +193,7 @@ public class LevelsTests : GameTest
                 Assert.True(card is not null, $"level {level} solution {s} step {i}: {want?.name} is not in the hand ({string.Join(", ", hand.Cards.Select(c => c.cardDefinition?.name))})");
                 int before = turnsEnded;
                 pointer.Play(card!, hand.inputManager.targetCamera!);
+                ChooseTarget(pointer, steps[i].inWorldSolutionKey, $"level {level} solution {s} step {i}");
                 Assert.True(StepUntil(() => turnsEnded > before || LevelGoal.Ending, 30f), $"level {level} solution {s} step {i}: the turn did not end");
                 Assert.False(Player.Instance!.Dying, $"level {level} solution {s} step {i}: the cat died");
                 if (i < steps.Length - 1) Assert.False(LevelGoal.Ending, $"level {level} solution {s} step {i}: the exit was reached early");
@@ -207,6 +220,9 @@ public class LevelsTests : GameTest
             foreach (var m in ko.boostMaterials) sb.Append(FormattableString.Invariant($" on {MathF.Round(m.GetFloat("_On"), 2)}"));
             sb.Append('\n');
         }
+        foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>())
+            sb.Append(FormattableString.Invariant($"block {Round(block.transform.position)} turn {block.currentTurn}\n"));
+        sb.Append(FormattableString.Invariant($"summoning {Corvella.PsyPowers.PsyBarier.SpawningInBlock} destroying {Corvella.PsyPowers.PsyBarier.destroyingABlock}\n"));
         var level = LevelManager.Instance!;
         level.CachePositions();
         for (int z = -1; z <= 9; z++)
@@ -245,6 +261,7 @@ public class LevelsTests : GameTest
             var card = hand.Cards.First(c => c && ReferenceEquals(c.cardDefinition, steps[i].cardDefinition));
             int before = turnsEnded();
             pointer.Play(card, hand.inputManager.targetCamera!);
+            ChooseTarget(pointer, steps[i].inWorldSolutionKey, $"{where} step {i}");
             Assert.True(StepUntil(() => turnsEnded() > before, 30f), $"{where} step {i}: the turn did not end");
         }
     }
@@ -272,6 +289,24 @@ public class LevelsTests : GameTest
             Assert.True(StepUntil(() => loader.Loading, 10f) && StepUntil(() => !loader.Loading, 30f), $"level {level}: the reset did not load");
         }
         Assert.Empty(EngineRuntime.Faults);
+    }
+
+    /// <summary>A psychic card's target by real input: the key's tile clicked on the grid.</summary>
+    static void ChooseTarget(Pointer pointer, InWorldSolutionKey? key, string where)
+    {
+        switch (key)
+        {
+            case null:
+                return;
+            case PsycBlockActionTarget block:
+                Assert.True(StepUntil(() => ChosingGrid.Instance is { gridActive: true }, 10f), $"{where}: the grid did not show");
+                pointer.Press(block.TargetTile!.spriteRendererPosition, Camera.main!);
+                Assert.True(StepUntil(block.KeyCompleted, 10f), $"{where}: no block stands on {block.TargetTile.name}");
+                return;
+            default:
+                Assert.Fail($"{where}: no way to choose the target of a {key.GetType().Name}");
+                return;
+        }
     }
 
     /// <summary>Makes a world step by real input: drags the key's object to its point and waits for the turn it costs.</summary>
