@@ -4,7 +4,7 @@ namespace Ostrevane;
 /// The chaser robot. This early version holds what the world-turn runner needs; its path search and walk
 /// belong to the chaser's own code.
 /// </summary>
-public class GridGraphRobotFollowPlayer : ScriptBehaviour
+public partial class GridGraphRobotFollowPlayer : ScriptBehaviour
 {
     public bool moving;
     public bool stunned;
