@@ -303,6 +303,15 @@ public class LevelsTests : GameTest
                 pointer.Press(block.TargetTile!.spriteRendererPosition, Camera.main!);
                 Assert.True(StepUntil(block.KeyCompleted, 10f), $"{where}: no block stands on {block.TargetTile.name}");
                 return;
+            case PsycDashActionTarget dash:
+                var dasher = Player.Instance!.dashController!;
+                Assert.True(StepUntil(() => dasher.visible, 10f), $"{where}: the dash squares did not show");
+                var cat = Player.Instance.transform;
+                var square = dasher.tiles.Single(t => Vec.Angle(Vector3.Normalize(cat.InverseTransformPoint(t.transform.position)), dash.GetDirection()) < 5f);
+                var landing = square.transform.position;
+                pointer.Press(landing, Camera.main!);
+                Assert.True(StepUntil(() => !dasher.isDashing && Vector3.Distance(cat.position, landing with { Y = cat.position.Y }) < 0.01f, 10f), $"{where}: the cat did not blink to {square.name}");
+                return;
             default:
                 Assert.Fail($"{where}: no way to choose the target of a {key.GetType().Name}");
                 return;
