@@ -155,6 +155,9 @@ public partial class Card : ScriptBehaviour
 
     // ---- play ------------------------------------------------------------------------------
 
+    /// <summary>Tag of the delayed executions of played cards; the hand stops them when it is cleared or its level unloads.</summary>
+    public const string PendingExecutionTag = "CardExecution";
+
     /// <summary>
     /// The card's side of a play: refused when the guide highlights the other side of a choice card; otherwise
     /// the choice is frozen and, unless a dud, the delayed execution is scheduled.
@@ -163,13 +166,19 @@ public partial class Card : ScriptBehaviour
     {
         if (highlightIndex >= 0 && highlightIndex != (chosenAction == 0 ? 1 : 0)) return false;
         FreezeChoice();
-        if (!isDudCard) _executionHandle = Routines.Run(ExecuteCardDelayed());
+        if (!isDudCard) _executionHandle = Routines.Run(ExecuteCardDelayed(), PendingExecutionTag);
         return true;
     }
 
     /// <summary>Stops a scheduled execution that has not acted yet; true when one was stopped.</summary>
     public bool CancelExecution() => Routines.Kill(_executionHandle);
 
+    /// <summary>
+    /// After the card-execution delay: starts the player turn and walks the cat along the chosen curve or runs the
+    /// chosen action, whose completion ends the turn. When nothing can run (no cat, no definition, no curve or
+    /// action for the choice, an action that fails at its start) the turn ends at once with a logged line naming
+    /// the card, so an accepted play never leaves the hand locked.
+    /// </summary>
     public System.Collections.IEnumerator ExecuteCardDelayed()
     {
         float delay = GameManager.Instance?.settings?.cardExecutionDelay ?? 2f;
@@ -180,9 +189,16 @@ public partial class Card : ScriptBehaviour
         var cat = Player.Instance;
         cat?.DisableHighlight();
         RewindStack.rewindAvailable = false;
-        if (definition is null || cat is null)
+        string card = definition is not null ? $"'{definition.name}'" : name;
+        if (cat is null)
         {
-            Log.Warning($"Card {name} was played without {(definition is null ? "a definition" : "the cat")}; nothing runs");
+            Log.Warning($"Card {card} was played without the cat; nothing runs and the turn ends");
+            GameManager.Instance?.EndTurn(false);
+            yield break;
+        }
+        if (definition is null)
+        {
+            NothingRuns(cat, $"Card {card} was played without a definition; nothing runs and the turn ends");
             yield break;
         }
         int choice = Math.Max(0, chosenAction);
@@ -190,15 +206,28 @@ public partial class Card : ScriptBehaviour
         {
             if (choice >= definition.bezierCurve.Count || definition.bezierCurve[choice].points is not { Length: > 0 } points)
             {
-                Log.Warning($"Card '{definition.name}' has no curve for action {choice}; nothing runs");
+                NothingRuns(cat, $"Card {card} has no curve for action {choice}; nothing runs and the turn ends");
                 yield break;
             }
             cat.SetMovementCurve(points, cat.onPlayerTurnAction);
         }
         else if (choice < definition.actions.Length && definition.actions[choice] is { } action)
-            action.Act(cat.gameObject, cat.onPlayerTurnAction, false);
+        {
+            try { action.Act(cat.gameObject, cat.onPlayerTurnAction, false); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"card {card} action {action.name}");
+                NothingRuns(cat, $"Card {card}: action {action.name} failed at its start; the turn ends");
+            }
+        }
         else
-            Log.Warning($"Card '{definition.name}' has no action {choice}; nothing runs");
+            NothingRuns(cat, $"Card {card} has no action {choice}; nothing runs and the turn ends");
+    }
+
+    static void NothingRuns(Player cat, string line)
+    {
+        Log.Warning(line);
+        cat.onPlayerTurnAction.Invoke();
     }
 
     /// <summary>Whether the chosen action reports itself finished for the cat.</summary>

@@ -157,7 +157,7 @@ public class CardInputManager
 
     /// <summary>
     /// The play request of a released or confirmed card: the cancel card cancels the waiting psychic card, a dud
-    /// sinks back, a refused play is counted (three in a row in the first levels highlight the rewind button).
+    /// (or any card while the first hand is dealt) sinks back, a refused play is counted (three in a row in the first levels highlight the rewind button).
     /// </summary>
     public void TryExecuteCard(Transform card, int idx)
     {
@@ -172,7 +172,8 @@ public class CardInputManager
         }
         if (idx < 0 || idx >= hand.Cards.Count) return;
         var target = hand.Cards[idx];
-        if (target.isDudCard)
+        // a card released before the deal is done goes back to its slot; it is no refusal
+        if (target.isDudCard || hand.Dealing)
         {
             Routines.Run(ToggleToPreviewLocation(card, idx, false));
             return;

@@ -5,13 +5,14 @@ public partial class CardManager
 {
     /// <summary>
     /// The play of the card in slot <paramref name="idx"/>. Refused (false) for a move card whose preview leaves
-    /// the valid floor and when the card itself refuses. An accepted move or utility card opens its card group,
+    /// the valid floor, while the initial deal is under way and when the card itself refuses. An accepted move or utility card opens its card group,
     /// draws the next card into the slot and locks the hand; a psychic card waits for its target under a cancel card.
     /// </summary>
     public bool ExecuteCard(Card card, int idx)
     {
         var definition = card.cardDefinition;
         var kind = definition?.cardType ?? ECardType.Dud;
+        if (Dealing) return false;
         if (kind == ECardType.Move && Player.Instance?.gridPreview is { HasInvalidTile: true }) return false;
         if (!card.ExecuteCard()) return false;
         // from here until the world turn ends, a rewind would undo the previous turn under this one

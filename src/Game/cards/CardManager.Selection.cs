@@ -23,7 +23,7 @@ public partial class CardManager
 
     void StepSelection(int dir)
     {
-        if (psycCard || locked || cards.Count == 0) return;
+        if (psycCard || locked || Dealing || cards.Count == 0) return;
         int old = currentcard;
         int Next(int c) => dir > 0 ? (c < cards.Count - 1 ? c + 1 : 0) : (c > 0 ? c - 1 : cards.Count - 1);
         if (!GameGuide.IsActive) currentcard = Next(currentcard);
@@ -62,7 +62,7 @@ public partial class CardManager
     /// <summary>Plays the selected card (the same request as a release), then drops the selection.</summary>
     public void ExecuteCurrentCard()
     {
-        if (locked) return;
+        if (locked || Dealing) return;
         if (InHand(currentcard)) inputManager.TryExecuteCard(cardTransforms[currentcard], currentcard);
         currentcard = -1;
     }

@@ -63,6 +63,8 @@ public partial class CardManager : ScriptBehaviour
     public bool Locked => locked;
     public CardManagerSettings? Settings => settings;
     public bool Spawned => spawned;
+    /// <summary>The initial deal is under way; the hand takes no play and no selection until it is done.</summary>
+    public bool Dealing => dealHandle.IsRunning;
     public bool Visible => visible;
     public bool InteractingWithCards => inputManager.InteractingWithCards;
     public bool CardSelected => currentcard >= 0;
@@ -128,7 +130,7 @@ public partial class CardManager : ScriptBehaviour
 
     protected override void Update()
     {
-        if (!locked || psycCard) inputManager.Update();
+        if ((!locked || psycCard) && !Dealing) inputManager.Update();
     }
 
     // ---- scene hooks ------------------------------------------------------------------------
@@ -142,6 +144,8 @@ public partial class CardManager : ScriptBehaviour
 
     void OnLevelUnloaded()
     {
+        // a card played in the level that went must not walk the cat in the next one
+        Routines.Kill(Card.PendingExecutionTag);
         foreach (var card in FindObjectsByType<Card>()) Destroy(card.gameObject);
     }
 
@@ -176,11 +180,15 @@ public partial class CardManager : ScriptBehaviour
         SetBackingPlateVisibility(show);
     }
 
-    /// <summary>Empties the hand: a waiting psychic card is cancelled and every card flies back into the deck and is destroyed.</summary>
+    /// <summary>
+    /// Empties the hand: a deal under way and the pending executions of played cards stop, a waiting psychic card
+    /// is cancelled and every card flies back into the deck and is destroyed.
+    /// </summary>
     public void ClearCards()
     {
         // a deal still under way would go on filling the emptied hand
         Routines.Kill(dealHandle);
+        Routines.Kill(Card.PendingExecutionTag);
         CancelPsycCard();
         foreach (var card in cards)
         {
@@ -220,7 +228,10 @@ public partial class CardManager : ScriptBehaviour
         SetBackingPlateVisibility(true);
         firstTurnAmount = Math.Min(MaxCards, presetStack?.randomisedStack.Length ?? 0);
         PlayOneShot(FmodCardInEvent);
-        for (int i = 0; i < firstTurnAmount; i++)
+        // plays wait for the deal (Dealing), so nothing shortens it and one play never meets its unlock;
+        // after the last card there is nothing left to wait for
+        int amount = firstTurnAmount;
+        for (int i = 0; i < amount; i++)
         {
             if (!TryDraw(out var card)) yield break;
             if (card is null) continue;
@@ -228,7 +239,7 @@ public partial class CardManager : ScriptBehaviour
             cardTransforms.Add(card.transform);
             var pos = ScaleAndPositionCard(card.transform, i, true);
             deck?.DisplayCard(card.transform, pos, RestRotation(i), true);
-            yield return Wait.Seconds(settings?.secondsBetweenInitialCardSpawn ?? 0f);
+            if (i < amount - 1) yield return Wait.Seconds(settings?.secondsBetweenInitialCardSpawn ?? 0f);
         }
         SetLockCardState(false);
         LevelManager.Instance?.CachePositions();

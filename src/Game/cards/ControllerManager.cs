@@ -3,15 +3,19 @@ namespace Ostrevane;
 /// <summary>
 /// The input manager. This early version decides whether a controller (keyboard or gamepad) is the primary
 /// input and, in card mode, turns "CardLeft", "CardRight", "Confirm", "Cancel" and "Rewind" into hand and
-/// undo operations; a mouse press hands control back to the pointer.
+/// undo operations (the left stick's horizontal buttons select cards too); a mouse press hands control back
+/// to the pointer.
 /// </summary>
 public class ControllerManager : ScriptBehaviour
 {
     public enum EControllerControlMode { Cards = 0, World = 1 }
 
+    const string CursorHorizontal = "CursorHorizontal";
     static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind"];
 
     public bool CurrentPrimaryInputMethodIsController;
+    /// <summary>The left stick's horizontal buttons ("CursorHorizontal") select cards.</summary>
+    public bool leftCursorModeIsCard = true;
     [NonSerialized] EControllerControlMode _controllerControlMode = EControllerControlMode.Cards;
 
     public EControllerControlMode ControllerControlMode
@@ -33,14 +37,16 @@ public class ControllerManager : ScriptBehaviour
             CurrentPrimaryInputMethodIsController = false;
             DeSelectCard();
         }
-        if (Buttons.Any(player.GetButtonDown)) CurrentPrimaryInputMethodIsController = true;
+        bool stickLeft = leftCursorModeIsCard && player.GetNegativeButtonDown(CursorHorizontal);
+        bool stickRight = leftCursorModeIsCard && player.GetButtonDown(CursorHorizontal);
+        if (stickLeft || stickRight || Buttons.Any(player.GetButtonDown)) CurrentPrimaryInputMethodIsController = true;
         if (!CurrentPrimaryInputMethodIsController) return;
         var hand = CardManager.Instance;
         if (hand is null || !hand.spawned) return;
         if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;
         if (ControllerControlMode == EControllerControlMode.Cards && !ChoosingATarget)
         {
-            bool left = player.GetButtonDown("CardLeft"), right = player.GetButtonDown("CardRight");
+            bool left = player.GetButtonDown("CardLeft") || stickLeft, right = player.GetButtonDown("CardRight") || stickRight;
             if (hand.GetHandMode == CardSpawnHelper.EHandMode.StackRight) (left, right) = (right, left);
             if (left) SelectCardLeft();
             else if (right) SelectCardRight();

@@ -3,7 +3,8 @@ namespace Corvella.CardSystem;
 /// <summary>
 /// A move card's preview on the floor around the cat: a 5 by 5 field of cells laid out in the cat's heading,
 /// the cat's own cell hidden, path and end cells shown, and every shown cell off the valid floor marked
-/// invalid. After a walk it leaves path markers along the previewed cells, which the turn's undo removes.
+/// invalid; an invalid cell over a blocker (a wall) lies on the blocker's top, where it can be seen. After a
+/// walk it leaves path markers along the previewed cells, which the turn's undo removes.
 /// </summary>
 public class PlayerPreviewGrid : ScriptBehaviour
 {
@@ -19,6 +20,11 @@ public class PlayerPreviewGrid : ScriptBehaviour
     /// <summary>Lift of the field along world up after placing it on the cat.</summary>
     public float offset = -0.45f;
     public float spriteScaleAnimationDuration = 0.1f;
+    /// <summary>Lift along world up of an end cell on the cat's own cell (a turn in place), so the cat does not hide its arrow.</summary>
+    public float ownCellEndLift;
+    /// <summary>Layers of the blockers (walls) whose top an invalid cell is lifted onto; none lifts no cell.</summary>
+    public LayerMask blockerMask;
+    const float BlockerProbeHeight = 10f;
 
     [NonSerialized] public Transform?[] GridTransforms = [];
     [NonSerialized] public Transform? playerXForm;
@@ -29,6 +35,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
     [NonSerialized] public readonly Stack<List<Transform>> postPlayerMovementPreviewDropLocations = new();
     [NonSerialized] public readonly List<int> idxToDropGrid = new();
     [NonSerialized] Transform? _transform;
+    [NonSerialized] Vector3[] _cellPlaces = [];
     [NonSerialized] bool _warnedNoMarker;
     static bool _warnedIcons;
 
@@ -41,6 +48,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
     {
         _transform = transform;
         GridTransforms = Grid.Select(r => r.Alive() ? r.transform : null).ToArray();
+        _cellPlaces = GridTransforms.Select(t => t?.localPosition ?? Vector3.Zero).ToArray();
         foreach (var t in GridTransforms)
         {
             if (t is null) continue;
@@ -83,6 +91,9 @@ public class PlayerPreviewGrid : ScriptBehaviour
         var res = GameManager.StaticResources;
         var catRotation = (playerXForm ?? Player.Instance?.transform)?.rotation ?? Quaternion.Identity;
         _transform.SetPositionAndRotation(playerPosition, catRotation * Quat.Euler(90f, 0f, 0f));
+        // a cell lifted by the last preview (onto a blocker, or over the cat) goes back to its place in the field
+        for (int k = 0; k < _cellPlaces.Length && k < Grid.Length; k++)
+            if (Grid[k] is { } c && c) c.transform.localPosition = _cellPlaces[k];
         playerPositionsForPostPreviewGrid.Clear();
         idxToDropGrid.Clear();
         int endIdx = -1;
@@ -130,16 +141,29 @@ public class PlayerPreviewGrid : ScriptBehaviour
             {
                 cell.color = (res?.invalidTileColor ?? Color.red) with { a = 1f };
                 validGrid = false;
+                LiftOntoBlocker(cell.transform, p);
             }
         }
 
         var target = playerPosition;
         if (endIdx >= 0)
         {
-            target = Grid[endIdx]!.transform.position;
+            var end = Grid[endIdx]!.transform;
+            target = end.position;
             level?.SetGridPosition(target);
+            var fromCat = target - playerPosition;
+            if (ownCellEndLift != 0f && fromCat.X * fromCat.X + fromCat.Z * fromCat.Z < 0.01f) end.position += Vector3.UnitY * ownCellEndLift;
         }
         level?.AiManager.UpdatePreviewForGridGraphRobots(target, false);
+    }
+
+    // a cell at floor height inside a wall cannot be seen: it goes onto the wall's top instead
+    void LiftOntoBlocker(Transform cell, Vector3 place)
+    {
+        if (blockerMask.value == 0) return;
+        var from = new Vector3(place.X, place.Y + BlockerProbeHeight, place.Z);
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, BlockerProbeHeight, blockerMask.value, QueryTriggerInteraction.Ignore)) return;
+        if (hit.point.Y > place.Y) cell.position = new Vector3(place.X, hit.point.Y + MathF.Max(0.01f, MathF.Abs(offset)), place.Z);
     }
 
     /// <summary>Grows or shrinks cell <paramref name="k"/> to a size over <see cref="spriteScaleAnimationDuration"/>; a new request replaces the running one.</summary>

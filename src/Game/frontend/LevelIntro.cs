@@ -9,6 +9,6 @@ public class LevelIntro : ScriptBehaviour
 
     protected override void Awake() => Singleton<LevelIntro>.Set(this);
 
-    public void DoPlayLevelNameIntro(int buildIdx) { }
+    public virtual void DoPlayLevelNameIntro(int buildIdx) { }
     public void SetAudioForPartialSceneLoad80(int sceneIdx) { }
 }

@@ -23,6 +23,8 @@ public partial class Player : ScriptBehaviour
     /// <summary>Seconds of one highlight fade.</summary>
     public float gridAnimTime = 0.2f;
     [NonSerialized] public Color startColor, endColor;
+    // sprites under the highlight (the heading mark) with their own colours; they fade with it
+    [NonSerialized] (SpriteRenderer part, Color colour)[] _highlightParts = [];
     [NonSerialized] public BezierCurve? myCurve;
     /// <summary>Walking speed along a curve, units per second.</summary>
     public float speed = 5f;
@@ -49,6 +51,9 @@ public partial class Player : ScriptBehaviour
     public string FmodParamName = "CurrentLevelProgress";
     [NonSerialized] RoutineHandle highlightHandle;
     [NonSerialized] bool _highlightOn = true;
+    // how the cat's body rests; a cracked tile's fall leaves it falling until a rewind or the next level
+    [NonSerialized] Rigidbody? _body;
+    [NonSerialized] bool _bodyKinematic, _bodyGravity;
 
     /// <summary>True from a death until a rewind ends or the level is unloaded.</summary>
     public bool Dying { get; set; }
@@ -86,6 +91,9 @@ public partial class Player : ScriptBehaviour
             var c = playerGridHighlight.color;
             startColor = c.WithAlpha(1f);
             endColor = c.WithAlpha(0f);
+            _highlightParts = playerGridHighlight.GetComponentsInChildren<SpriteRenderer>(true)
+                .Where(r => r != playerGridHighlight).Select(r => (r, r.color)).ToArray();
+            FadeHighlightParts(c.a);
             playerGridHighlight.transform.SetParent(null, true);
         }
         myCurve = GetComponentInChildren<BezierCurve>(true);
@@ -96,6 +104,8 @@ public partial class Player : ScriptBehaviour
         }
         if (playerGridHighlight.Alive()) DontDestroyOnLoad(playerGridHighlight.gameObject);
         playerCollider = GetComponentInChildren<Collider>(true);
+        _body = GetComponent<Rigidbody>();
+        if (_body.Alive()) (_bodyKinematic, _bodyGravity) = (_body.isKinematic, _body.useGravity);
         SceneController.Instance?.onLevelUnlaoded.AddListener(OnLevelUnloaded);
         RewindStack.Instance?.onRewindStartedEvent.AddListener(OnRewindStarted);
         onPlayerTurnAction.AddListener(OnTurnActionDone);
@@ -197,6 +207,12 @@ public partial class Player : ScriptBehaviour
         // a dissolve still playing belongs to the level that went: it must not end a turn in the next one
         if (Routines.Kill(_dissolveHandle)) RewindStack.timelineRewindAvailable = true;
         if (playerCollider.Alive()) playerCollider.enabled = false;
+        if (_body.Alive())
+        {
+            _body.velocity = Vector3.Zero;
+            _body.isKinematic = _bodyKinematic;
+            _body.useGravity = _bodyGravity;
+        }
         transform.position = ParkedPosition;
         gridPreview.OrNull()?.DestroyPath();
         gridPreview.OrNull()?.Hide();
@@ -299,6 +315,12 @@ public partial class Player : ScriptBehaviour
         highlightHandle = Routines.Run(Highlight(false));
     }
 
+    void FadeHighlightParts(float alpha)
+    {
+        foreach (var (part, colour) in _highlightParts)
+            if (part.Alive()) part.color = colour.WithAlpha(colour.a * alpha);
+    }
+
     Vector3 HighlightPlace() => transform.position + Vector3.UnitY * 0.05f;
     Quaternion HighlightRotation() => transform.rotation * Quat.Euler(90f, 0f, 0f);
 
@@ -313,6 +335,7 @@ public partial class Player : ScriptBehaviour
         {
             sprite.transform.SetPositionAndRotation(place, rotation);
             sprite.color = Color.Lerp(c0, target, k);
+            FadeHighlightParts(sprite.color.a);
         }, owner: sprite);
         yield return null;
     }

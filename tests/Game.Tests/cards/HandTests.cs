@@ -285,11 +285,41 @@ public class HandTests : GameTest
         var drops = GameObject.Find("Drop Locations")!.transform;
         Assert.Equal(2, drops.childCount);
         var markers = drops.Cast<Transform>().Select(t => t.position).OrderBy(p => p.Z).ToArray();
-        Assert.True(Vector3.Distance(new Vector3(0, rig.Preview.offset, 0.5f), markers[0]) < 1e-3f);
-        Assert.True(Vector3.Distance(new Vector3(0, rig.Preview.offset, 1.5f), markers[1]) < 1e-3f);
+        // placed between the cells; the marker then settles at the cat's height (the level has no floor grid)
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 0.5f), markers[0]) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1.5f), markers[1]) < 1e-3f);
 
         rig.Undo();
         Assert.Equal(0, drops.childCount);
+    }
+
+    [Fact]
+    public void Path_markers_fade_in_above_the_floor_and_the_exit_fades_them_out_and_destroys_them()
+    {
+        var rig = HandRig.Build([CardKit.Forward("Two", 2), CardKit.Forward("One"), CardKit.Forward("One")]);
+        rig.Deal();
+        rig.Hand.Cards[0].SetCardPreview();
+        rig.Play(0);
+        rig.FinishTurn();
+
+        var connectors = EngineObject.FindObjectsByType<PlayerTileConnector>();
+        Assert.Equal(2, connectors.Length);
+        Assert.Equal(connectors.OrderBy(c => c.GetInstanceID()), PlayerTileConnector.activeIndicators.OrderBy(c => c.GetInstanceID()));
+        foreach (var c in connectors)
+        {
+            var line = c.GetComponentInChildren<SpriteRenderer>()!;
+            Assert.Equal(1f, line.material!.GetFloat("_Alpha"), 3);
+            // drawn just above the floor's top, not inside it
+            Assert.InRange(line.transform.position.Y, 0.01f, 0.1f);
+        }
+
+        PlayerTileConnector.DestroyIndicatorsPretty();
+        Assert.True(PlayerTileConnector.AnyAnimating);
+        EngineRuntime.StepSeconds(0.1f);
+        Assert.All(connectors, c => Assert.InRange(c.GetComponentInChildren<SpriteRenderer>()!.material!.GetFloat("_Alpha"), 0.01f, 0.99f));
+        EngineRuntime.StepSeconds(1f);
+        Assert.Equal(0, GameObject.Find("Drop Locations")!.transform.childCount);
+        Assert.Empty(PlayerTileConnector.activeIndicators);
     }
 
     [Fact]

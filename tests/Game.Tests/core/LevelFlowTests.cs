@@ -77,6 +77,29 @@ public class LevelFlowTests : GameTest
     }
 
     [Fact]
+    public void Completion_stops_the_level_and_clears_the_hand_before_the_next_load()
+    {
+        var core = Started();
+        Load(core.Loader, 4);
+        var level = LevelManager.Instance!;
+        // the hand also clears itself when a load is requested: without that, the clear seen is completion's own
+        core.Loader.onSceneLoadRequested.RemoveListener(core.Hand.ClearCards);
+        var events = new List<string>();
+        level.onLevelStop.AddListener(() => events.Add($"stop, hand {core.Hand.UsedCards.Count}"));
+        core.Loader.onSceneLoadRequested.AddListener(() => events.Add($"load requested, hand {core.Hand.UsedCards.Count}"));
+        core.Hand.SpawnInitialHand();
+        core.Hand.usedCards.Add(DataAsset.Create<CardDefinition>());
+        Assert.True(core.Hand.Spawned);
+
+        core.Game.OnLevelComplete(false);
+
+        Assert.Equal(["stop, hand 1", "load requested, hand 0"], events);
+        Assert.False(core.Hand.Spawned);
+        Assert.True(StepUntil(() => !core.Loader.Loading));
+        Assert.Single(events, e => e.StartsWith("stop"));
+    }
+
+    [Fact]
     public void The_stored_time_is_the_best_one()
     {
         var core = Started();

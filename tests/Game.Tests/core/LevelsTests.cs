@@ -80,14 +80,22 @@ public class LevelsTests : GameTest
         public readonly ScriptedInputSource Source = new();
         public Pointer() => Input.source = Source;
 
-        /// <summary>Presses a hand card, holds it a moment as its preview shows, and lets go over it.</summary>
-        public void Play(Card card, Camera cardCamera)
+        /// <summary>
+        /// Presses a hand card, holds it a moment as its preview shows, and lets go over it; a choice card is
+        /// held until <paramref name="action"/> has shown for a whole frame, so its preview is of that action.
+        /// </summary>
+        public void Play(Card card, Camera cardCamera, int action = 0)
         {
             var p = cardCamera.WorldToScreenPoint(card.transform.position);
             Source.MouseMove(p.X, p.Y);
             Frame(2);
             Source.MouseDown();
             Frame(20);
+            if (card.cardDefinition is { IsChoiceCard: true })
+            {
+                bool held = false;
+                Assert.True(StepUntil(() => { bool now = card.chosenAction == action; bool ok = held && now; held = now; return ok; }, 10f), $"{card.name} never showed action {action}");
+            }
             Source.MouseUp();
             Frame();
         }
@@ -192,7 +200,8 @@ public class LevelsTests : GameTest
                 var card = hand.Cards.FirstOrDefault(c => c && ReferenceEquals(c.cardDefinition, want));
                 Assert.True(card is not null, $"level {level} solution {s} step {i}: {want?.name} is not in the hand ({string.Join(", ", hand.Cards.Select(c => c.cardDefinition?.name))})");
                 int before = turnsEnded;
-                pointer.Play(card!, hand.inputManager.targetCamera!);
+                // the guide highlights the side of a choice card that is not played
+                pointer.Play(card!, hand.inputManager.targetCamera!, want!.IsChoiceCard ? 1 - steps[i].indexForChoice : 0);
                 ChooseTarget(pointer, steps[i].inWorldSolutionKey, $"level {level} solution {s} step {i}");
                 Assert.True(StepUntil(() => turnsEnded > before || LevelGoal.Ending, 30f), $"level {level} solution {s} step {i}: the turn did not end");
                 Assert.False(Player.Instance!.Dying, $"level {level} solution {s} step {i}: the cat died");
@@ -260,7 +269,8 @@ public class LevelsTests : GameTest
             }
             var card = hand.Cards.First(c => c && ReferenceEquals(c.cardDefinition, steps[i].cardDefinition));
             int before = turnsEnded();
-            pointer.Play(card, hand.inputManager.targetCamera!);
+            var want = steps[i].cardDefinition!;
+            pointer.Play(card, hand.inputManager.targetCamera!, want.IsChoiceCard ? 1 - steps[i].indexForChoice : 0);
             ChooseTarget(pointer, steps[i].inWorldSolutionKey, $"{where} step {i}");
             Assert.True(StepUntil(() => turnsEnded() > before, 30f), $"{where} step {i}: the turn did not end");
         }
@@ -398,6 +408,57 @@ public class LevelsTests : GameTest
     }
 
     [Fact]
+    public void A_held_move_into_a_wall_shows_its_red_cell_on_the_wall_and_three_refusals_flash_the_rewind_button()
+    {
+        var hand = Enter(Boot(), 4);
+        var pointer = new Pointer();
+        var cam = hand.inputManager.targetCamera!;
+        var cat = Player.Instance!;
+        var preview = cat.gridPreview!;
+        var stack = RewindStack.Instance!;
+        var flash = Assert.IsType<AnimateImageColorOnEnable>(Assert.Single(stack.highlight));
+        var ring = Assert.IsType<Outline>(Assert.Single(stack.outline));
+        Assert.False(flash.enabled);
+        Assert.False(ring.enabled);
+        // turned to face the wall beside the start
+        int turnsEnded = 0;
+        GameManager.Instance!.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        pointer.Play(hand.Cards.First(c => c.cardDefinition!.name == "TurnLeft"), cam);
+        Assert.True(StepUntil(() => turnsEnded == 1 && !hand.Locked, 20f));
+        var forward = hand.Cards.First(c => c.cardDefinition!.name == "MoveForward1");
+        var wallTop = cat.transform.position.Y + 0.6f;
+
+        for (int refusal = 1; refusal <= 3; refusal++)
+        {
+            var p = cam.WorldToScreenPoint(forward.transform.position);
+            pointer.Source.MouseMove(p.X, p.Y);
+            Frame(2);
+            pointer.Source.MouseDown();
+            Frame(20);
+            Assert.True(preview.HasInvalidTile);
+            var invalid = GameManager.StaticResources!.invalidTileColor with { a = 1f };
+            var end = Assert.Single(preview.Grid, c => c is not null && c.gameObject.activeSelf && c.color == invalid);
+            Assert.True(end!.transform.localScale.X > 0.5f, $"the red cell is not shown:");
+            Assert.True(end.transform.position.Y > wallTop, $"the red cell lies at {end.transform.position.Y}, inside the wall");
+            Assert.False(flash.enabled);
+            pointer.Source.MouseUp();
+            // the card sinks back into its slot
+            Frame(10);
+            Assert.Contains(forward, hand.Cards);
+            Assert.False(hand.Locked);
+        }
+
+        Assert.True(flash.enabled);
+        Assert.True(ring.enabled);
+        var image = flash.m_image!;
+        Assert.True(StepUntil(() => image.color.a > 0.5f, 1f), "the rewind button does not light up");
+        Assert.True(StepUntil(() => !flash.enabled, 5f));
+        Assert.False(ring.enabled);
+        Assert.True(image.color.a < 0.05f);
+        Assert.Empty(EngineRuntime.Faults);
+    }
+
+    [Fact]
     public void The_hand_lies_in_front_of_its_backing_plates_and_its_face_cells_draw_over_the_rest_of_the_card()
     {
         var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
@@ -417,6 +478,67 @@ public class LevelsTests : GameTest
             int below = parts.Except(cells).Max(r => r.sortingOrder);
             Assert.All(cells, c => Assert.True(c.sortingOrder > below, $"{card.name}: cell {c.name} sorts with the parts under it"));
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(700, 700)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    public void The_whole_hand_stays_in_a_window_of_any_shape(int width, int height)
+    {
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        Screen.SetSize(width, height);
+        Frame(2);
+        var cam = hand.inputManager.targetCamera!;
+
+        foreach (var card in hand.Cards)
+        {
+            var b = card.cardRenderer!.bounds;
+            var low = cam.WorldToScreenPoint(b.min);
+            var high = cam.WorldToScreenPoint(b.max);
+            Assert.True(low.X >= 0f && high.X <= width && low.Y >= 0f && high.Y <= height,
+                $"{card.name} spans x {low.X:F0}..{high.X:F0}, y {low.Y:F0}..{high.Y:F0} in {width}x{height}");
+        }
+        // the hand keeps to the bottom of the window
+        Assert.True(cam.WorldToScreenPoint(hand.Cards[0].transform.position).Y < height * 0.3f);
+    }
+
+    [Fact]
+    public void Cards_dealt_from_the_deck_pass_in_front_of_the_backing_plates()
+    {
+        // a dealt card turns from lying flat to facing the camera on its way: a plate close behind its slot would
+        // cut through the turning card and dim the part of it behind the plate
+        Boot();
+        var hand = CardManager.Instance!;
+        var cam = hand.inputManager.targetCamera!.transform;
+        float Depth(Vector3 p) => Vector3.Dot(p - cam.position, cam.forward);
+        int inFlight = 0;
+        string? behind = null;
+
+        Assert.True(StepUntil(() =>
+        {
+            if (hand.backingPlateTransforms.Count == 5 && behind is null)
+            {
+                float plates = hand.backingPlateTransforms.Min(t => Depth(t.position));
+                foreach (var card in hand.Cards.Where(c => hand.deck!.AnimationState(c.transform) >= 0))
+                {
+                    inFlight++;
+                    foreach (var r in card.GetComponentsInChildren<MeshRenderer>())
+                    {
+                        var b = r.bounds;
+                        float far = MathF.Max(Depth(b.min), Depth(b.max));
+                        if (far >= plates) behind = $"{card.name}'s {r.name} reaches depth {far:F2}, the plates lie at {plates:F2}";
+                    }
+                }
+            }
+            return hand.Spawned && hand.Cards.Count == 5 && !hand.Locked && hand.Cards.All(c => hand.deck!.AnimationState(c.transform) < 0);
+        }, 20f));
+        Assert.True(inFlight > 0, "no card was seen in flight");
+        Assert.Null(behind);
+        // the plates also draw before the see-through parts of every card
+        int lowestCardPart = hand.Cards.SelectMany(c => c.GetComponentsInChildren<Renderer>(true)).Min(r => r.sortingOrder);
+        Assert.All(hand.backingPlateSpriteRenderers, p => Assert.True(p.sortingOrder < lowestCardPart));
     }
 
     [Theory]

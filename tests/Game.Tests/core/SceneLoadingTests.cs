@@ -74,6 +74,43 @@ public class SceneLoadingTests : GameTest
         Assert.False(core.Loader.Loading);
     }
 
+    /// <summary>A level-name card that records what it plays and animates until told to stop.</summary>
+    public sealed class RecordingLevelIntro : LevelIntro
+    {
+        public readonly List<(int buildIdx, bool oldLevelLoaded, bool newLevelLoaded)> Played = new();
+
+        public override void DoPlayLevelNameIntro(int buildIdx)
+        {
+            Played.Add((buildIdx, SceneManager.GetSceneByBuildIndex(5).isLoaded, SceneManager.GetSceneByBuildIndex(buildIdx).isLoaded));
+            IsAnimating = true;
+        }
+
+        public void Finish() => IsAnimating = false;
+    }
+
+    [Fact]
+    public void The_level_name_card_plays_between_the_unload_and_the_load_and_the_load_waits_for_it()
+    {
+        UseLevels();
+        var core = GameCore();
+        Load(core.Loader, 5);
+        var card = new GameObject("LevelIntro").AddComponent<RecordingLevelIntro>();
+        EngineObject.DontDestroyOnLoad(card.gameObject);
+
+        core.Loader.LoadSceneAsync(4);
+        Assert.True(StepUntil(() => card.Played.Count > 0));
+        Assert.Equal([(4, false, false)], card.Played);
+        EngineRuntime.StepSeconds(5f, Dt);
+        Assert.True(core.Loader.Loading);
+        Assert.False(SceneManager.GetSceneByBuildIndex(4).isLoaded);
+
+        card.Finish();
+        Assert.True(StepUntil(() => !core.Loader.Loading));
+        Assert.Equal(4, core.Loader.CurrentScene);
+        Assert.True(SceneManager.GetSceneByBuildIndex(4).isLoaded);
+        Assert.Single(card.Played);
+    }
+
     [Fact]
     public void Attempts_count_reloads_of_the_same_level_and_start_again_after_another()
     {

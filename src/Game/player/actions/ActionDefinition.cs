@@ -49,4 +49,38 @@ public abstract class ActionDefinition : ActionBase
         step.Record();
         return Tween.Done;
     }
+
+    /// <summary>
+    /// Plays <paramref name="step"/> as the card's action (see <see cref="PlayStep"/>), then raises the completion and
+    /// sets the finished flag; a step cut short (its level unloaded) completes nothing.
+    /// </summary>
+    protected void RunStep(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction, UndoableStep step, Action jump)
+    {
+        MarkStarted(player);
+        Run(StepThenComplete(player, onCompleteAction, instantAction, step, jump), player);
+    }
+
+    async Task StepThenComplete(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction, UndoableStep step, Action jump)
+    {
+        if (!await PlayStep(step, instantAction, jump)) return;
+        onCompleteAction?.Invoke();
+        MarkFinished(player);
+    }
+
+    /// <summary>
+    /// Waits out <see cref="actionDuration"/>, then raises the completion (it ends the cat's turn; without it the hand
+    /// would stay locked) and sets the finished flag: the timed actions that have no undo.
+    /// </summary>
+    protected void RunTimed(GameObject player, OnCompleteAction? onCompleteAction)
+    {
+        MarkStarted(player);
+        Run(WaitThenComplete(player, onCompleteAction), player);
+    }
+
+    async Task WaitThenComplete(GameObject player, OnCompleteAction? onCompleteAction)
+    {
+        if (actionDuration > 0f) await Frame.Seconds(actionDuration);
+        onCompleteAction?.Invoke();
+        MarkFinished(player);
+    }
 }

@@ -1,6 +1,6 @@
 namespace Ostrevane;
 
-/// <summary>Runs for <see cref="ActionDefinition.actionDuration"/> and sets its finished flag; it raises no completion and has no undo.</summary>
+/// <summary>Runs for <see cref="ActionDefinition.actionDuration"/>, then raises its completion and sets its finished flag; it has no undo.</summary>
 public class AttackAction : ActionDefinition
 {
     /// <summary>Authored target cells; the action itself does not read them.</summary>
@@ -9,19 +9,6 @@ public class AttackAction : ActionDefinition
     public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction) =>
         AttackActionInternal(player, onCompleteAction, instantAction);
 
-    public virtual void AttackActionInternal(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
-    {
-        MarkStarted(player);
-        Run(RunFor(player), player);
-    }
-
-    async Task RunFor(GameObject player)
-    {
-        for (float timer = 0f; timer < actionDuration;)
-        {
-            timer += Time.deltaTime;
-            await Frame.Next();
-        }
-        MarkFinished(player);
-    }
+    public virtual void AttackActionInternal(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction) =>
+        RunTimed(player, onCompleteAction);
 }

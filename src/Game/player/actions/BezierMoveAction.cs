@@ -2,8 +2,8 @@ namespace Ostrevane;
 
 /// <summary>
 /// Walks the executor along a curve from where it stands to <see cref="endLocalPosition"/> in its own frame,
-/// facing along the curve. It raises no completion and has no undo; its finished flag is set when the walk
-/// ends, so a chain holding it goes on.
+/// facing along the curve. When the walk ends it raises its completion and sets its finished flag (so a chain
+/// holding it goes on); it has no undo. An executor that cannot walk completes at once.
 /// </summary>
 public class BezierMoveAction : ActionDefinition
 {
@@ -18,13 +18,14 @@ public class BezierMoveAction : ActionDefinition
         if (host is null || !player.activeInHierarchy)
         {
             Log.Warning($"BezierMoveAction {name}: {player.name} has no active script to walk it");
+            onCompleteAction?.Invoke();
             MarkFinished(player);
             return;
         }
-        host.StartRoutine(Walk(player));
+        host.StartRoutine(Walk(player, onCompleteAction));
     }
 
-    System.Collections.IEnumerator Walk(GameObject player)
+    System.Collections.IEnumerator Walk(GameObject player, OnCompleteAction? onCompleteAction)
     {
         var e = endLocalPosition;
         Vector3 p0 = Vector3.Zero, p1 = new(0f, 0f, e.Z), p2 = new(0f, 0f, e.Z), p3 = e;
@@ -53,6 +54,7 @@ public class BezierMoveAction : ActionDefinition
             yield return null;
         }
         animator?.StopWalkAnimation();
+        onCompleteAction?.Invoke();
         MarkFinished(player);
     }
 }

@@ -8,19 +8,13 @@ public class MoveAction : ActionDefinition
 {
     public Vector2 movementVector;
 
-    public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction) =>
-        Run(Move(player, onCompleteAction, instantAction), player);
-
-    async Task Move(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
+    public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
     {
-        MarkStarted(player);
         var t = player.transform;
         var S = t.position;
         var V = t.TransformVector(new Vector3(movementVector.X, 0f, movementVector.Y));
         var E = FindEnd(S, V);
-        if (!await PlayStep(Step(player, S, E), instantAction, () => t.position = GridSnap.Round(E))) return;
-        onCompleteAction?.Invoke();
-        MarkFinished(player);
+        RunStep(player, onCompleteAction, instantAction, Step(player, S, E), () => t.position = GridSnap.Round(E));
     }
 
     /// <summary>The walk from <paramref name="from"/> to <paramref name="to"/>; the walk animation stops past 85 % of the way.</summary>

@@ -1,21 +1,8 @@
 namespace Ostrevane;
 
-/// <summary>Runs for <see cref="ActionDefinition.actionDuration"/> and sets its finished flag; it raises no completion and has no undo.</summary>
+/// <summary>Runs for <see cref="ActionDefinition.actionDuration"/>, then raises its completion and sets its finished flag; it has no undo.</summary>
 public class UtilityAction : ActionDefinition
 {
-    public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction)
-    {
-        MarkStarted(player);
-        Run(RotateActionInternal(player), player);
-    }
-
-    async Task RotateActionInternal(GameObject player)
-    {
-        for (float timer = 0f; timer < actionDuration;)
-        {
-            timer += Time.deltaTime;
-            await Frame.Next();
-        }
-        MarkFinished(player);
-    }
+    public override void Act(GameObject player, OnCompleteAction? onCompleteAction, bool instantAction) =>
+        RunTimed(player, onCompleteAction);
 }

@@ -180,21 +180,29 @@ public class ActionsTests : PlayerTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Attack_and_utility_actions_finish_after_their_duration_without_raising_completion(bool utility)
+    [InlineData("utility")]
+    [InlineData("attack")]
+    [InlineData("curve move")]
+    public void Timed_actions_without_an_undo_raise_their_completion_when_they_finish(string kind)
     {
-        ActionDefinition action = utility ? Action<UtilityAction>(a => a.actionDuration = 0.5f) : Action<AttackAction>(a => a.actionDuration = 0.5f);
+        ActionDefinition action = kind switch
+        {
+            "utility" => Action<UtilityAction>(a => a.actionDuration = 0.5f),
+            "attack" => Action<AttackAction>(a => a.actionDuration = 0.5f),
+            _ => Action<BezierMoveAction>(b => { b.endLocalPosition = new Vector3(0, 0, 1); b.moveSpeed = 0.5f; }),
+        };
         bool done = false;
         var complete = new OnCompleteAction();
         complete.AddListener(() => done = true);
 
         action.Act(cat.gameObject, complete, false);
         Assert.False(action.IsComplete(cat.gameObject));
-        Seconds(0.55f);
+        Seconds(0.4f);
+        Assert.False(done);
+        Seconds(0.15f);
 
         Assert.True(action.IsComplete(cat.gameObject));
-        Assert.False(done);
+        Assert.True(done);
     }
 
     [Fact]

@@ -1,0 +1,4 @@
+namespace Mindpaw.Tools;
+
+/// <summary>One stored solution played from the level's start.</summary>
+public sealed record StoredSolutionResult(IReadOnlyList<CardPlay> Plays, bool ReachesExit, string Detail);
