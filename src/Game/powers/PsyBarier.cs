@@ -335,20 +335,7 @@ public class PsyBarier : ScriptBehaviour
     /// <summary>The cat loses its footing with the block: it falls as from a falling trap, and a rewind catches it.</summary>
     static void DropCat(Player cat)
     {
-        if (cat.GetComponent<Rigidbody>() is not { } body) return;
-        bool wasKinematic = body.isKinematic, hadGravity = body.useGravity;
-        RewindStack.Instance?.AddActionToStack(cat.gameObject, (_, done, _) =>
-        {
-            if (body)
-            {
-                body.velocity = Vector3.Zero;
-                body.isKinematic = wasKinematic;
-                body.useGravity = hadGravity;
-            }
-            done.Invoke();
-        }, false);
-        body.isKinematic = false;
-        body.useGravity = true;
+        if (cat.GetComponent<Rigidbody>() is { } body) FallRelease.Start(body, cat.gameObject);
     }
 
     IEnumerator DestroyPrevious(PsyBarier previous)
