@@ -11,9 +11,13 @@ public class ControllerManager : ScriptBehaviour
     public enum EControllerControlMode { Cards = 0, World = 1 }
 
     const string CursorHorizontal = "CursorHorizontal";
-    static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind"];
+    static readonly string[] Buttons = ["CardLeft", "CardRight", "Confirm", "Cancel", "Rewind", "MenuButtonNavUp", "MenuButtonNavDown", "LeftBumper", "RightBumper"];
+
+    const float StickDeadZone = 0.15f;
 
     public bool CurrentPrimaryInputMethodIsController;
+    /// <summary>Speed factor of stick camera rotation.</summary>
+    public float cameraSpeed = 5f;
     /// <summary>The left stick's horizontal buttons ("CursorHorizontal") select cards.</summary>
     public bool leftCursorModeIsCard = true;
     [NonSerialized] EControllerControlMode _controllerControlMode = EControllerControlMode.Cards;
@@ -30,8 +34,9 @@ public class ControllerManager : ScriptBehaviour
 
     protected override void Update()
     {
-        if (GameManager.Instance is null) return;
+        if (GameManager.Instance is null || Corvella.UI.PopupUI.AnyActive) return;
         var player = Input.Player(0);
+        CameraStep(player);
         if (Input.GetMouseButtonDown(0) && CurrentPrimaryInputMethodIsController)
         {
             CurrentPrimaryInputMethodIsController = false;
@@ -40,7 +45,7 @@ public class ControllerManager : ScriptBehaviour
         bool stickLeft = leftCursorModeIsCard && player.GetNegativeButtonDown(CursorHorizontal);
         bool stickRight = leftCursorModeIsCard && player.GetButtonDown(CursorHorizontal);
         if (stickLeft || stickRight || Buttons.Any(player.GetButtonDown)) CurrentPrimaryInputMethodIsController = true;
-        if (!CurrentPrimaryInputMethodIsController) return;
+        if (!CurrentPrimaryInputMethodIsController || Corvella.UI.PauseMenu.IsPaused) return;
         var hand = CardManager.Instance;
         if (hand is null || !hand.spawned) return;
         if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;
@@ -61,6 +66,23 @@ public class ControllerManager : ScriptBehaviour
     public static bool ChoosingATarget =>
         ChosingGrid.Instance is { gridActive: true }
         || (Player.Instance?.dashController.OrNull() ?? Corvella.PsyPowers.PsiDashController.Instance) is { visible: true };
+    /// <summary>Triggers zoom, the stick turns the rig, "ToggleCameraMode" switches the top-down view (landscape, no held kinetic object).</summary>
+    void CameraStep(InputPlayer player)
+    {
+        if (CV.OrientationController.CurrentOrientation != CV.SimpleOrientation.Landscape || PauseMenu.IsPaused) return;
+        if (CameraController.Instance is not { } rig) return;
+        if (Corvella.PsyPowers.Kinetic.KineticManipulator.Instance is { InteractingWithKineticObject: true }) return;
+        float zoom = player.GetAxis("Zoom") * -0.5f;
+        if (MathF.Abs(zoom) >= StickDeadZone) rig.Zoom(zoom);
+        if (player.GetButtonDown("ToggleCameraMode")) rig.ToggleBirdsEye();
+        float look = player.GetAxis("LookHorizontal");
+        if (MathF.Abs(look) >= StickDeadZone)
+        {
+            float h = look * 0.125f;
+            rig.RotateMainRig(cameraSpeed * -h, false);
+            rig.TrySetPersistentRotationVelocity(cameraSpeed * -h * 0.5f);
+        }
+    }
 
     public void SelectCardLeft()
     {

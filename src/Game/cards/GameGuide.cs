@@ -29,6 +29,25 @@ public class GameGuide : ScriptBehaviour
     }
     /// <summary>Whether the current step is a psy block; no such step yet.</summary>
     public static bool IsCurrentStepBlock() => false;
+    /// <summary>The assist-mode prompt is open.</summary>
+    [NonSerialized] public bool promptShown;
 
     protected override void Awake() => Singleton<GameGuide>.Set(this);
+
+    /// <summary>Switches the guide off and clears assist mode in the settings.</summary>
+    public void DisableGameGuide()
+    {
+        guiding = false;
+        if (GameManager.Instance is { } gm) gm.SettingsSaveData.assistMode = false;
+    }
+
+    /// <summary>Opens the assist-mode prompt.</summary>
+    public void ShowPrompt(bool alreadyShown) => promptShown = true;
+
+    /// <summary>The prompt's cancel: assist mode stays off.</summary>
+    public void CancelPrompt()
+    {
+        promptShown = false;
+        if (GameManager.Instance is { } gm) gm.SettingsSaveData.assistMode = false;
+    }
 }

@@ -11,17 +11,17 @@ public class PassThroughScene : ScriptBehaviour
 {
     const string ManagerScene = "GameController";
 
-    /// <summary>A development start at a level: the scene the game start hands over to instead of its own next scene.</summary>
-    public static int? startLevelOverride;
-
-    static PassThroughScene() => EngineSystems.OnReset(nameof(PassThroughScene), () => startLevelOverride = null);
-
     public float waitSeconds;
     public int nextBuildIndex = SCENE_INDEX_DEFINES.TUTORIAL;
     /// <summary>Load the next scene as the only scene, without the scene loader.</summary>
     public bool plainLoad;
     /// <summary>Load "GameController" and the text table first.</summary>
     public bool startGame;
+
+    /// <summary>A level the game starts at instead, once (a development start); the splash hands over to it.</summary>
+    public static int? startLevelOverride;
+
+    static PassThroughScene() => EngineSystems.OnReset(nameof(PassThroughScene), () => startLevelOverride = null);
 
     protected override void Start() => StartRoutine(HandOver());
 
@@ -66,7 +66,7 @@ public class PassThroughScene : ScriptBehaviour
             yield return null;
         }
         RaiseCover();
-        if (startGame && startLevelOverride is { } level)
+        if (startGame && startLevelOverride is int level)
         {
             nextBuildIndex = level;
             startLevelOverride = null;
