@@ -49,7 +49,7 @@ public class ControllerManager : ScriptBehaviour
         var hand = CardManager.Instance;
         if (hand is null || !hand.spawned) return;
         if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;
-        if (ControllerControlMode == EControllerControlMode.Cards)
+        if (ControllerControlMode == EControllerControlMode.Cards && !ChoosingATarget)
         {
             bool left = player.GetButtonDown("CardLeft") || stickLeft, right = player.GetButtonDown("CardRight") || stickRight;
             if (hand.GetHandMode == CardSpawnHelper.EHandMode.StackRight) (left, right) = (right, left);
@@ -62,12 +62,16 @@ public class ControllerManager : ScriptBehaviour
             stack.ExecuteStack();
     }
 
+    /// <summary>The block's grid or the dash's squares wait for a choice: the pad picks among them, not among the cards.</summary>
+    public static bool ChoosingATarget =>
+        ChosingGrid.Instance is { gridActive: true }
+        || (Player.Instance?.dashController.OrNull() ?? Corvella.PsyPowers.PsiDashController.Instance) is { visible: true };
     /// <summary>Triggers zoom, the stick turns the rig, "ToggleCameraMode" switches the top-down view (landscape, no held kinetic object).</summary>
     void CameraStep(InputPlayer player)
     {
         if (CV.OrientationController.CurrentOrientation != CV.SimpleOrientation.Landscape || PauseMenu.IsPaused) return;
         if (CameraController.Instance is not { } rig) return;
-        if (Corvella.PsyPowers.Kinetic.KineticManipulator.instance is { InteractingWithKineticObject: true }) return;
+        if (Corvella.PsyPowers.Kinetic.KineticManipulator.Instance is { InteractingWithKineticObject: true }) return;
         float zoom = player.GetAxis("Zoom") * -0.5f;
         if (MathF.Abs(zoom) >= StickDeadZone) rig.Zoom(zoom);
         if (player.GetButtonDown("ToggleCameraMode")) rig.ToggleBirdsEye();

@@ -15,6 +15,20 @@ public class GameGuide : ScriptBehaviour
     /// <summary>The card to play at the current step, or null.</summary>
     public static CardDefinition? GetCurrentCard() => Instance is { guiding: true } guide ? guide.currentCard : null;
 
+    /// <summary>Whether the current step is a kinetic drag; no such step yet.</summary>
+    public static bool IsCurrentStepKinetic() => false;
+    /// <summary>The object the current kinetic step names; none yet.</summary>
+    public static Transform? GetCurrentKineticTarget() => null;
+    /// <summary>Where the current kinetic step wants its object; no step yet, so nowhere near anything.</summary>
+    public static Vector3 GetCurrentKineticTargetPos() => new(float.PositiveInfinity);
+    /// <summary>The direction of the current dash step; no step yet.</summary>
+    public static bool GetCurrentDashTarget(out Vector3 direction)
+    {
+        direction = Vector3.Zero;
+        return false;
+    }
+    /// <summary>Whether the current step is a psy block; no such step yet.</summary>
+    public static bool IsCurrentStepBlock() => false;
     /// <summary>The assist-mode prompt is open.</summary>
     [NonSerialized] public bool promptShown;
 
