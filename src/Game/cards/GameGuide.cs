@@ -1,4 +1,4 @@
-namespace Corvella.CardSystem;
+namespace Ostrevane;
 
 /// <summary>The assist guide. This early version holds the queries the hand's selection reads.</summary>
 public class GameGuide : ScriptBehaviour
@@ -14,6 +14,9 @@ public class GameGuide : ScriptBehaviour
 
     /// <summary>The card to play at the current step, or null.</summary>
     public static CardDefinition? GetCurrentCard() => Instance is { guiding: true } guide ? guide.currentCard : null;
+
+    /// <summary>Where the current step wants its kinetic object.</summary>
+    public static Vector3 GetCurrentKineticTargetPos() => Vector3.Zero;
 
     protected override void Awake() => Singleton<GameGuide>.Set(this);
 }

@@ -10,6 +10,17 @@ public class KineticManipulator : ScriptBehaviour
 
     public bool InteractingWithKineticObject => currentKineticTarget;
 
+    /// <summary>Takes hold of an object; false while another is held.</summary>
+    public bool TrySelectObject(KineticObject target)
+    {
+        if (InteractingWithKineticObject || !target) return false;
+        currentKineticTarget = target;
+        return true;
+    }
+
+    /// <summary>Aims the held object along a ray from the camera.</summary>
+    public void UpdateTarget(Ray ray) { }
+
     /// <summary>Lets go of the held object, if any.</summary>
     public void ReleaseTarget() => currentKineticTarget = null;
 

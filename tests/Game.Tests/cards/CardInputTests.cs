@@ -1,3 +1,4 @@
+using Corvella;
 using Corvella.CardSystem;
 using Mindpaw.Engine;
 using Ostrevane;

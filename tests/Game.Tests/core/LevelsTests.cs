@@ -114,7 +114,7 @@ public class LevelsTests : GameTest
         }
     }
 
-    static SceneController Boot()
+    internal static SceneController Boot()
     {
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);
@@ -123,7 +123,7 @@ public class LevelsTests : GameTest
     }
 
     /// <summary>Loads a level and waits until its hand is dealt and open.</summary>
-    static CardManager Enter(SceneController loader, int level)
+    internal static CardManager Enter(SceneController loader, int level)
     {
         if (loader.CurrentScene != level || !SceneManager.GetSceneByBuildIndex(level).isLoaded)
         {
