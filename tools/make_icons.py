@@ -65,6 +65,8 @@ icons = {
     'TurnTimer': minus(ring(0.5, 0.5, 0.30, 0.42), polygon([(0.5, 0.5), (1.0, 0.0), (1.0, 0.5)])),
     'Wait': hourglass(),
     'Circle': circle(0.5, 0.5, 0.48),
+    # the cat's heading mark on the floor: a dart pointing to the image's top (the cat's forward)
+    'Heading': polygon([(0.5, 0.1), (0.92, 0.74), (0.5, 0.54), (0.08, 0.74)]),
 }
 for name, shape in icons.items():
     png(f'content/Resources/Sprites/UI/{name}.png', 128, 128, render(128, shape))

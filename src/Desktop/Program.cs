@@ -29,14 +29,12 @@ public static class Program
         // raylib ends the whole process when it finds no display, so look first
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("Mindpaw needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run it on a desktop, or under Xvfb (xvfb-run -s \"-screen 0 1280x720x24\" ...).");
+            Console.Error.WriteLine("Mindpaw needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run it on a desktop, or under Xvfb (xvfb-run -a -s \"-screen 0 1280x720x24\" ...).");
             return 2;
         }
 
-#if DEBUG
-        Application.isDevelopmentBuild = true;
-#endif
-        if (opt.Dev) Application.isDevelopmentBuild = true;
+        // a development build (frame counter, developer keys and logging) only on request, whatever the configuration
+        Application.isDevelopmentBuild = opt.Dev;
         Application.LaunchUrls = true;
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "Player.log"));
         TypeRegistry.Register(Ostrevane.GameAssembly.Assembly);

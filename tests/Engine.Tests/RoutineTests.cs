@@ -214,4 +214,22 @@ public class RoutineTests : EngineTest
         Assert.True(t.IsCompletedSuccessfully);
         await t;
     }
+
+    [Fact]
+    public void AwaitedSecondsAndConditionsResumeOnTheMainThreadAtTheirFrame()
+    {
+        var log = new List<(string what, int frame, int thread)>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        async Task Body()
+        {
+            await Mindpaw.Engine.Frame.Seconds(0.05f);
+            log.Add(("seconds", Time.frameCount, Environment.CurrentManagedThreadId));
+            await Mindpaw.Engine.Frame.Until(() => Time.frameCount >= 6);
+            log.Add(("until", Time.frameCount, Environment.CurrentManagedThreadId));
+        }
+        var t = Body();
+        Frame(8);
+        Assert.True(t.IsCompletedSuccessfully);
+        Assert.Equal([("seconds", 3, mainThread), ("until", 6, mainThread)], log);
+    }
 }

@@ -12,17 +12,15 @@ public static class Frame
     public static FrameAwaitable Next() => new(1);
     public static FrameAwaitable Frames(int count) => new(Math.Max(1, count));
 
-    /// <summary>Waits scaled seconds, resuming on the first frame at or after the time.</summary>
-    public static async Task Seconds(float seconds)
+    /// <summary>Waits scaled seconds, resuming on the main thread on the first frame at or after the time.</summary>
+    public static ConditionAwaitable Seconds(float seconds)
     {
         double until = Time.timeAsDouble + seconds;
-        do await Next(); while (Time.timeAsDouble + 1e-9 < until);
+        return new(() => Time.timeAsDouble + 1e-9 >= until);
     }
 
-    public static async Task Until(Func<bool> condition)
-    {
-        do await Next(); while (!condition());
-    }
+    /// <summary>Resumes on the main thread on the first later frame at which the condition holds.</summary>
+    public static ConditionAwaitable Until(Func<bool> condition) => new(condition);
 
     /// <summary>Runs a task and logs its failure instead of losing it.</summary>
     public static async void Forget(Task task, string context = "async")
@@ -43,6 +41,32 @@ public readonly struct FrameAwaiter(int frames) : INotifyCompletion
     public bool IsCompleted => false;
     public void OnCompleted(Action continuation) => MainThread.AfterFrames(frames, continuation);
     public void GetResult() { }
+}
+
+/// <summary>
+/// Checked once a frame from the next one; the continuation runs on the main thread, never on a pool thread
+/// (a plain <see cref="Task"/> would resume wherever it completes).
+/// </summary>
+public readonly struct ConditionAwaitable(Func<bool> condition)
+{
+    public ConditionAwaiter GetAwaiter() => new(condition);
+}
+
+public readonly struct ConditionAwaiter(Func<bool> condition) : INotifyCompletion
+{
+    public bool IsCompleted => false;
+    public void GetResult() { }
+
+    public void OnCompleted(Action continuation)
+    {
+        var check = condition;
+        void Poll()
+        {
+            if (check()) continuation();
+            else MainThread.AfterFrames(1, Poll);
+        }
+        MainThread.AfterFrames(1, Poll);
+    }
 }
 
 /// <summary>The main thread's work queue: continuations posted from anywhere, run once per frame.</summary>

@@ -20,6 +20,8 @@ public class PlayerPreviewGrid : ScriptBehaviour
     /// <summary>Lift of the field along world up after placing it on the cat.</summary>
     public float offset = -0.45f;
     public float spriteScaleAnimationDuration = 0.1f;
+    /// <summary>Lift along world up of an end cell on the cat's own cell (a turn in place), so the cat does not hide its arrow.</summary>
+    public float ownCellEndLift;
     /// <summary>Layers of the blockers (walls) whose top an invalid cell is lifted onto; none lifts no cell.</summary>
     public LayerMask blockerMask;
     const float BlockerProbeHeight = 10f;
@@ -89,7 +91,7 @@ public class PlayerPreviewGrid : ScriptBehaviour
         var res = GameManager.StaticResources;
         var catRotation = (playerXForm ?? Player.Instance?.transform)?.rotation ?? Quaternion.Identity;
         _transform.SetPositionAndRotation(playerPosition, catRotation * Quat.Euler(90f, 0f, 0f));
-        // a cell lifted onto a blocker by the last preview goes back to its place in the field
+        // a cell lifted by the last preview (onto a blocker, or over the cat) goes back to its place in the field
         for (int k = 0; k < _cellPlaces.Length && k < Grid.Length; k++)
             if (Grid[k] is { } c && c) c.transform.localPosition = _cellPlaces[k];
         playerPositionsForPostPreviewGrid.Clear();
@@ -146,8 +148,11 @@ public class PlayerPreviewGrid : ScriptBehaviour
         var target = playerPosition;
         if (endIdx >= 0)
         {
-            target = Grid[endIdx]!.transform.position;
+            var end = Grid[endIdx]!.transform;
+            target = end.position;
             level?.SetGridPosition(target);
+            var fromCat = target - playerPosition;
+            if (ownCellEndLift != 0f && fromCat.X * fromCat.X + fromCat.Z * fromCat.Z < 0.01f) end.position += Vector3.UnitY * ownCellEndLift;
         }
         level?.AiManager.UpdatePreviewForGridGraphRobots(target, false);
     }

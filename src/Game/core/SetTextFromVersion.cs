@@ -1,6 +1,6 @@
 namespace Ostrevane;
 
-/// <summary>Shows "VER " and the version on the labels of its object.</summary>
+/// <summary>Shows "VER " and the version on the plain and the rich-text label of its object.</summary>
 public class SetTextFromVersion : ScriptBehaviour
 {
     public const string ResourcePath = "VersionNumberData";
@@ -8,6 +8,7 @@ public class SetTextFromVersion : ScriptBehaviour
     protected override void Start()
     {
         var label = GetComponent<Text>();
+        var richLabel = GetComponent<WorldText>();
         var version = Resources.Load<VersionNumberScriptableObject>(ResourcePath);
         if (version is null)
         {
@@ -16,5 +17,6 @@ public class SetTextFromVersion : ScriptBehaviour
         }
         string text = "VER " + version.GetString();
         if (label is not null) label.text = text;
+        if (richLabel is not null) richLabel.text = text;
     }
 }

@@ -1,8 +1,20 @@
 namespace Ostrevane;
 
-/// <summary>Helpers on scene transforms: global scale, destroying children, finding by name.</summary>
+/// <summary>Helpers on scene transforms: world rectangles, global scale, destroying children, finding by name.</summary>
 public static class TransformExtentions
 {
+    /// <summary>
+    /// The rectangle at the world x and y of the first (bottom-left) world corner, sized by the rectangle's own
+    /// width and height times <paramref name="scale"/>.
+    /// </summary>
+    public static Rect GetWorldRect(this RectTransform rectTransform, Vector2 scale)
+    {
+        var corners = new Vector3[4];
+        rectTransform.GetWorldCorners(corners);
+        var own = rectTransform.rect;
+        return new Rect(corners[0].X, corners[0].Y, scale.X * own.width, scale.Y * own.height);
+    }
+
     /// <summary>Sets the local scale so that the world scale becomes <paramref name="globalScale"/>.</summary>
     public static void SetGlobalScale(this Transform transform, Vector3 globalScale)
     {

@@ -23,6 +23,8 @@ public partial class Player : ScriptBehaviour
     /// <summary>Seconds of one highlight fade.</summary>
     public float gridAnimTime = 0.2f;
     [NonSerialized] public Color startColor, endColor;
+    // sprites under the highlight (the heading mark) with their own colours; they fade with it
+    [NonSerialized] (SpriteRenderer part, Color colour)[] _highlightParts = [];
     [NonSerialized] public BezierCurve? myCurve;
     /// <summary>Walking speed along a curve, units per second.</summary>
     public float speed = 5f;
@@ -89,6 +91,9 @@ public partial class Player : ScriptBehaviour
             var c = playerGridHighlight.color;
             startColor = c.WithAlpha(1f);
             endColor = c.WithAlpha(0f);
+            _highlightParts = playerGridHighlight.GetComponentsInChildren<SpriteRenderer>(true)
+                .Where(r => r != playerGridHighlight).Select(r => (r, r.color)).ToArray();
+            FadeHighlightParts(c.a);
             playerGridHighlight.transform.SetParent(null, true);
         }
         myCurve = GetComponentInChildren<BezierCurve>(true);
@@ -310,6 +315,12 @@ public partial class Player : ScriptBehaviour
         highlightHandle = Routines.Run(Highlight(false));
     }
 
+    void FadeHighlightParts(float alpha)
+    {
+        foreach (var (part, colour) in _highlightParts)
+            if (part.Alive()) part.color = colour.WithAlpha(colour.a * alpha);
+    }
+
     Vector3 HighlightPlace() => transform.position + Vector3.UnitY * 0.05f;
     Quaternion HighlightRotation() => transform.rotation * Quat.Euler(90f, 0f, 0f);
 
@@ -324,6 +335,7 @@ public partial class Player : ScriptBehaviour
         {
             sprite.transform.SetPositionAndRotation(place, rotation);
             sprite.color = Color.Lerp(c0, target, k);
+            FadeHighlightParts(sprite.color.a);
         }, owner: sprite);
         yield return null;
     }

@@ -1,11 +1,48 @@
 using Corvella.CardSystem;
 using Mindpaw.Engine;
+using Mindpaw.Engine.UI;
 using Ostrevane;
 
 namespace Game.Tests;
 
 public class CardDataTests : GameTest
 {
+    static float Luminance(Color c)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+    }
+
+    static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    // the card camera's light draws a face-on frame at about 0.93 of its colour; the name must read at 4.5:1 either way
+    [Theory]
+    [InlineData("Templates/CardMove1")]
+    [InlineData("Templates/CardMove2")]
+    [InlineData("Templates/CardMoveNoGrid")]
+    [InlineData("Templates/CardUtility1")]
+    [InlineData("Templates/CardUtility2")]
+    [InlineData("Templates/CardAttack1")]
+    [InlineData("Templates/CardAttack2")]
+    [InlineData("Templates/CardAttackNoGrid")]
+    [InlineData("Templates/CardCancel")]
+    [InlineData("Templates/CardDud")]
+    public void A_cards_name_stands_out_from_its_frame(string template)
+    {
+        var card = EngineObject.Instantiate(Resources.LoadTemplate(template)!);
+        var label = card.GetComponentInChildren<WorldText>(true)!;
+        var frame = card.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.name == "Frame").sharedMaterial!.color;
+        foreach (float light in new[] { 1f, 0.93f })
+        {
+            var lit = new Color(frame.r * light, frame.g * light, frame.b * light, 1f);
+            Assert.True(Contrast(label.color, lit) >= 4.5f, $"{template}: {Contrast(label.color, lit):F2}:1 at light {light}");
+        }
+    }
+
     [Fact]
     public void Setting_the_action_count_resizes_the_actions_keeping_what_fits()
     {

@@ -196,6 +196,32 @@ public class CardInputTests : GameTest
         Assert.True(rig.Rewind.RewindInProgress);
     }
 
+    // stick pushes as x values, each pushed for two frames then let back to rest; the last flag turns card mode off
+    [Theory]
+    [InlineData(new[] { 0.9f }, true, 0)]
+    [InlineData(new[] { 0.9f, 0.9f }, true, 1)]
+    [InlineData(new[] { -0.9f }, true, 4)]
+    [InlineData(new[] { 0.9f, 0.9f, -0.9f }, true, 0)]
+    [InlineData(new[] { 0.1f }, true, -1)]
+    [InlineData(new[] { 0.9f }, false, -1)]
+    public void The_left_stick_steps_the_card_selection_in_card_mode(float[] pushes, bool cardMode, int selected)
+    {
+        var input = Fixture.Actor<ControllerManager>("Input");
+        input.leftCursorModeIsCard = cardMode;
+        rig.Pointer.ConnectPad(0, "Test Pad");
+        Frame();
+        foreach (float x in pushes)
+        {
+            rig.Pointer.PadAxis(0, GamepadAxis.LeftStickX, x);
+            Frame(2);
+            rig.Pointer.PadAxis(0, GamepadAxis.LeftStickX, 0f);
+            Frame(4);
+        }
+
+        Assert.Equal(selected, Hand.currentcard);
+        for (int i = 0; i < 5; i++) Assert.Equal(i == selected, Raised(i));
+    }
+
     [Fact]
     public void Quick_selections_and_a_refused_play_fade_each_outline_from_where_it_stands()
     {

@@ -61,6 +61,25 @@ public class PreviewGridTests : GameTest
         Assert.False(grid.HasInvalidTile);
     }
 
+    [Fact]
+    public void A_turn_in_place_lifts_its_arrow_over_the_cat_and_the_next_preview_puts_the_cell_back_on_the_floor()
+    {
+        Assert.True(grid.ownCellEndLift > 0.7f, "the arrow must clear the cat's ears");
+        Show(Move((2, 2, Cell.END_LEFT)));
+
+        var arrow = At(2, 2);
+        Assert.True(arrow.gameObject.activeSelf);
+        Assert.Equal(grid.offset + grid.ownCellEndLift, arrow.transform.position.Y, 3);
+        Assert.Equal((3f, 4f), (MathF.Round(arrow.transform.position.X, 3), MathF.Round(arrow.transform.position.Z, 3)));
+        Assert.Equal(new Vector3(3, grid.offset, 4), Round(grid.playerPositionsForPostPreviewGrid.Single()));
+
+        // the same cell one ahead of the cat, as the end of a one-cell move, lies on the floor again
+        Show(Move((3, 2, Cell.START), (2, 2, Cell.END_UP)));
+        Assert.Equal(new Vector3(4, grid.offset, 4), Round(At(2, 2).transform.position));
+    }
+
+    static Vector3 Round(Vector3 p) => new(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3));
+
     [Theory]
     [InlineData(Cell.END_LEFT, 0f)]
     [InlineData(Cell.END_UP, 270f)]

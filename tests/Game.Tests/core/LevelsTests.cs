@@ -309,6 +309,67 @@ public class LevelsTests : GameTest
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(700, 700)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    public void The_whole_hand_stays_in_a_window_of_any_shape(int width, int height)
+    {
+        var hand = Enter(Boot(), SCENE_INDEX_DEFINES.TUTORIAL);
+        Screen.SetSize(width, height);
+        Frame(2);
+        var cam = hand.inputManager.targetCamera!;
+
+        foreach (var card in hand.Cards)
+        {
+            var b = card.cardRenderer!.bounds;
+            var low = cam.WorldToScreenPoint(b.min);
+            var high = cam.WorldToScreenPoint(b.max);
+            Assert.True(low.X >= 0f && high.X <= width && low.Y >= 0f && high.Y <= height,
+                $"{card.name} spans x {low.X:F0}..{high.X:F0}, y {low.Y:F0}..{high.Y:F0} in {width}x{height}");
+        }
+        // the hand keeps to the bottom of the window
+        Assert.True(cam.WorldToScreenPoint(hand.Cards[0].transform.position).Y < height * 0.3f);
+    }
+
+    [Fact]
+    public void Cards_dealt_from_the_deck_pass_in_front_of_the_backing_plates()
+    {
+        // a dealt card turns from lying flat to facing the camera on its way: a plate close behind its slot would
+        // cut through the turning card and dim the part of it behind the plate
+        Boot();
+        var hand = CardManager.Instance!;
+        var cam = hand.inputManager.targetCamera!.transform;
+        float Depth(Vector3 p) => Vector3.Dot(p - cam.position, cam.forward);
+        int inFlight = 0;
+        string? behind = null;
+
+        Assert.True(StepUntil(() =>
+        {
+            if (hand.backingPlateTransforms.Count == 5 && behind is null)
+            {
+                float plates = hand.backingPlateTransforms.Min(t => Depth(t.position));
+                foreach (var card in hand.Cards.Where(c => hand.deck!.AnimationState(c.transform) >= 0))
+                {
+                    inFlight++;
+                    foreach (var r in card.GetComponentsInChildren<MeshRenderer>())
+                    {
+                        var b = r.bounds;
+                        float far = MathF.Max(Depth(b.min), Depth(b.max));
+                        if (far >= plates) behind = $"{card.name}'s {r.name} reaches depth {far:F2}, the plates lie at {plates:F2}";
+                    }
+                }
+            }
+            return hand.Spawned && hand.Cards.Count == 5 && !hand.Locked && hand.Cards.All(c => hand.deck!.AnimationState(c.transform) < 0);
+        }, 20f));
+        Assert.True(inFlight > 0, "no card was seen in flight");
+        Assert.Null(behind);
+        // the plates also draw before the see-through parts of every card
+        int lowestCardPart = hand.Cards.SelectMany(c => c.GetComponentsInChildren<Renderer>(true)).Min(r => r.sortingOrder);
+        Assert.All(hand.backingPlateSpriteRenderers, p => Assert.True(p.sortingOrder < lowestCardPart));
+    }
+
+    [Theory]
     [InlineData("button")]
     [InlineData("key")]
     [InlineData("pad")]

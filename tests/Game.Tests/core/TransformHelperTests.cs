@@ -1,10 +1,29 @@
 using Mindpaw.Engine;
+using Mindpaw.Engine.UI;
 using Ostrevane;
 
 namespace Game.Tests;
 
 public class TransformHelperTests : GameTest
 {
+    [Fact]
+    public void GetWorldRect_starts_at_the_bottom_left_world_corner_and_scales_the_own_size()
+    {
+        var parent = new GameObject("parent");
+        parent.transform.localScale = new Vector3(3, 3, 3);
+        var go = new GameObject("slot");
+        var rt = go.AddComponent<RectTransform>();
+        go.transform.SetParent(parent.transform, false);
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.sizeDelta = new Vector2(40, 20);
+        go.transform.localPosition = new Vector3(10, 10, 0);
+
+        var r = rt.GetWorldRect(new Vector2(2f, 0.5f));
+
+        // the corner is in world units (the parent's scale applies); the size is the own size times the given scale
+        Assert.Equal((-30f, 0f, 80f, 10f), (r.x, r.y, r.width, r.height));
+    }
+
     [Fact]
     public void SetGlobalScale_divides_out_the_parents_scale()
     {

@@ -69,6 +69,30 @@ public class PlayerTests : PlayerTest
         Assert.Equal(new Vector3(2, 0.05f, 1), sprite.transform.position);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(180f, 0f, -1f)]
+    [InlineData(270f, -1f, 0f)]
+    public void The_heading_mark_lies_ahead_of_the_cat_in_its_heading_and_fades_with_the_highlight(float yaw, float x, float z)
+    {
+        var mark = cat.playerGridHighlight!.transform.Cast<Transform>().Single(t => t.name == "Heading").GetComponent<SpriteRenderer>()!;
+        cat.transform.SetPositionAndRotation(new Vector3(2, 0, 1), Quat.Euler(0, yaw, 0));
+        cat.EnableHighlight();
+        var ahead = mark.transform.position - cat.transform.position;
+        // past the cat's head as the camera sees it, short of the middle of the next cell
+        Assert.InRange(ahead.X * x + ahead.Z * z, 0.6f, 0.9f);
+        Assert.Equal(0f, ahead.X * z - ahead.Z * x, 3);
+        Assert.Equal(1f, mark.color.a);
+
+        cat.DisableHighlight();
+        Seconds(0.3f);
+        Assert.Equal(0f, mark.color.a);
+        cat.EnableHighlight();
+        Seconds(0.3f);
+        Assert.Equal(1f, mark.color.a);
+    }
+
     [Fact]
     public void The_level_progress_is_zero_at_the_spawn_one_at_the_exit_and_negative_beyond_the_spawn()
     {
