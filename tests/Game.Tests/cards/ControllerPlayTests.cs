@@ -75,7 +75,12 @@ public class ControllerPlayTests : GameTest
     public static TheoryData<int, string> LevelsByDevice()
     {
         var data = new TheoryData<int, string>();
-        foreach (int level in ((IEnumerable<object[]>)LevelsTests.Levels()).Select(r => (int)r[0]).Where(l => l <= 6))
+        var content = Path.Combine(AppContext.BaseDirectory, "content", "BuildSettings.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(content), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var levels = doc.RootElement.GetProperty("scenes").EnumerateArray()
+            .Where(e => e.GetProperty("name").GetString() is { } n && (n.StartsWith("Act_0_") || n.StartsWith("Act_1_")))
+            .Select(e => e.GetProperty("buildIndex").GetInt32()).ToList();
+        foreach (int level in levels)
             foreach (var device in new[] { "keyboard", "pad" }) data.Add(level, device);
         return data;
     }
@@ -92,13 +97,22 @@ public class ControllerPlayTests : GameTest
             Frame(3);
         }
 
-        /// <summary>Steps the selection right until the wanted card is chosen, then plays it.</summary>
-        public void Play(CardManager hand, CardDefinition? want, string where)
+        /// <summary>
+        /// Steps the selection right until the wanted card is chosen, then plays it; a choice card once it has shown
+        /// <paramref name="action"/> for a whole frame.
+        /// </summary>
+        public void Play(CardManager hand, CardDefinition? want, int action, string where)
         {
             for (int i = 0; i <= hand.Cards.Count && !(hand.currentcard >= 0 && ReferenceEquals(hand.Cards[hand.currentcard].cardDefinition, want)); i++)
                 Press(KeyCode.RightArrow, GamepadButton.DPadRight);
             Assert.True(hand.currentcard >= 0 && ReferenceEquals(hand.Cards[hand.currentcard].cardDefinition, want), $"{where}: {want?.name} could not be chosen");
             Frame(10);
+            var card = hand.Cards[hand.currentcard];
+            if (want is { IsChoiceCard: true })
+            {
+                bool held = false;
+                Assert.True(StepUntil(() => { bool now = card.chosenAction == action; bool ok = held && now; held = now; return ok; }, 10f), $"{where}: {card.name} never showed action {action}");
+            }
             Press(KeyCode.Return, GamepadButton.South);
         }
     }
@@ -128,7 +142,8 @@ public class ControllerPlayTests : GameTest
             for (int i = 0; i < steps.Length; i++)
             {
                 int before = turnsEnded;
-                controller.Play(hand, steps[i].cardDefinition, $"level {level} solution {s} step {i}");
+                var want = steps[i].cardDefinition;
+                controller.Play(hand, want, want is { IsChoiceCard: true } ? 1 - steps[i].indexForChoice : 0, $"level {level} solution {s} step {i}");
                 Assert.True(StepUntil(() => turnsEnded > before || LevelGoal.Ending, 30f), $"level {level} solution {s} step {i}: the turn did not end");
                 Assert.False(Player.Instance!.Dying, $"level {level} solution {s} step {i}: the cat died");
             }
