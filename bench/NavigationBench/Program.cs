@@ -33,7 +33,7 @@ for (int i = 0; i < 500; i++)
 {
     var go = new GameObject("wall");
     go.transform.position = new Vector3(rng.Next(32), 0.5f, rng.Next(32));
-    go.AddComponent<BenchCollider>();
+    go.AddComponent<BoxCollider>();
 }
 var sceneGraph = new GridGraph { width = 32, depth = 32, obstacleLayers = 1, center = new Vector3(15.5f, 0, 15.5f) };
 var physics = new PhysicsObstacleSource();
@@ -63,8 +63,6 @@ sealed class Map(bool[,] blocked) : INavigationObstacleSource
     public bool IsBlocked(Vector3 c, Vector3 h, LayerMask l) => blocked[(int)MathF.Round(c.X), (int)MathF.Round(c.Z)];
     public bool HasGround(Vector3 f, float d, LayerMask l) => true;
 }
-
-sealed class BenchCollider : Collider { }
 
 sealed class NullBackend : IAudioBackend
 {

@@ -10,7 +10,13 @@ namespace Mindpaw.WindowBench;
 /// <summary>
 /// Engine and window benchmarks, and a window check of the axis conventions.
 ///   WindowBench                 headless: 1,000 behaviours with routines per frame; loading a 500-object grid level
-///   WindowBench --window [N]    the sample look scaled to 500 objects in a 1280x720 window for N frames (300)
+///   WindowBench --window [N] [--scale S]   the sample look scaled to 500 objects in a 1280x720 window for N frames
+///                               (300), the scene drawn at S of the window (1)
+///   WindowBench --floor [N] [R]  the 476-object level and the tutorial against the floor program (bench/FloorBench)
+///                               drawing the same frame one by one and instanced: R alternating runs of N frames,
+///                               ratios of their medians (build src/Desktop and bench/FloorBench in Release first)
+///   WindowBench --still-level FILE.png   a small level that never moves, turned and scaled pieces among the
+///                               tiles, written after 20 frames (MINDPAW_NO_BATCH=1 for the one-by-one path)
 ///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
 ///                               WorldToScreenPoint says they are (exit 1 when they are not there)
 /// </summary>
@@ -19,8 +25,13 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.WriteToConsole = true;
-        if (args.Length > 0 && args[0] == "--window") return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
+        if (args.Length > 0 && args[0] == "--window")
+            return WindowFrames(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300,
+                args.Length > 3 && args[2] == "--scale" && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float s) ? s : 1f);
         if (args.Length > 0 && args[0] == "--axis-check") return AxisCheck(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--floor")
+            return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
+        if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
         Behaviours();
         LevelLoad();
@@ -97,7 +108,7 @@ public static class Program
 
     // ---- window --------------------------------------------------------------------------------
 
-    static int WindowFrames(int frames)
+    static int WindowFrames(int frames, float scale)
     {
         if (NeedsDisplay()) return 2;
         var root = BenchContent.MakeScratch();
@@ -106,10 +117,16 @@ public static class Program
         return WindowHost.Run(new WindowOptions
         {
             Frames = frames,
+            ScreenshotFile = Environment.GetEnvironmentVariable("MINDPAW_BENCH_SHOT"),
             Boot = () =>
             {
                 EngineRuntime.LoadSceneNow(0);
                 Console.WriteLine($"{RenderRegistry.Renderers.Count} renderers");
+                if (scale < 1f)
+                {
+                    foreach (var cam in RenderRegistry.Cameras) cam.allowDynamicResolution = true;
+                    ScalableBufferManager.ResizeBuffers(scale, scale);
+                }
             },
         });
     }
@@ -156,6 +173,30 @@ public static class Program
         });
         Console.WriteLine(passed == true ? "axis check passed" : "axis check FAILED");
         return code != 0 ? code : passed == true ? 0 : 1;
+    }
+
+    static int StillLevel(string? screenshot)
+    {
+        if (NeedsDisplay()) return 2;
+        var root = BenchContent.MakeScratch();
+        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
+        BenchContent.WriteBuildList(root, scene);
+        RaylibBackend.AddOverlay("draw-count", 0, () => { if (Time.frameCount == 19) Console.WriteLine($"{WorldRenderer.DrawCalls} draw calls"); });
+        return WindowHost.Run(new WindowOptions
+        {
+            Frames = 20,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                var turned = Cube("turned", new Vector3(0.5f, 1.2f, 0.5f), new Color(0.9f, 0.6f, 0.2f));
+                turned.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Standard") { color = new Color(0.9f, 0.6f, 0.2f) };
+                turned.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.2f);
+                turned.transform.localScale = new Vector3(1.5f, 0.5f, 2f);
+                var twin = EngineObject.Instantiate(turned);
+                twin.transform.position = new Vector3(-1.5f, 1.2f, -0.5f);
+            },
+        });
     }
 
     /// <summary>The sample scene with its blur faded in and frozen, the camera switched off (as a pause menu does).</summary>

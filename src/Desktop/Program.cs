@@ -64,6 +64,8 @@ public static class Program
             Log.Warning("--scene is for development builds (add --dev); starting at build index 0");
         SceneOperation op;
         if (opt.Scene is null || !Application.isDevelopmentBuild) op = Ostrevane.GameBoot.LoadFirstScene();
+        // a level needs the managers the boot loads: boot, and let the splash hand over to it
+        else if (Ostrevane.GameBoot.LevelIndex(opt.Scene) is int level) op = Ostrevane.GameBoot.StartAtLevel(level);
         else if (int.TryParse(opt.Scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) op = SceneManager.LoadSceneAsync(index);
         else op = SceneManager.LoadSceneAsync(opt.Scene);
         if (op.error is not null && !Ostrevane.BrokenContentScreen.Showing) Log.Error("The first scene could not be loaded; the window stays empty");

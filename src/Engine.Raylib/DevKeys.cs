@@ -19,17 +19,21 @@ internal static class DevKeys
     static void Poll()
     {
         if (!Application.isDevelopmentBuild) return;
-        if (R.IsKeyPressed(KeyboardKey.F2)) ToggleFrozenBlur();
-        if (R.IsKeyPressed(KeyboardKey.F3))
+        if (Pressed(KeyboardKey.F2, KeyCode.F2)) ToggleFrozenBlur();
+        if (Pressed(KeyboardKey.F3, KeyCode.F3))
             foreach (var ps in RenderRegistry.ParticleSystems.ToArray()) ps.Emit(40);
-        if (R.IsKeyPressed(KeyboardKey.F4)) StepLook();
-        if (R.IsKeyPressed(KeyboardKey.F5))
+        if (Pressed(KeyboardKey.F4, KeyCode.F4)) StepLook();
+        if (Pressed(KeyboardKey.F5, KeyCode.F5))
             foreach (var f in EngineObject.FindObjectsByType<ColorBlindFilter>())
             {
                 f.mode = (f.mode + 1) % ColorBlindFilter.ModeCount;
                 Log.Info($"Colour-blind mode {f.mode}");
             }
     }
+
+    // a scripted input file can press them too (the window's own keys arrive through raylib)
+    static bool Pressed(KeyboardKey key, KeyCode code) =>
+        R.IsKeyPressed(key) || (Input.source is ScriptedInputSource && Input.GetKeyDown(code));
 
     /// <summary>Blurs and freezes the frame of the first blur effect's camera, or releases it.</summary>
     public static void ToggleFrozenBlur()

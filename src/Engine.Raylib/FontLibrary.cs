@@ -14,15 +14,27 @@ public static class FontLibrary
     static bool _searched;
     static readonly Dictionary<int, Font> _bySize = new();
     static int[]? _codepoints;
+    static Task<string?>? _search;
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public static string? FontFile
     {
         get
         {
-            if (!_searched) { _file = Find(); _searched = true; }
+            if (!_searched)
+            {
+                _file = _search is { } s ? s.GetAwaiter().GetResult() : Find();
+                _search = null;
+                _searched = true;
+            }
             return _file;
         }
+    }
+
+    /// <summary>Starts looking for the font file (it asks fontconfig) while the window opens.</summary>
+    public static void StartSearch()
+    {
+        if (!_searched && _search is null) _search = Task.Run(Find);
     }
 
     /// <summary>Basic Latin, Latin-1, Latin Extended-A, general punctuation and a few symbols used by the interface.</summary>

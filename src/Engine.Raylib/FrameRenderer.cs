@@ -13,7 +13,9 @@ internal static class FrameRenderer
 {
     static readonly RenderTexture _frame = new(1280, 720) { name = "Frame" };
     static readonly RenderTexture _camera = new(1280, 720) { name = "Camera image" };
+    static readonly RenderTexture _scaled = new(640, 360) { name = "Scaled camera image" };
     static readonly List<IImageEffect> _effects = new();
+    static readonly List<Camera> _cameras = new();
 
     /// <summary>The frame image (all screen cameras, before the interface).</summary>
     public static RenderTexture Frame => _frame;
@@ -24,17 +26,20 @@ internal static class FrameRenderer
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         if (_frame.width != w || _frame.height != h) { _frame.Resize(w, h); _camera.Resize(w, h); }
         WorldRenderer.BeginFrame();
+        WorldRenderer.UpdateBatch();
         var frame = TextureCache.Target(_frame);
-        R.BeginTextureMode(frame);
-        R.ClearBackground(RL.Color.Black);
-        R.EndTextureMode();
+        // the frame starts black, unless the first camera fills it anyway
+        _cleared = false;
 
         // a frozen blur shows its cached frame under whatever cameras still draw
         bool covered = false;
-        foreach (var blur in RenderRegistry.BlurEffects)
-            if (blur.isActiveAndEnabled && blur.CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = true; break; }
+        var blurs = RenderRegistry.BlurEffects;
+        for (int i = 0; i < blurs.Count; i++)
+            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = _cleared = true; break; }
 
-        foreach (var cam in RenderRegistry.Cameras.ToArray())
+        _cameras.Clear();
+        _cameras.AddRange(RenderRegistry.Cameras); // a camera may switch others on or off while drawing
+        foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
             try
@@ -46,10 +51,28 @@ internal static class FrameRenderer
                     ImageEffects.Run(_effects, tt);
                     continue;
                 }
-                if (!covered && Opaque(cam))
+                float sx = ScalableBufferManager.widthScaleFactor, sy = ScalableBufferManager.heightScaleFactor;
+                bool scaled = cam.allowDynamicResolution && (sx < 1f || sy < 1f);
+                if (!scaled && !covered && Opaque(cam)) _cleared = true;
+                else Clear(frame);
+                if (scaled)
+                {
+                    // drawn smaller, stretched over the frame
+                    int sw = Math.Max(1, (int)MathF.Round(w * sx)), sh = Math.Max(1, (int)MathF.Round(h * sy));
+                    if (_scaled.width != sw || _scaled.height != sh) _scaled.Resize(sw, sh);
+                    var small = TextureCache.Target(_scaled);
+                    WorldRenderer.DrawCamera(cam, small, sx: (float)sw / w, sy: (float)sh / h);
+                    Composite(small.Texture, frame);
+                }
+                else if (!covered && Opaque(cam))
                 {
                     // the first screen camera that fills the frame draws straight into it
                     WorldRenderer.DrawCamera(cam, frame);
+                }
+                else if (cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+                {
+                    // an overlay keeps what is below it: drawn over the frame, no image of its own to composite
+                    WorldRenderer.DrawCamera(cam, frame, over: true);
                 }
                 else
                 {
@@ -62,8 +85,20 @@ internal static class FrameRenderer
             catch (Exception e) { Log.Exception(e, $"drawing camera {cam.name}"); }
         }
 
+        Clear(frame);
         R.ClearBackground(RL.Color.Black);
         DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
+    }
+
+    static bool _cleared;
+
+    static void Clear(RL.RenderTexture2D frame)
+    {
+        if (_cleared) return;
+        _cleared = true;
+        R.BeginTextureMode(frame);
+        R.ClearBackground(RL.Color.Black);
+        R.EndTextureMode();
     }
 
     static bool Opaque(Camera cam) =>
@@ -75,6 +110,7 @@ internal static class FrameRenderer
     {
         R.BeginTextureMode(target);
         R.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
         DrawFlipped(image, target.Texture.Width, target.Texture.Height);
         R.EndBlendMode();
         R.EndTextureMode();

@@ -38,8 +38,9 @@ internal static class ParticleDrawer
         var right = cam.transform.right;
         var up = cam.transform.up;
         bool any = false;
-        foreach (var ps in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
             if (ps.particleCount == 0 || !cam.cullingMask.Contains(ps.gameObject.layer)) continue;
             if (!any)
             {

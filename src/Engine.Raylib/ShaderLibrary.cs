@@ -21,17 +21,49 @@ internal sealed class GpuProgram
         return l;
     }
 
-    public unsafe void Set(string u, float v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Float); }
-    public unsafe void Set(string u, int v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Int); }
-    public unsafe void Set(string u, Vector2 v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec2); }
-    public unsafe void Set(string u, Vector3 v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec3); }
-    public unsafe void Set(string u, Vector4 v) { int l = Loc(u); if (l >= 0) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec4); }
+    // the last value uploaded to each location: a uniform is sent only when it changes
+    Vector4[] _sent = new Vector4[16];
+    bool[] _known = new bool[16];
+    Vector4[][] _sentArrays = new Vector4[16][];
+
+    bool Changed(int l, Vector4 v)
+    {
+        if (l >= _sent.Length)
+        {
+            int n = Math.Max(l + 1, _sent.Length * 2);
+            Array.Resize(ref _sent, n);
+            Array.Resize(ref _known, n);
+            Array.Resize(ref _sentArrays, n);
+        }
+        if (_known[l] && _sent[l] == v) return false;
+        _sent[l] = v;
+        _known[l] = true;
+        return true;
+    }
+
+    /// <summary>Forgets the uploaded values (after something else has set this program's uniforms).</summary>
+    public void ForgetUploads()
+    {
+        Array.Clear(_known);
+        Array.Clear(_sentArrays);
+    }
+
+    public unsafe void Set(string u, float v) { int l = Loc(u); if (l >= 0 && Changed(l, new Vector4(v, 0, 0, 0))) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Float); }
+    public unsafe void Set(string u, int v) { int l = Loc(u); if (l >= 0 && Changed(l, new Vector4(BitConverter.Int32BitsToSingle(v), 0, 0, 1))) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Int); }
+    public unsafe void Set(string u, Vector2 v) { int l = Loc(u); if (l >= 0 && Changed(l, new Vector4(v, 0, 0))) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec2); }
+    public unsafe void Set(string u, Vector3 v) { int l = Loc(u); if (l >= 0 && Changed(l, new Vector4(v, 0))) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec3); }
+    public unsafe void Set(string u, Vector4 v) { int l = Loc(u); if (l >= 0 && Changed(l, v)) R.SetShaderValue(Shader, l, &v, RL.ShaderUniformDataType.Vec4); }
     public void Set(string u, Color c) => Set(u, new Vector4(c.r, c.g, c.b, c.a));
 
     public unsafe void SetArray(string u, Vector4[] values, int count)
     {
         int l = Loc(u);
         if (l < 0 || count <= 0) return;
+        Changed(l, default);
+        var sent = _sentArrays[l];
+        if (sent is not null && sent.Length == count && values.AsSpan(0, count).SequenceEqual(sent)) return;
+        if (sent is null || sent.Length != count) _sentArrays[l] = sent = new Vector4[count];
+        values.AsSpan(0, count).CopyTo(sent);
         fixed (Vector4* p = values) R.SetShaderValueV(Shader, l, p, RL.ShaderUniformDataType.Vec4, count);
     }
 
@@ -54,12 +86,14 @@ internal static class ShaderLibrary
 {
     static readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
 
-    public static GpuProgram World => Get(WorldName, WorldVs, WorldFs);
+    public static GpuProgram World => Get(WorldName, WorldShaderSource.Vertex, WorldShaderSource.Fragment);
     public static GpuProgram ScreenLook => Get("ScreenLook", ScreenVs, ScreenLookFs);
     public static GpuProgram Copy => Get("Hidden/Copy", ScreenVs, CopyFs);
     public static GpuProgram Blur => Get(BlurShader, ScreenVs, BlurFs);
     public static GpuProgram BlurMix => Get(BlurMixShader, ScreenVs, BlurMixFs);
     public static GpuProgram ColorBlind => Get(ColorBlindShader, ScreenVs, ColorBlindFs);
+    public static GpuProgram RewindLook => Get("RewindLook", ScreenVs, RewindLookFs);
+    public static GpuProgram InkBleed => Get("InkBleed", ScreenVs, InkBleedFs);
 
     const string WorldName = "World";
     const string BlurShader = BlurEffect.BlurShader;
@@ -74,6 +108,8 @@ internal static class ShaderLibrary
         BlurMixShader => BlurMix,
         ColorBlindShader => ColorBlind,
         "Hidden/Copy" => Copy,
+        "RewindLook" => RewindLook,
+        "InkBleed" => InkBleed,
         _ => ScreenLook,
     };
 
@@ -99,104 +135,6 @@ internal static class ShaderLibrary
         _programs.Clear();
     }
 
-    // ---- world -------------------------------------------------------------------------------
-
-    const string WorldVs = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec2 fragUV;
-        out vec4 fragColor;
-        void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragUV = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Lambert from one directional light and up to four point/spot lights, ambient, a soft rim,
-    // emission and boost glow, and a noise dissolve. The view is mirrored (left-handed world), so
-    // gl_FrontFacing is false on the faces that face the camera.
-    const string WorldFs = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec2 fragUV;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        uniform sampler2D texture0;
-        uniform vec4 uColor;
-        uniform vec4 uUvRect;
-        uniform vec3 uEmission;
-        uniform float uBoost;
-        uniform float uDissolve;
-        uniform float uUnlit;
-        uniform vec3 uLightDir;
-        uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uViewPos;
-        uniform int uPointCount;
-        uniform vec4 uPointPos[4];
-        uniform vec4 uPointColor[4];
-        uniform vec4 uPointDir[4];
-
-        float hash(vec3 p) {
-            p = fract(p * 0.3183099 + 0.1);
-            p *= 17.0;
-            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-        }
-        float noise(vec3 x) {
-            vec3 i = floor(x);
-            vec3 f = fract(x);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(mix(hash(i), hash(i + vec3(1,0,0)), f.x), mix(hash(i + vec3(0,1,0)), hash(i + vec3(1,1,0)), f.x), f.y),
-                       mix(mix(hash(i + vec3(0,0,1)), hash(i + vec3(1,0,1)), f.x), mix(hash(i + vec3(0,1,1)), hash(i + vec3(1,1,1)), f.x), f.y), f.z);
-        }
-
-        void main() {
-            vec2 uv = uUvRect.xy + fragUV * uUvRect.zw;
-            vec4 base = texture(texture0, uv) * uColor * fragColor;
-            vec3 edge = vec3(0.0);
-            if (uDissolve > 0.0) {
-                float n = noise(fragPos * 5.0) * 0.75 + noise(fragPos * 13.0) * 0.25;
-                if (n < uDissolve * 1.05) discard;
-                edge = vec3(1.0, 0.55, 0.2) * (1.0 - smoothstep(0.0, 0.06, n - uDissolve * 1.05)) * 2.0;
-            }
-            vec3 n = normalize(fragNormal);
-            if (gl_FrontFacing) n = -n;
-            vec3 col;
-            if (uUnlit > 0.5) {
-                col = base.rgb;
-            } else {
-                vec3 light = uAmbient + uLightColor * max(dot(n, -uLightDir), 0.0);
-                for (int i = 0; i < 4; i++) {
-                    if (i >= uPointCount) break;
-                    vec3 L = uPointPos[i].xyz - fragPos;
-                    float d = max(length(L), 1e-4);
-                    vec3 l = L / d;
-                    float att = clamp(1.0 - d / uPointPos[i].w, 0.0, 1.0);
-                    att *= att;
-                    if (uPointColor[i].w > -1.5) att *= smoothstep(uPointColor[i].w, uPointColor[i].w + 0.04, dot(-l, uPointDir[i].xyz));
-                    light += uPointColor[i].rgb * att * max(dot(n, l), 0.0);
-                }
-                vec3 v = normalize(uViewPos - fragPos);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35;
-                col = base.rgb * light + rim * base.rgb * (uAmbient + uLightColor) * 0.5;
-            }
-            col += uEmission + base.rgb * uBoost + edge;
-            finalColor = vec4(col, base.a);
-        }
-        """;
-
     // ---- full-screen passes ----------------------------------------------------------------------
 
     const string ScreenVs = """
@@ -220,6 +158,42 @@ internal static class ShaderLibrary
         out vec4 finalColor;
         uniform sampler2D texture0;
         void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    // The rewind: a cold, slightly split and lined image with a darkened rim.
+    const string RewindLookFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec2 d = uv - 0.5;
+            vec2 shift = d * uTexel * 6.0;
+            vec3 c = vec3(texture(texture0, uv + shift).r, texture(texture0, uv).g, texture(texture0, uv - shift).b);
+            float lum = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(c, vec3(lum) * vec3(0.7, 0.9, 1.2), 0.55);
+            float lines = 0.92 + 0.08 * sin(uv.y / max(uTexel.y, 1e-5) * 1.5);
+            float vig = smoothstep(0.3, 0.8, length(d) * 1.2);
+            c = c * lines * (1.0 - vig * 0.5) + vec3(0.05, 0.12, 0.25) * vig;
+            finalColor = vec4(min(c, vec3(1.0)), texture(texture0, uv).a);
+        }
+        """;
+
+    // Ink bleed: the image over the previous result, which seeps a little into each new frame.
+    const string InkBleedFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _PrevFrame;
+        uniform float _Bleed;
+        void main() {
+            vec4 now = texture(texture0, fragTexCoord);
+            vec4 before = texture(_PrevFrame, fragTexCoord);
+            finalColor = vec4(mix(now.rgb, min(now.rgb, before.rgb), clamp(_Bleed, 0.0, 1.0)), now.a);
+        }
         """;
 
     // The game's screen looks, each a float from 0 (off) to 1 (full): psychic and power tints with a

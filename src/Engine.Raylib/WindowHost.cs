@@ -14,6 +14,7 @@ public static class WindowHost
     /// <summary>Milliseconds of work (step, drawing, swap) of each frame of the last run, waits excluded.</summary>
     public static IReadOnlyList<double> FrameWork => _work;
     static readonly List<double> _work = new();
+    static readonly List<long> _allocated = new();
 
     /// <summary>The least serious raylib line written to the log.</summary>
     internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
@@ -21,6 +22,7 @@ public static class WindowHost
     /// <summary>Runs the window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(WindowOptions options)
     {
+        FontLibrary.StartSearch();
         EngineRuntime.Initialize(headless: false);
         // no multisampling: the world is drawn into render targets, the window only shows the frame image
         var flags = ConfigFlags.ResizableWindow;
@@ -40,10 +42,18 @@ public static class WindowHost
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         Screen.dpi = 96f * R.GetWindowScaleDPI().X;
         SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+        // cameras draw into render textures, which can be drawn smaller and stretched
+        SystemInfo.supportsDynamicResolution = true;
+        int monitor = R.GetCurrentMonitor();
+        int hz = R.GetMonitorRefreshRate(monitor);
+        Screen.currentResolution = new Resolution(Math.Max(w, R.GetMonitorWidth(monitor)), Math.Max(h, R.GetMonitorHeight(monitor)), hz > 0 ? hz : 60);
         Graphics.Backend = new RaylibGraphics();
         DevKeys.Install();
 
         _work.Clear();
+        _allocated.Clear();
+        // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece one by one
+        WorldRenderer.Batching = Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
         int exit = 0;
         try
         {
@@ -78,6 +88,7 @@ public static class WindowHost
         double last = 0, workMs = 0;
         bool focused = true;
         int vsync = QualitySettings.vSyncCount;
+        var dump = Environment.GetEnvironmentVariable("MINDPAW_DRAW_DUMP");
         for (int frame = 0; ; frame++)
         {
             if (R.WindowShouldClose() || Application.QuitRequested) break;
@@ -86,6 +97,7 @@ public static class WindowHost
             float dt = frame == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             long t0 = Stopwatch.GetTimestamp();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
             ApplyPendingResolution();
             if (QualitySettings.vSyncCount != vsync)
@@ -101,16 +113,24 @@ public static class WindowHost
             RaylibBackend.RunPollers();
             EngineRuntime.Step(dt);
 
+            bool lastFrame = (o.Frames > 0 && frame == o.Frames - 1) || Application.QuitRequested;
+            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.Begin(R.GetScreenWidth(), R.GetScreenHeight());
+            long drawStart = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             FrameRenderer.Render();
+            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
             RaylibBackend.RunOverlays();
             DevOverlay.Draw(workMs);
-            bool lastFrame = (o.Frames > 0 && frame == o.Frames - 1) || Application.QuitRequested;
             if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
             R.EndDrawing();
 
             workMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // raylib has no GPU timer: the drawing's submission and swap stand for the GPU frame
+            FrameTimingManager.ReportFrame(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, workMs);
+            if (frame == 0)
+                Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             _work.Add(workMs);
+            _allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Pace(clock, now);
         }
         return 0;
@@ -164,6 +184,9 @@ public static class WindowHost
         if (steady.Length == 0) return;
         double mean = steady.Average();
         double p50 = steady[steady.Length / 2], p95 = steady[(int)(steady.Length * 0.95)];
-        Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms");
+        // the last half: past loading and the opening of a level
+        var late = _work.Skip(_work.Count / 2).OrderBy(x => x).ToArray();
+        var bytes = _allocated.Skip(_allocated.Count / 2).OrderBy(x => x).ToArray();
+        Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms; last half median {late[late.Length / 2]:0.00} ms, {bytes[bytes.Length / 2]} bytes allocated a frame (most {bytes[^1]})");
     }
 }

@@ -25,25 +25,55 @@ internal static class WorldRenderer
     static readonly TransparentQueue _transparent = new();
     static readonly Vector4[] _pointPos = new Vector4[4], _pointColor = new Vector4[4], _pointDir = new Vector4[4];
     static readonly List<Light> _points = new();
+    static Vector3 _lightDir, _lightColor, _ambient, _sortFrom;
+    static readonly Comparison<Light> NearerFirst = (a, b) =>
+        Vector3.DistanceSquared(a.transform.position, _sortFrom).CompareTo(Vector3.DistanceSquared(b.transform.position, _sortFrom));
 
     /// <summary>The camera being drawn (world drawers read it).</summary>
     public static Camera? Current { get; private set; }
 
-    /// <summary>Objects drawn in the last frame (meshes, sprites, lines).</summary>
+    /// <summary>Draw submissions of the last frame (meshes, batches, sprites, lines).</summary>
     public static int DrawCalls { get; private set; }
 
     public static void BeginFrame() => DrawCalls = 0;
 
-    public static void DrawCamera(Camera cam, RL.RenderTexture2D target)
+    /// <summary>
+    /// Draws the camera into <paramref name="target"/>: cleared to transparent first, or with <paramref name="over"/>
+    /// drawn over what the target holds (only the depth in the camera's rectangle is cleared). A screen camera's
+    /// rectangle is scaled by (<paramref name="sx"/>, <paramref name="sy"/>) for a target smaller than the window.
+    /// </summary>
+    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false, float sx = 1f, float sy = 1f)
     {
         int tw = target.Texture.Width, th = target.Texture.Height;
         var pr = cam.targetTexture is not null ? new Rect(0, 0, tw, th) : cam.pixelRect;
+        if (cam.targetTexture is null && (sx != 1f || sy != 1f)) pr = new Rect(pr.x * sx, pr.y * sy, pr.width * sx, pr.height * sy);
         int x = (int)pr.x, y = (int)pr.y, w = Math.Max(1, (int)pr.width), h = Math.Max(1, (int)pr.height);
 
         R.BeginTextureMode(target);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        if (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        if (over)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+        }
+        bool solid = !over && cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        if (solid && x <= 0 && y <= 0 && w >= tw && h >= th)
+        {
+            // fills the target: one clear to the background
+            var bg = cam.backgroundColor;
+            Rlgl.ClearColor(B(bg.r), B(bg.g), B(bg.b), B(bg.a));
+            Rlgl.ClearScreenBuffers();
+            solid = false;
+        }
+        else if (!over)
+        {
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+        }
+        if (solid)
         {
             var bg = cam.backgroundColor;
             Rlgl.EnableScissorTest();
@@ -93,8 +123,12 @@ internal static class WorldRenderer
     {
         var prog = ShaderLibrary.World;
         SetLights(prog, cam);
+        if (DrawDump.Recording)
+            DrawDump.Camera(cam, cam.targetTexture is not null ? new Rect(0, 0, cam.targetTexture.width, cam.targetTexture.height) : cam.pixelRect,
+                cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, cam.backgroundColor, _lightDir, _lightColor, _ambient);
         var camPos = cam.transform.position;
         _transparent.Clear();
+        _opaque.Clear();
         var renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -105,12 +139,12 @@ internal static class WorldRenderer
                 case MeshRenderer mr:
                 {
                     var mats = mr.DrawMaterials;
-                    if (mats.Count == 0) { DrawMesh(mr, _default, prog); break; }
+                    if (mats.Count == 0) { _opaque.Add(new Draw(mr, _default)); break; }
                     for (int k = 0; k < mats.Count; k++)
                     {
                         var m = mats[k] ?? _default;
                         if (IsTransparent(m)) _transparent.Add(r, m, camPos);
-                        else DrawMesh(mr, m, prog);
+                        else if (!StaticBatch.Batched(mr, k)) _opaque.Add(new Draw(mr, m));
                     }
                     break;
                 }
@@ -119,6 +153,10 @@ internal static class WorldRenderer
                     break;
             }
         }
+        DrawBatch(cam, prog);
+        // by material, so consecutive draws share their uniforms
+        _opaque.Sort(ByMaterial);
+        for (int i = 0; i < _opaque.Count; i++) DrawMesh(_opaque[i].Renderer, _opaque[i].Material, prog);
         if (_transparent.Count > 0)
         {
             _transparent.Sort();
@@ -140,6 +178,40 @@ internal static class WorldRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    readonly record struct Draw(MeshRenderer Renderer, EMaterial Material);
+
+    static readonly List<Draw> _opaque = new();
+    static readonly Comparison<Draw> ByMaterial = (a, b) => a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+    static readonly Func<EMaterial, bool> IsOpaque = m => !IsTransparent(m);
+
+    /// <summary>Re-merges the static batch (once a frame, before the cameras draw).</summary>
+    public static void UpdateBatch()
+    {
+        if (Batching) RenderRegistry.StaticBatch.Update(RenderRegistry.Renderers, RenderRegistry.Version, IsOpaque);
+        else if (RenderRegistry.StaticBatch.Groups.Count > 0) RenderRegistry.StaticBatch.Clear();
+    }
+
+    /// <summary>Batching on (the default) or off, for comparing the two paths.</summary>
+    public static bool Batching { get; set; } = true;
+
+    static void DrawBatch(Camera cam, GpuProgram prog)
+    {
+        var groups = RenderRegistry.StaticBatch.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (!cam.cullingMask.Contains(group.Layer) || IsTransparent(group.Material)) continue;
+            SetMaterial(prog, group.Material, EColor.white, null, null, false);
+            if (DrawDump.Recording) group.ForEachMember((mesh, world) => DrawDump.Draw(mesh, Matrix4x4.Transpose(world), _lastColor, _lastUnlit));
+            for (int k = 0; k < group.Meshes.Count; k++)
+            {
+                if (!MeshCache.TryGet(group.Meshes[k], out var gpu)) continue;
+                R.DrawMesh(gpu, GpuMaterial(prog), Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+    }
+
     static bool IsTransparent(EMaterial m) => m.renderQueue >= 3000 || m.color.a * Alpha(m) < 0.999f;
 
     /// <summary>A float of the material: its own value, else the shader's declared default, else <paramref name="fallback"/>.</summary>
@@ -148,16 +220,22 @@ internal static class WorldRenderer
 
     static float Alpha(EMaterial m) => F(m, "_Alpha", 1f);
 
+    static EColor _lastColor;
+    static float _lastUnlit;
+
     static unsafe void SetMaterial(GpuProgram prog, EMaterial m, EColor tint, Texture? texOverride, Vector4? uvRect, bool unlit)
     {
         var c = m.color * tint;
         c.a *= Alpha(m);
+        _lastColor = c;
         prog.Set("uColor", c);
         var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
         prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b));
         prog.Set("uBoost", F(m, "_Boost", 0f));
         prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
-        prog.Set("uUnlit", unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f);
+        prog.Set("uCull", F(m, "_Cull", 1f));
+        _lastUnlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
+        prog.Set("uUnlit", _lastUnlit);
         var tex = texOverride ?? m.mainTexture;
         prog.Set("uUvRect", uvRect ?? (TextureCache.IsBottomUp(tex) ? new Vector4(0, 0, 1, 1) : new Vector4(0, 1, 1, -1)));
         var mat = GpuMaterial(prog);
@@ -184,14 +262,20 @@ internal static class WorldRenderer
             SetMaterial(prog, m, EColor.white, null, null, false);
             var world = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
             foreach (var part in parts)
-                if (MeshCache.TryGet(part, out var g)) R.DrawMesh(g, GpuMaterial(prog), world);
-            DrawCalls++;
+            {
+                if (!MeshCache.TryGet(part, out var g)) continue;
+                R.DrawMesh(g, GpuMaterial(prog), world);
+                if (DrawDump.Recording) DrawDump.Draw(part, world, _lastColor, _lastUnlit);
+                DrawCalls++;
+            }
             return;
         }
         if (mesh.vertices.Length == 0) mesh = EMesh.Primitive(PrimitiveType.Cube);
         if (!MeshCache.TryGet(mesh, out var gpu)) return;
         SetMaterial(prog, m, EColor.white, null, null, false);
-        R.DrawMesh(gpu, GpuMaterial(prog), Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        var w = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        R.DrawMesh(gpu, GpuMaterial(prog), w);
+        if (DrawDump.Recording) DrawDump.Draw(mesh, w, _lastColor, _lastUnlit);
         DrawCalls++;
     }
 
@@ -271,29 +355,38 @@ internal static class WorldRenderer
     {
         Light? sun = null;
         _points.Clear();
-        foreach (var l in RenderRegistry.Lights)
+        var lights = RenderRegistry.Lights;
+        for (int li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (!l.isActiveAndEnabled) continue;
             if (l.type == LightType.Directional) sun ??= l;
             else _points.Add(l);
         }
         if (sun is not null)
         {
-            prog.Set("uLightDir", Vector3.Normalize(sun.transform.forward));
+            _lightDir = Vector3.Normalize(sun.transform.forward);
             var c = sun.color * sun.intensity;
-            prog.Set("uLightColor", new Vector3(c.r, c.g, c.b));
+            _lightColor = new Vector3(c.r, c.g, c.b);
         }
         else
         {
-            prog.Set("uLightDir", -Vector3.UnitY);
-            prog.Set("uLightColor", Vector3.Zero);
+            _lightDir = -Vector3.UnitY;
+            _lightColor = Vector3.Zero;
         }
         var amb = RenderSettings.ambientLight;
-        prog.Set("uAmbient", new Vector3(amb.r, amb.g, amb.b));
+        _ambient = new Vector3(amb.r, amb.g, amb.b);
+        prog.Set("uLightDir", _lightDir);
+        prog.Set("uLightColor", _lightColor);
+        prog.Set("uAmbient", _ambient);
         var camPos = cam.transform.position;
         prog.Set("uViewPos", camPos);
         // the four lights nearest the camera
-        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        if (_points.Count > 4)
+        {
+            _sortFrom = camPos;
+            _points.Sort(NearerFirst);
+        }
         int n = Math.Min(4, _points.Count);
         for (int i = 0; i < n; i++)
         {

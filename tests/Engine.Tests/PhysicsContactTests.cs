@@ -188,4 +188,23 @@ public class PhysicsContactTests : EngineTest
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void A_sent_trigger_notice_reaches_every_handler_of_the_target_disabled_ones_too_and_an_inactive_target_hears_nothing()
+    {
+        var target = new GameObject("target");
+        target.AddComponent<PhysicsContactRecorder>();
+        target.AddComponent<PhysicsContactRecorder>().enabled = false;
+        var other = Box("crate", new Vector3(9, 0, 0));
+
+        Physics.SendTrigger(target, other, true);
+        Physics.SendTrigger(target, other, false);
+        Assert.Equal(new[] { "target:TriggerEnter:crate", "target:TriggerEnter:crate", "target:TriggerExit:crate", "target:TriggerExit:crate" }, Log);
+
+        Log.Clear();
+        target.SetActive(false);
+        Physics.SendTrigger(target, other, true);
+        Physics.SendTrigger(new GameObject("no handlers"), other, true);
+        Assert.Empty(Log);
+    }
 }

@@ -176,6 +176,42 @@ public class RenderingEffectsTests : EngineTest
         Assert.Equal(["src>dst:Hidden/ColorBlind"], _gpu.Blits);
     }
 
+    public static TheoryData<string, bool> IdlePasses => new()
+    {
+        { "colour-blind mode 0", false },
+        { "colour-blind mode 2", true },
+        { "sharp blur", false },
+        { "sharp blur caching the next frame", true },
+        { "blur at 0.3", true },
+        { "pass without material", false },
+        { "pass with a material", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdlePasses))]
+    public void APassThatWouldOnlyCopyIsLeftOutAndAnEmptyChainTouchesNothing(string pass, bool runs)
+    {
+        var go = new GameObject("cam");
+        var cam = go.AddComponent<Camera>();
+        switch (pass)
+        {
+            case "colour-blind mode 0": go.AddComponent<ColorBlindFilter>(); break;
+            case "colour-blind mode 2": go.AddComponent<ColorBlindFilter>().mode = 2; break;
+            case "sharp blur": go.AddComponent<BlurEffect>(); break;
+            case "sharp blur caching the next frame": go.AddComponent<BlurEffect>().CacheNextFrame(); break;
+            case "blur at 0.3": go.AddComponent<BlurEffect>().strength = 0.3f; break;
+            case "pass without material": go.AddComponent<FullScreenPass>(); break;
+            case "pass with a material": go.AddComponent<FullScreenPass>().material = new Material("ScreenLook"); break;
+        }
+        var list = new List<IImageEffect>();
+        ImageEffects.For(cam, list);
+        Assert.Equal(runs ? 1 : 0, list.Count);
+
+        ImageEffects.Run(list, Image());
+        if (runs) Assert.NotEmpty(_gpu.Blits);
+        else Assert.Empty(_gpu.Blits); // no copy to a temporary and back
+    }
+
     [Fact]
     public void TemporaryTexturesAreReusedBySize()
     {

@@ -22,6 +22,49 @@ public class SingletonTests : EngineTest
         return s;
     }
 
+    [Theory]
+    [InlineData("added")]
+    [InlineData("object switched on")]
+    [InlineData("behaviour enabled")]
+    [InlineData("cloned")]
+    public void AMissIsRememberedOnlyUntilOneCanBeFound(string how)
+    {
+        Solo? hidden = how switch
+        {
+            "object switched on" => Make("hidden", active: false),
+            "behaviour enabled" => Make("off"),
+            _ => null,
+        };
+        if (how == "behaviour enabled") hidden!.enabled = false;
+        var template = how == "cloned" ? Make("template", active: false) : null;
+        Assert.Null(Singleton<Solo>.Instance);
+        Assert.Null(Singleton<Solo>.Instance); // asked again while nothing changed
+        Frame();
+        Assert.Null(Singleton<Solo>.Instance);
+
+        Solo? expected = null;
+        switch (how)
+        {
+            case "added": expected = Make("late"); break;
+            case "object switched on": hidden!.gameObject.SetActive(true); expected = hidden; break;
+            case "behaviour enabled": hidden!.enabled = true; expected = hidden; break;
+            case "cloned":
+                var copy = EngineObject.Instantiate(template!.gameObject);
+                copy.SetActive(true);
+                expected = copy.GetComponent<Solo>();
+                break;
+        }
+        Assert.Same(expected, Singleton<Solo>.Instance);
+    }
+
+    [Fact]
+    public void AMissAmongActiveObjectsStillFindsAnInactiveOne()
+    {
+        var hidden = Make("hidden", active: false);
+        Assert.Null(Singleton<Solo>.Instance);
+        Assert.Same(hidden, Singleton<Solo>.Find(FindObjectsInactive.Include));
+    }
+
     [Fact]
     public void NoneIsNullAndTheFirstFoundIsKept()
     {

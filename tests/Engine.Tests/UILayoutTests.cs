@@ -116,6 +116,29 @@ public class UILayoutTests : UITestBase
         Assert.Equal(0.5f, batches[0].items.Single().alpha); // a sorted sub-canvas keeps the groups above it
     }
 
+    [Fact]
+    public void BatchesAreGatheredAfreshEachTimeAndWorldLabelsFollowTheirText()
+    {
+        var a = MakeCanvas("A", sortingOrder: 0);
+        var b = MakeCanvas("B", sortingOrder: 1);
+        Make<Image>("One", a, Vector2.Zero, new Vector2(10, 10));
+        Make<Image>("Two", b, Vector2.Zero, new Vector2(10, 10));
+        Frame();
+        Assert.Equal([1, 1], UISystem.CollectBatches().Select(x => x.items.Count));
+        b.gameObject.SetActive(false);
+        var again = UISystem.CollectBatches();
+        Assert.Equal("A", Assert.Single(again).canvas.name);
+        Assert.Equal("One", Assert.Single(again[0].items).graphic.name);
+
+        var label = new GameObject("label").AddComponent<WorldText>();
+        label.text = "ab";
+        float two = label.size.X;
+        Assert.Same(label.Layout(12f), label.Layout(12f));
+        label.text = "abcd";
+        Assert.True(label.size.X > two * 1.5f, $"{label.size.X} after {two}");
+        Assert.NotSame(label.Layout(12f), label.Layout(14f));
+    }
+
     [Theory]
     [InlineData(Image.FillMethod.Radial360, 0, true, 0.25f, "0.5,0.5 0.5,0 0,0 0,0.5")]
     [InlineData(Image.FillMethod.Radial360, 0, false, 0.25f, "0.5,0.5 0.5,0 1,0 1,0.5")]

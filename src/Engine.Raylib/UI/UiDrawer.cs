@@ -66,7 +66,8 @@ public static class UiDrawer
             var oc = outline.effectColor;
             if (outline.useGraphicAlpha) oc.a *= color.a;
             var d = outline.effectDistance;
-            foreach (var off in new[] { d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d })
+            Span<Vector2> offsets = [d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d];
+            foreach (var off in offsets)
                 DrawShape(g, oc, WorldOffset(g, off), true);
         }
         DrawShape(g, color, Vector2.Zero, false);
@@ -137,13 +138,16 @@ public static class UiDrawer
         var c = ToRl(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < pts.Count; i++)
-            foreach (var p in new[] { pts[0], pts[i], pts[i + 1], pts[i + 1] })
+        {
+            Span<Vector2> quad = [pts[0], pts[i], pts[i + 1], pts[i + 1]];
+            foreach (var p in quad)
             {
                 float u = uv.x + uv.width * p.X, v = uv.y + uv.height * p.Y;
                 Rlgl.TexCoord2f(u, flipV ? v : 1f - v);
                 var s = bl + right * p.X + up * p.Y;
                 Rlgl.Vertex2f(s.X, H - s.Y);
             }
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -156,7 +160,7 @@ public static class UiDrawer
         var origin = text.BlockOrigin(layout);
         var t = text.transform;
         float scale = MathF.Abs(t.lossyScale.Y);
-        foreach (var placed in layout.glyphs)
+        foreach (var placed in layout.glyphList)
         {
             var box = placed.box;
             var topLeft = t.TransformPoint(new Vector3(origin.X + box.x, origin.Y - box.y, 0));
@@ -194,11 +198,16 @@ public static class UiDrawer
     // ---- world labels ------------------------------------------------------------------------
 
     /// <summary>World labels, screen-aligned at their projected positions, far ones first (billboard sprites are drawn by the 3D pass, with depth).</summary>
+    static readonly List<(float depth, Renderer r, Vector3 screen, float pxPerUnit)> _labels = new();
+
     static void DrawWorldLabels()
     {
-        var items = new List<(float depth, Renderer r, Vector3 screen, float pxPerUnit)>();
-        foreach (var r in RenderRegistry.Renderers)
+        var items = _labels;
+        items.Clear();
+        var renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.isVisible) continue;
             if (r is WorldText { text.Length: > 0 })
             {
@@ -212,7 +221,15 @@ public static class UiDrawer
                 items.Add((sp.Z, r, sp, ppu));
             }
         }
-        foreach (var (_, r, sp, ppu) in items.OrderByDescending(l => l.depth))
+        // far first; equal depths keep their order
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            for (; j >= 0 && items[j].depth < item.depth; j--) items[j + 1] = items[j];
+            items[j + 1] = item;
+        }
+        foreach (var (_, r, sp, ppu) in items)
         {
             var label = (WorldText)r;
             float px = label.fontSize * WorldText.UnitsPerSize * ppu * MathF.Abs(label.transform.lossyScale.Y);
@@ -220,7 +237,7 @@ public static class UiDrawer
             var layout = label.Layout(px);
             var anchor = label.Anchor;
             var topLeft = new Vector2(sp.X - layout.size.X * anchor.X, H - sp.Y - layout.size.Y * (1f - anchor.Y));
-            foreach (var placed in layout.glyphs)
+            foreach (var placed in layout.glyphList)
             {
                 var b = placed.box;
                 DrawGlyph(placed.element, label.spriteAsset, topLeft + new Vector2(b.x, b.y), b.width, b.height, label.color, false);
@@ -231,8 +248,9 @@ public static class UiDrawer
     static Camera? CameraFor(int layer)
     {
         if (Camera.main is { } main && main.targetTexture is null && main.cullingMask.Contains(layer)) return main;
-        foreach (var c in RenderRegistry.Cameras)
-            if (c.targetTexture is null && c.cullingMask.Contains(layer)) return c;
+        var cameras = RenderRegistry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { targetTexture: null } c && c.cullingMask.Contains(layer)) return c;
         return null;
     }
 

@@ -65,6 +65,8 @@ public static class EngineRuntime
         QualitySettings.Reset();
         RenderSettings.Reset();
         RenderRegistry.Reset();
+        ScalableBufferManager.Reset();
+        FrameTimingManager.Reset();
         PlayerPrefs.Reset();
         EngineSystems.ResetAll();
         _fixedAccumulator = 0;

@@ -22,6 +22,7 @@ public static class Input
     static IInputSource _source = _default;
     static InputFrame _cur = new(), _prev = new();
     internal static readonly List<Joystick> _joysticks = new();
+    static readonly List<Joystick> _added = new(), _removed = new();
     static readonly Joystick?[] _bySlot = new Joystick?[InputFrame.MaxGamepads];
     static int _nextControllerId = 2;
     static readonly List<Touch> _touches = new();
@@ -191,8 +192,10 @@ public static class Input
         catch (Exception e) { Log.Exception(e, $"input source {_source.GetType().Name}"); }
         Sanitize(_cur);
 
-        var added = new List<Joystick>();
-        var removed = new List<Joystick>();
+        var added = _added;
+        var removed = _removed;
+        added.Clear();
+        removed.Clear();
         for (int slot = 0; slot < InputFrame.MaxGamepads; slot++)
         {
             var pad = _cur.gamepads[slot];

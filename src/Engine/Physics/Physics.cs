@@ -34,6 +34,13 @@ public static class Physics
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Delivers a trigger enter (or, with <paramref name="enter"/> false, exit) notice about <paramref name="other"/> to
+    /// every script of <paramref name="target"/> that handles it, as a contact would (disabled scripts included; an
+    /// inactive or destroyed object hears nothing).
+    /// </summary>
+    public static void SendTrigger(GameObject target, Collider other, bool enter) => PhysicsWorld.SendTrigger(target, other, enter);
+
     internal static void ResetSettings()
     {
         _gravity = DefaultGravity;

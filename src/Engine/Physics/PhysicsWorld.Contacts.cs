@@ -202,6 +202,18 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>Hands a trigger notice about <paramref name="other"/> to the scripts of <paramref name="target"/> that handle it.</summary>
+    internal static void SendTrigger(GameObject target, Collider other, bool enter)
+    {
+        var kind = enter ? ContactKind.TriggerEnter : ContactKind.TriggerExit;
+        _receivers.Clear();
+        Collect(target, kind);
+        if (_receivers.Count == 0) return;
+        var receivers = _receivers.ToArray();
+        _receivers.Clear();
+        foreach (var sb in receivers) Call(kind, sb, other, null);
+    }
+
     static void Call(ContactKind kind, ScriptBehaviour sb, Collider other, Collision? collision)
     {
         if (sb._destroyed) return;

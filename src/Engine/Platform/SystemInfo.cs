@@ -12,6 +12,8 @@ public static class SystemInfo
     public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     public static int graphicsMemorySize { get; internal set; } = 1024;
     public static string graphicsDeviceName { get; internal set; } = "None";
+    /// <summary>The window can draw cameras at a fraction of its size (<see cref="ScalableBufferManager"/>).</summary>
+    public static bool supportsDynamicResolution { get; set; }
     public static bool supportsVibration => false;
     public static float batteryLevel => -1f;
 

@@ -47,6 +47,9 @@ public sealed class BlurEffect : Behaviour, IImageEffect
     internal override void EngineEnable() => RenderRegistry.Add(this);
     internal override void EngineDisable() => RenderRegistry.Remove(this);
 
+    /// <summary>Sharp, with no frame kept or asked for, the blur leaves the image as it is.</summary>
+    public bool changesImage => _strength > 0f || _cacheRequested || _cached is not null;
+
     public void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
         if (_cached is not null)

@@ -65,6 +65,9 @@ public sealed class ColorBlindFilter : Behaviour, IImageEffect
             m.M31 * c.r + m.M32 * c.g + m.M33 * c.b, c.a);
     }
 
+    /// <summary>Mode 0 leaves the image as it is.</summary>
+    public bool changesImage => _mode != 0;
+
     public void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
         if (_mode == 0) { Graphics.Blit(source, destination); return; }

@@ -8,6 +8,9 @@ public class FullScreenPass : ScriptBehaviour, IImageEffect
 {
     public Material? material;
 
+    /// <summary>Without a material the pass only copies the image.</summary>
+    public virtual bool changesImage => material;
+
     public virtual void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
         if (material) Graphics.Blit(source, destination, material);

@@ -9,4 +9,7 @@ namespace Mindpaw.Engine;
 public interface IImageEffect
 {
     void OnRenderImage(RenderTexture source, RenderTexture destination);
+
+    /// <summary>False while the pass would only copy its image; such a pass is skipped and costs nothing.</summary>
+    bool changesImage => true;
 }

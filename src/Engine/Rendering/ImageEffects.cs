@@ -3,12 +3,16 @@ namespace Mindpaw.Engine;
 /// <summary>The full-screen passes a camera runs after it draws.</summary>
 public static class ImageEffects
 {
-    /// <summary>The camera object's enabled <see cref="IImageEffect"/> behaviours, in component order.</summary>
+    /// <summary>
+    /// The camera object's enabled <see cref="IImageEffect"/> behaviours that change the image this frame, in
+    /// component order.
+    /// </summary>
     public static void For(Camera camera, List<IImageEffect> into)
     {
         into.Clear();
-        foreach (var c in camera.gameObject.GetComponents<IImageEffect>())
-            if (c is Behaviour { isActiveAndEnabled: true }) into.Add(c);
+        var components = camera.gameObject._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IImageEffect { changesImage: true } e and Behaviour { isActiveAndEnabled: true }) into.Add(e);
     }
 
     /// <summary>

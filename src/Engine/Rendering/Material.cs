@@ -93,7 +93,7 @@ public static class Shaders
 {
     static readonly Dictionary<string, Dictionary<string, float>> _declared = new(StringComparer.Ordinal)
     {
-        ["Standard"] = new() { ["_Alpha"] = 1f, ["_Boost"] = 0f, ["_Dissolve"] = 0f, ["_Lazer"] = 0f, ["_EmissionColor"] = 0f, ["_Metallic"] = 0f, ["_Glossiness"] = 0.5f },
+        ["Standard"] = new() { ["_Alpha"] = 1f, ["_Boost"] = 0f, ["_Dissolve"] = 0f, ["_Lazer"] = 0f, ["_EmissionColor"] = 0f, ["_Metallic"] = 0f, ["_Glossiness"] = 0.5f, ["_Cull"] = 1f },
         ["Unlit"] = new() { ["_Alpha"] = 1f },
         // full-screen looks, 0 off to 1 full; the bloom-out rests at 1 and peaks at 100
         ["ScreenLook"] = new()
@@ -101,6 +101,9 @@ public static class Shaders
             ["_K_Bring_In"] = 0f, ["_S_Bring_In"] = 0f, ["_Death_In"] = 0f, ["_Bloom_Out"] = 1f, ["_BloomOut"] = 1f,
             ["_Blur_amount"] = 0f, ["_Fade"] = 0f,
         },
+        // the rewind's tint (no properties) and the ink bleed over the previous frame
+        ["RewindLook"] = new(),
+        ["InkBleed"] = new() { ["_Bleed"] = 0.6f },
     };
 
     /// <summary>Declares a shader (or adds properties to one) so <see cref="Material.HasProperty"/> knows them.</summary>

@@ -153,15 +153,21 @@ public sealed partial class ParticleSystem : Component
     public float SizeOf(in Particle p) => sizeOverLifetime.enabled ? p.startSize * sizeOverLifetime.size.Evaluate(p.NormalizedAge) : p.startSize;
 
     /// <summary>Steps every playing system by the frame time (the engine calls this after LateUpdate).</summary>
+    static readonly List<ParticleSystem> _stepping = new();
+
     internal static void StepAll()
     {
         var list = RenderRegistry.ParticleSystems;
         if (list.Count == 0) return;
-        foreach (var ps in list.ToArray())
+        // a copy: a system may stop and leave the list while advancing
+        _stepping.Clear();
+        _stepping.AddRange(list);
+        foreach (var ps in _stepping)
         {
             if (!ps._playing || ps._paused || ps._destroyed) continue;
             ps.Advance((ps.main.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * Math.Max(0f, ps.main.simulationSpeed));
         }
+        _stepping.Clear();
     }
 
     void Advance(float dt)

@@ -18,8 +18,13 @@ public static class RenderRegistry
     /// <summary>Particle systems on active objects.</summary>
     public static IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
-    internal static void Add(Renderer r) { if (!_all.Contains(r)) _all.Add(r); }
-    internal static void Remove(Renderer r) => _all.Remove(r);
+    /// <summary>Level pieces that never move, merged per material (the backend updates and draws it).</summary>
+    internal static StaticBatch StaticBatch { get; } = new();
+    /// <summary>Bumped whenever a renderer is added or removed.</summary>
+    internal static int Version { get; private set; }
+
+    internal static void Add(Renderer r) { if (!_all.Contains(r)) { _all.Add(r); Version++; } }
+    internal static void Remove(Renderer r) { if (_all.Remove(r)) Version++; }
     internal static void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
     internal static void Remove(Light l) => _lights.Remove(l);
     internal static void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); SortCameras(); }
@@ -38,6 +43,8 @@ public static class RenderRegistry
     internal static void Reset()
     {
         _all.Clear(); _lights.Clear(); _cameras.Clear(); _blurs.Clear(); _particles.Clear();
+        StaticBatch.Clear();
+        Version++;
         RenderTexture.ResetPool();
     }
 }

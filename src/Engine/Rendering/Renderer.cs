@@ -10,6 +10,9 @@ public abstract class Renderer : Component
     [NonSerialized] Material?[]? _instances;
     public int sortingOrder;
     public bool castShadows = true;
+    // material slots drawn by the static batch, and whether it has moved out of it for good
+    [NonSerialized] internal int _batchedSlots;
+    [NonSerialized] internal bool _batchEjected;
 
     public bool enabled
     {

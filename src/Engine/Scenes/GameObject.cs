@@ -86,6 +86,7 @@ public sealed class GameObject : EngineObject
     {
         c._gameObject = this;
         _components.Add(c);
+        World.ComponentsVersion++;
         foreach (var req in RequireComponentAttribute.For(c.GetType()))
             if (GetComponent(req) is null) AddComponent(req);
         if (!_suspended && !_isTemplate) World.RefreshComponent(c);

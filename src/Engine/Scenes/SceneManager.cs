@@ -258,6 +258,7 @@ public static class SceneManager
 
     static void Activate(SceneOperation op)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         using var doc = op.read!.Result;
         // the new objects are read (asleep) before the old scenes go, so a file that cannot be read leaves them
         var scene = new Scene(op.name, op.path, op.buildIndex);
@@ -293,6 +294,7 @@ public static class SceneManager
         op.scene = scene;
         if (World.Active != old && old is not null) activeSceneChanged?.Invoke(old, scene);
         try { sceneLoaded?.Invoke(scene, op.mode); } catch (Exception e) { World.Fault(e, "sceneLoaded listener"); }
+        Log.Info($"Scene {scene.name} made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
         op.Complete();
     }
 }

@@ -9,6 +9,8 @@ internal static class World
     internal static bool TransformsChanged;
     /// <summary>Bumped on every pose change of any transform (never reset), so caches can tell whether anything moved.</summary>
     internal static int TransformVersion;
+    /// <summary>Bumped whenever a component is made or switched on: a search that found nothing may find something now.</summary>
+    internal static int ComponentsVersion;
     /// <summary>Bumped whenever a transform changes parent.</summary>
     internal static int HierarchyVersion;
 
@@ -117,6 +119,7 @@ internal static class World
         if (want && !c._isOn)
         {
             c._isOn = true;
+            ComponentsVersion++;
             Guard(c, static c => c.EngineEnable(), "OnEnable", go);
             if (c is ScriptBehaviour sb)
             {

@@ -86,6 +86,7 @@ internal static class Cloner
             var copy = (Component)Activator.CreateInstance(c.GetType(), true)!;
             copy._gameObject = go;
             go._components.Add(copy);
+            World.ComponentsVersion++;
             map[c] = copy;
         }
         foreach (var child in src.transform._children)

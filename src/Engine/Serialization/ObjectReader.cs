@@ -197,6 +197,7 @@ internal sealed class ObjectReader
             c = (Component)Activator.CreateInstance(type, true)!;
             c._gameObject = go;
             go._components.Add(c);
+            World.ComponentsVersion++;
             foreach (var req in RequireComponentAttribute.For(type))
                 if (go.GetComponent(req) is null)
                 {

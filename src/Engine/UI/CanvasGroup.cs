@@ -23,11 +23,15 @@ public sealed class CanvasGroup : UIBehaviour
     {
         float a = 1f;
         for (; t is not null; t = t.parent)
-            foreach (var g in Groups(t))
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                if (comps[i] is not CanvasGroup { isActiveAndEnabled: true } g) continue;
                 a *= g._alpha;
                 if (g.ignoreParentGroups) return a;
             }
+        }
         return a;
     }
 
@@ -37,17 +41,15 @@ public sealed class CanvasGroup : UIBehaviour
     static bool Allows(Transform? t, Func<CanvasGroup, bool> test)
     {
         for (; t is not null; t = t.parent)
-            foreach (var g in Groups(t))
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                if (comps[i] is not CanvasGroup { isActiveAndEnabled: true } g) continue;
                 if (!test(g)) return false;
                 if (g.ignoreParentGroups) return true;
             }
+        }
         return true;
-    }
-
-    static IEnumerable<CanvasGroup> Groups(Transform t)
-    {
-        foreach (var c in t.gameObject._components)
-            if (c is CanvasGroup g && g.isActiveAndEnabled) yield return g;
     }
 }

@@ -235,12 +235,13 @@ public sealed class EventSystem : UIBehaviour
     {
         var player = Input.Player(0);
         var selected = currentSelectedGameObject;
-        var data = new BaseEventData(this);
+        // event data only for a press: a quiet frame allocates nothing
+        BaseEventData? data = null;
         if (selected is not null && Pressed(player, submitButton))
-            ExecuteEvents.Execute<ISubmitHandler>(selected, h => h.OnSubmit(data));
+            Submit(selected, data ??= new BaseEventData(this));
         selected = currentSelectedGameObject;
         if (selected is not null && Pressed(player, cancelButton))
-            ExecuteEvents.Execute<ICancelHandler>(selected, h => h.OnCancel(data));
+            Cancel(selected, data ?? new BaseEventData(this));
 
         var (dir, vector) = HeldMove(player);
         double now = Time.unscaledTimeAsDouble;
@@ -252,9 +253,12 @@ public sealed class EventSystem : UIBehaviour
         _heldMove = dir;
         selected = currentSelectedGameObject;
         if (!send || selected is null) return;
-        var axis = new AxisEventData(this) { moveDir = dir, moveVector = vector };
-        ExecuteEvents.Execute<IMoveHandler>(selected, h => h.OnMove(axis));
+        Move(selected, new AxisEventData(this) { moveDir = dir, moveVector = vector });
     }
+
+    static void Submit(GameObject target, BaseEventData data) => ExecuteEvents.Execute<ISubmitHandler>(target, h => h.OnSubmit(data));
+    static void Cancel(GameObject target, BaseEventData data) => ExecuteEvents.Execute<ICancelHandler>(target, h => h.OnCancel(data));
+    static void Move(GameObject target, AxisEventData axis) => ExecuteEvents.Execute<IMoveHandler>(target, h => h.OnMove(axis));
 
     static bool Pressed(InputPlayer player, string action) => action.Length > 0 && player.GetButtonDown(action);
     static bool Held(InputPlayer player, string action) => action.Length > 0 && player.GetButton(action);

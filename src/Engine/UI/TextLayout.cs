@@ -16,6 +16,8 @@ public sealed class TextLayout
 
     readonly List<Placed> _glyphs = new();
     public IReadOnlyList<Placed> glyphs => _glyphs;
+    /// <summary>The glyphs, for loops that must not allocate an enumerator.</summary>
+    internal List<Placed> glyphList => _glyphs;
     /// <summary>Width of the widest line (trailing spaces excluded) and height of all lines.</summary>
     public Vector2 size { get; private set; }
     public int lineCount { get; private set; }

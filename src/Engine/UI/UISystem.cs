@@ -13,11 +13,19 @@ internal static class UISystem
     internal readonly record struct DrawItem(Graphic graphic, float alpha, Rect clip, bool clipped, int depth);
 
     /// <summary>A canvas drawn and hit as one layer: a root canvas, or a nested one that sorts on its own.</summary>
-    internal sealed class Batch(Canvas canvas)
+    internal sealed class Batch
     {
-        public readonly Canvas canvas = canvas;
+        public Canvas canvas = null!;
         public readonly List<DrawItem> items = new();
     }
+
+    // reused every frame: the lists handed out stay valid until the next call
+    static readonly List<Batch> _batches = new();
+    static readonly List<Batch> _spareBatches = new();
+    static readonly List<Canvas> _layers = new();
+    static readonly List<Canvas> _roots = new();
+    static readonly List<Selectable> _selectables = new();
+    static readonly Comparison<Canvas> BySortKey = (a, b) => a.SortKey.CompareTo(b.SortKey);
 
     static readonly List<Canvas> _canvases = new();
     static int _seq;
@@ -44,14 +52,20 @@ internal static class UISystem
 
     internal static void Frame()
     {
-        foreach (var c in _canvases.ToArray())
+        _roots.Clear();
+        _roots.AddRange(_canvases);
+        foreach (var c in _roots)
         {
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
             c.PlaceRoot();
             Layout(c.transform);
         }
+        _roots.Clear();
         EventSystem.current?.Process();
-        foreach (var s in Selectable.allSelectablesArray.ToArray()) s.UpdateTransition();
+        _selectables.Clear();
+        _selectables.AddRange(Selectable.allSelectablesArray);
+        foreach (var s in _selectables) s.UpdateTransition();
+        _selectables.Clear();
     }
 
     static void Layout(Transform t)
@@ -59,26 +73,37 @@ internal static class UISystem
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         if (go.GetComponent<RectTransform>() is { } rt) { rt.Sync(); rt.Apply(false); }
-        foreach (var c in go._components.ToArray())
-            if (c is LayoutGroup { isActiveAndEnabled: true } g)
+        // by index: a layout pass may add or remove objects, and a copy per node would be garbage every frame
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LayoutGroup { isActiveAndEnabled: true } g)
                 try { g.SetLayout(); } catch (Exception e) { World.Fault(e, $"{g.GetType().Name} on {go.name}"); }
-        foreach (var child in t._children.ToArray()) Layout(child);
-        foreach (var c in go._components.ToArray())
-            if (c is ScrollRect { isActiveAndEnabled: true } sr) sr.Clamp();
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) Layout(children[i]);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ScrollRect { isActiveAndEnabled: true } sr) sr.Clamp();
     }
 
     /// <summary>Every canvas layer bottom to top, each with its graphics in drawing order.</summary>
     internal static List<Batch> CollectBatches()
     {
-        var layers = _canvases.Where(c => c.isActiveAndEnabled && (c.isRootCanvas || c.overrideSorting)).OrderBy(c => c.SortKey).ToList();
-        var result = new List<Batch>(layers.Count);
-        foreach (var canvas in layers)
+        _layers.Clear();
+        foreach (var c in _canvases)
+            if (c.isActiveAndEnabled && (c.isRootCanvas || c.overrideSorting)) _layers.Add(c);
+        _layers.Sort(BySortKey); // keys are unique (creation order last)
+        foreach (var b in _batches) { b.items.Clear(); _spareBatches.Add(b); }
+        _batches.Clear();
+        foreach (var canvas in _layers)
         {
-            var b = new Batch(canvas);
+            Batch b;
+            if (_spareBatches.Count > 0) { b = _spareBatches[^1]; _spareBatches.RemoveAt(_spareBatches.Count - 1); }
+            else b = new Batch();
+            b.canvas = canvas;
             Walk(canvas.transform, b, CanvasGroup.AlphaAt(canvas.transform.parent), default, false, true);
-            result.Add(b);
+            _batches.Add(b);
         }
-        return result;
+        _layers.Clear();
+        return _batches;
     }
 
     static void Walk(Transform t, Batch b, float alpha, Rect clip, bool clipped, bool isLayerRoot)

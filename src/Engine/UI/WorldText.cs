@@ -29,8 +29,18 @@ public sealed class WorldText : Renderer
     internal TextLayout Layout(float size)
     {
         float s = size > 0 && float.IsFinite(size) ? size : 1f;
-        return TextLayout.Build(RichText.Parse(_text, s, richText, spriteAsset), s, spriteAsset, 0f, 0f, alignment);
+        var key = (_text, s, richText, spriteAsset, alignment, TextLayout.metrics);
+        if (_layout is null || key != _key)
+        {
+            // a still label at a still camera is laid out once
+            _key = key;
+            _layout = TextLayout.Build(RichText.Parse(_text, s, richText, spriteAsset), s, spriteAsset, 0f, 0f, alignment);
+        }
+        return _layout;
     }
+
+    [NonSerialized] TextLayout? _layout;
+    [NonSerialized] (string text, float size, bool rich, GlyphSheet? sheet, TextAlignment alignment, IFontMetrics metrics) _key;
 
     /// <summary>Fraction of the block left of and above the origin, by the alignment.</summary>
     internal Vector2 Anchor => new(

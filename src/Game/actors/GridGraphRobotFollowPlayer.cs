@@ -23,4 +23,7 @@ public class GridGraphRobotFollowPlayer : ScriptBehaviour
     public IReadOnlyList<Vector3> GetCachedPath() => cachedPath;
 
     public void ClearPathCache() => cachedPath.Clear();
+
+    /// <summary>Stuns the robot for a number of world turns.</summary>
+    public virtual void Stun(int duration) => stunned = true;
 }

@@ -1,10 +1,10 @@
 namespace Ostrevane;
 
-/// <summary>A swipe to recognise: its screen direction, the accepted box around it and its least length in inches.</summary>
+/// <summary>One swipe: its screen direction, the box of directions accepted around it, and the least length in inches.</summary>
 public class GestureDefinition : DataAsset
 {
-    public Vector2 direction = new(1f, 0f);
-    public Vector2 directionTolerance = new(0.3f, 0.3f);
+    public Vector2 direction = Vector2.UnitY;
+    public Vector2 directionTolerance = new(0.5f, 0.5f);
     public float inputMagnitude = 0.5f;
 
     public float gestureToleranceMinX => direction.X - directionTolerance.X;

@@ -25,11 +25,17 @@ public class HapticsManager
 
     public static void Init() => _instance ??= new HapticsManager();
 
+    /// <summary>The strength last asked for, scaled by the settings' intensity; 0 once stopped.</summary>
+    public float Level { get; private set; }
+
     static bool VibrationOn => GameManager.Instance is not { } game || game.SettingsSaveData.enableVibration;
 
     public void Set(float value, bool overrideIfSmaller, float terminationDuration)
     {
         if (!VibrationOn) return;
+        float intensity = (GameManager.Instance?.settings.OrNull()?.gamepadVibrationIntensity ?? 1f) * value;
+        Level = Math.Max(0f, intensity);
+        if (terminationDuration > 0f) Routines.Run(ForgetLevelAfter(terminationDuration));
         var input = ControllerManager.Instance;
         if (input is not { CurrentPrimaryInputMethodIsController: true })
         {
@@ -40,7 +46,6 @@ public class HapticsManager
             return;
         }
         if (input.LastPlayedController is not Joystick { supportsVibration: true } pad) return;
-        float intensity = (GameManager.Instance?.settings.OrNull()?.gamepadVibrationIntensity ?? 1f) * value;
         for (int motor = 0; motor < pad.vibrationMotorCount; motor++)
         {
             if (!overrideIfSmaller && pad.GetVibration(motor) > intensity) break;
@@ -55,8 +60,15 @@ public class HapticsManager
         for (int motor = 0; motor < pad.vibrationMotorCount; motor++) pad.SetVibration(motor, 0f);
     }
 
+    IEnumerator ForgetLevelAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Level = 0f;
+    }
+
     public void Disable()
     {
+        Level = 0f;
         ControllerManager.Instance?.player?.StopVibration();
         LastPhoneAmplitude = 0;
     }

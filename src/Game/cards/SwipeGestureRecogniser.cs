@@ -34,7 +34,7 @@ public class SwipeGestureRecogniser : ScriptBehaviour
         GameManager.Instance?.UnlockGameControls(true, true);
     }
 
-    static float Dpi => Screen.dpi < 100f ? 236f : Screen.dpi;
+    static float Dpi => Screen.dpi > 0f ? Screen.dpi : 96f;
 
     /// <summary>Whether a drag of <paramref name="delta"/> pixels matches the gesture (the box is open).</summary>
     public bool Matches(Vector2 delta)

@@ -7,7 +7,7 @@ namespace Ostrevane;
 /// turn with its own completion event, the chaser robots move once their paths are known, and
 /// <see cref="IsUpdating"/> holds until all of them are done.
 /// </summary>
-public class AiManager
+public partial class AiManager
 {
     enum SetUp { None, Actors, Chasers }
 
@@ -60,6 +60,7 @@ public class AiManager
     void SetUpForActors()
     {
         _setUp = SetUp.Actors;
+        MakePools();
         _level.OnWorldTurnStart += OnWorldTurnStart;
         _level.OnWorldTurnStop += UpdateGraphPreviewFromRewindCompeletion;
         _rewindListened = RewindStack.Instance;
@@ -73,6 +74,7 @@ public class AiManager
     void SetUpForChasers()
     {
         _setUp = SetUp.Chasers;
+        MakePools();
         _level.OnWorldTurnStart += OnWorldTurnStart;
         _level.OnWorldTurnStop += ClearPreviewCacheForGridGraphRobots;
         _handListened = CardManager.Instance;
@@ -216,6 +218,7 @@ public class AiManager
         aiUpdating = gridAiUpdating = false;
         executingAi.Clear();
         foreach (var actor in aiInLevel) if (actor) actor.StopAllRoutines();
+        DestroyPools();
         switch (_setUp)
         {
             case SetUp.Actors:

@@ -10,8 +10,11 @@ public static class GameBoot
     {
         OrientationController.Init();
         DeviceIdentifier.Init();
+        HapticsManager.Init();
         LocalizationManager.Init();
         _ = AccountManager.Current;
+        Performance.V2.DynamicResolutionController.Init();
+        GCController.InitializeGCController();
     }
 
     /// <summary>Loads build index 0; when it cannot be loaded (or the build list has none) the broken file is named on screen.</summary>
@@ -21,6 +24,21 @@ public static class GameBoot
         if (op.isDone) OnFirstLoad(op);
         else op.completed += OnFirstLoad;
         return op;
+    }
+
+    /// <summary>Boots as <see cref="LoadFirstScene"/> does, but the splash hands over to the level at <paramref name="level"/>.</summary>
+    public static SceneOperation StartAtLevel(int level)
+    {
+        PassThroughScene.startLevelOverride = level;
+        return LoadFirstScene();
+    }
+
+    /// <summary>The build index of a level named by its build index or scene name; null for anything that is no level.</summary>
+    public static int? LevelIndex(string scene)
+    {
+        int index = int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : SceneManager.GetBuildIndexByName(scene);
+        bool level = index >= SCENE_INDEX_DEFINES.TUTORIAL && index < SCENE_INDEX_DEFINES.CREDITS && SceneManager.GetScenePathByBuildIndex(index) is not null;
+        return level ? index : null;
     }
 
     static void OnFirstLoad(AsyncOp op)

@@ -18,6 +18,11 @@ public class PassThroughScene : ScriptBehaviour
     /// <summary>Load "GameController" and the text table first.</summary>
     public bool startGame;
 
+    /// <summary>A level the game starts at instead, once (a development start); the splash hands over to it.</summary>
+    public static int? startLevelOverride;
+
+    static PassThroughScene() => EngineSystems.OnReset(nameof(PassThroughScene), () => startLevelOverride = null);
+
     protected override void Start() => StartRoutine(HandOver());
 
     IEnumerator HandOver()
@@ -61,6 +66,11 @@ public class PassThroughScene : ScriptBehaviour
             yield return null;
         }
         RaiseCover();
+        if (startGame && startLevelOverride is int level)
+        {
+            nextBuildIndex = level;
+            startLevelOverride = null;
+        }
         var loader = SceneController.Instance!;
         var own = gameObject.scene;
         if (loader.LoadFailed(nextBuildIndex, out var failed))

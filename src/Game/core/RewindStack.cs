@@ -6,7 +6,7 @@ namespace Ostrevane;
 /// owner's steps newest first with the owners side by side, runs the player's own steps last and puts
 /// the card back into its hand slot.
 /// </summary>
-public class RewindStack : ScriptBehaviour
+public partial class RewindStack : ScriptBehaviour
 {
     /// <summary>Slot of a group without a card.</summary>
     public const int NoCardSlot = -100;
@@ -77,6 +77,7 @@ public class RewindStack : ScriptBehaviour
     protected override void Start()
     {
         SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.sceneLoaded += OnSceneLoadedForLook;
         _sceneControllerListened = SceneController.Instance;
         _sceneControllerListened?.onSceneLoaded.AddListener(OnSceneControllerLoaded);
         _sceneControllerListened?.onSceneLoadRequested.AddListener(EndRewind);
@@ -87,6 +88,7 @@ public class RewindStack : ScriptBehaviour
     protected override void OnDestroy()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneLoaded -= OnSceneLoadedForLook;
         _sceneControllerListened?.onSceneLoaded.RemoveListener(OnSceneControllerLoaded);
         _sceneControllerListened?.onSceneLoadRequested.RemoveListener(EndRewind);
         Routines.Kill(RoutineTag);
@@ -226,14 +228,7 @@ public class RewindStack : ScriptBehaviour
 
         if (Player.Instance is { Dying: true } dying)
         {
-            float t = 0f;
-            while (true)
-            {
-                t += Time.deltaTime;
-                if (t > 0.3f) break;
-                deathMat.OrNull()?.material?.SetFloat(DeathIn, Mathx.Lerp(1f, 0f, t / 0.3f));
-                yield return null;
-            }
+            yield return FadeOutDeathLook();
             dying.OrNull()?.PlayerAnimator?.ResetController();
         }
         Routines.Run(WaitForStackFinished(), RoutineTag);
@@ -334,62 +329,6 @@ public class RewindStack : ScriptBehaviour
         timelineRewindAvailable = true;
         rewindPlaneForIcons = rig.rewindPlane;
         CacheIndicators();
-    }
-
-    // ---- look -------------------------------------------------------------------------------
-
-    void EnsureScreenPass()
-    {
-        if (postEffectRender) return;
-        if (CameraController.Instance?.targetCamera is { } cam && cam)
-        {
-            postEffectRender = cam.gameObject.AddComponent<PostEffectRender>();
-            postEffectRender.material = rewindPostEffectMaterial;
-        }
-    }
-
-    void SetRewindLook(bool on)
-    {
-        if (postEffectRender.Alive()) postEffectRender.enabled = on;
-        rewindPlaneForIcons.OrNull()?.SetActive(on);
-        rewindIndicator.OrNull()?.SetActive(on);
-        fastForwardIndicator.OrNull()?.SetActive(false);
-    }
-
-    /// <summary>Flashes the rewind button: each highlight and its outline are switched on exactly when the highlight's object is shown.</summary>
-    public void HighlightRewind()
-    {
-        for (int i = 0; i < highlight.Length; i++)
-        {
-            if (highlight[i] is not { } h || !h) continue;
-            bool on = h.gameObject.activeInHierarchy;
-            if (i < outline.Length && outline[i] is { } o && o) o.enabled = on;
-            h.enabled = on;
-        }
-    }
-
-    /// <summary>Switches every outline of the rewind button off.</summary>
-    public void DisableOutline()
-    {
-        foreach (var o in outline) if (o.Alive()) o.enabled = false;
-    }
-
-    /// <summary>Switches the screen pass and both indicators off (each part only when it exists).</summary>
-    public void DeactivateFastForward()
-    {
-        if (postEffectRender.Alive()) postEffectRender.enabled = false;
-        rewindPlaneForIcons.OrNull()?.SetActive(false);
-        fastForwardIndicator.OrNull()?.SetActive(false);
-        rewindIndicator.OrNull()?.SetActive(false);
-    }
-
-    /// <summary>Takes the indicators from the rewind plane: child 0 fast-forward, child 1 rewind.</summary>
-    public void CacheIndicators()
-    {
-        if (!rewindPlaneForIcons.Alive()) return;
-        var t = rewindPlaneForIcons.transform;
-        fastForwardIndicator = t.childCount > 0 ? t.GetChild(0).gameObject : null;
-        rewindIndicator = t.childCount > 1 ? t.GetChild(1).gameObject : null;
     }
 
     static bool ContainsRef(List<GameObject> list, GameObject item)

@@ -7,6 +7,8 @@ public class KineticManipulator : ScriptBehaviour
 
     /// <summary>The kinetic object being dragged, if any.</summary>
     public KineticObject? currentKineticTarget;
+    /// <summary>Waiting for the pointer to be released before the next pick.</summary>
+    [NonSerialized] public bool waitForMouseUp;
 
     public bool InteractingWithKineticObject => currentKineticTarget;
 

@@ -1,7 +1,7 @@
 namespace Ostrevane;
 
-/// <summary>The level's background pass under the camera rig: "_Bloom_Out" (1 normal) and "_Death_In" (1 full death look).</summary>
-public class BackgroundPostProcessingBehaviour : ScriptBehaviour
+/// <summary>The background pass under the camera rig; its material carries the psychic, power and death looks.</summary>
+public class BackgroundPostProcessingBehaviour : CustomPostProcessing
 {
-    public Material? material;
+    public const string BloomOut = "_BloomOut";
 }

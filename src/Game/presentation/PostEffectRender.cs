@@ -1,7 +1,6 @@
 namespace Ostrevane;
 
-/// <summary>While enabled, each rendered camera image is drawn through <see cref="material"/>.</summary>
-public class PostEffectRender : ScriptBehaviour
+/// <summary>The rewind look's pass: while enabled, each camera image is drawn through <c>material</c> (unchanged without one).</summary>
+public class PostEffectRender : FullScreenPass
 {
-    public Material? material;
 }

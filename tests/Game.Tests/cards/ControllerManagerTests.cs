@@ -120,13 +120,14 @@ public class ControllerManagerTests : GameTest
     }
 
     [Fact]
-    public void The_camera_keys_turn_zoom_and_tilt_the_rig()
+    public void The_camera_keys_turn_zoom_out_and_tilt_the_rig()
     {
         var cam = CameraController.Instance!;
-        Run(Script("0.1 key down Period\n0.4 key up Period\n0.5 key down Equals\n0.7 key up Equals\n0.8 key tap C"));
-        Assert.True(cam.orbitAngle < 0f, $"angle {cam.orbitAngle}");
-        Assert.True(cam.zoom < 0f, $"zoom {cam.zoom}");
-        Assert.True(cam.birdsEye);
+        float zoom = cam.targetZoom;
+        Run(Script("0.1 key down Period\n0.4 key up Period\n0.5 key down Minus\n0.7 key up Minus\n0.8 key tap C"));
+        Assert.True(cam.currentRotation < 0f, $"angle {cam.currentRotation}");
+        Assert.True(cam.targetZoom > zoom, $"zoom {cam.targetZoom}");
+        Assert.True(cam.inBirdsEyeMode);
     }
 
     // ---- World mode --------------------------------------------------------------------------------

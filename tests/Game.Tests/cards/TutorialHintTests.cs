@@ -215,7 +215,7 @@ public class TutorialHintTests : GameTest
 
     [Theory]
     [InlineData(1f, 0f, 300f, 0f, true)]
-    [InlineData(1f, 0f, 200f, 0f, false)]     // under one inch at 236 dots per inch
+    [InlineData(1f, 0f, 90f, 0f, false)]      // under one inch at the screen's 96 dots per inch
     [InlineData(1f, 0f, -300f, 0f, false)]
     [InlineData(1f, 0f, 300f, 300f, false)]   // n.x 0.707 is outside 0.7..1.3
     [InlineData(0.7f, 0.7f, 300f, 300f, true)]

@@ -64,7 +64,7 @@ public class PlayerDeathTests : PlayerTest
         Assert.Contains("event:/SFX/UI/InGame/UI_Player_Death", played);
         Assert.Contains("snapshot:/Player_Death", played);
         Assert.Null(kinetic.currentKineticTarget);
-        Assert.True(rig.waitingForRelease);
+        Assert.True(rig.waitForRelease);
         Assert.Equal(1, achievements.deathCounts.Values.Sum());
         Assert.Equal(turn == "at once" ? 1 : 0, worldTurns);
         Assert.Equal(turn == "after the dissolve", rewindLockedAtDeath);

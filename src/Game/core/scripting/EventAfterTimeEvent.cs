@@ -1,0 +1,4 @@
+/// <summary>The event a delayed action raises.</summary>
+public class EventAfterTimeEvent : EngineEvent
+{
+}

@@ -1,0 +1,3 @@
+namespace Ostrevane;
+
+public enum EShakeMode { Position = 0, Rotation = 1, PositionAndRotation = 2 }

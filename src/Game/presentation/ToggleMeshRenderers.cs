@@ -1,0 +1,17 @@
+namespace Ostrevane;
+
+/// <summary>Hides whatever enters its volume and shows it again when it leaves (the cat only with <see cref="hidePlayer"/>).</summary>
+public class ToggleMeshRenderers : ScriptBehaviour
+{
+    public bool hidePlayer;
+
+    protected override void OnTriggerEnter(Collider other) => Show(other, false);
+    protected override void OnTriggerExit(Collider other) => Show(other, true);
+
+    void Show(Collider other, bool on)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag("Player") && !hidePlayer) return;
+        foreach (var r in go.GetComponentsInChildren<Renderer>(true)) r.enabled = on;
+    }
+}

@@ -1,0 +1,134 @@
+using Corvella.CardSystem;
+using Mindpaw.Engine;
+using Mindpaw.Tools;
+using Ostrevane;
+
+namespace Game.Tests;
+
+/// <summary>The robot levels as built: their robots' set-up, and rewinds that bring every robot back to the start.</summary>
+public class RobotLevelsTests : GameTest
+{
+    public static TheoryData<int> RobotLevels => new() { 11, 12, 13, 14, 15, 16 };
+
+    static IEnumerable<T> All<T>() where T : Component => EngineObject.FindObjectsByType<T>(FindObjectsInactive.Include);
+
+    /// <summary>What the robots are: root poses (not animated bodies), fields, held cells and the busy count.</summary>
+    static string Snapshot()
+    {
+        // a robot an undo destroyed goes at the end of the frame
+        Frame();
+        static string V(Vector3 v) => $"{MathF.Round(v.X, 2)},{MathF.Round(v.Y, 2)},{MathF.Round(v.Z, 2)}";
+        var lines = new List<string>();
+        foreach (var r in All<EnemyPatrol>().OrderBy(r => r.GetInstanceID()))
+            lines.Add($"patrol {V(r.transform.position)} yaw {MathF.Round(r.transform.eulerAngles.Y)} {r.currentIndex}/{r.nextWaypoint} {r.gameObject.activeSelf} {r.zappigPlayer}");
+        foreach (var t in All<EnemyTurret>()) lines.Add($"turret {t.turnCounter}");
+        foreach (var s in All<RobotPatrolSpawner>()) lines.Add($"spawner {s.turnCounter}");
+        var level = LevelManager.Instance!;
+        lines.Add("held " + string.Join(" ", level.GetInvalidPositions().Select(p => $"{p.x},{p.z}").Order()));
+        lines.Add($"busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
+        return string.Join("\n", lines);
+    }
+
+    static List<CardPlay> Solution() =>
+        CardManager.Instance!.presetStack!.solutions[0].solution.Select(CardPlay.From).ToList();
+
+    [Theory, MemberData(nameof(RobotLevels))]
+    public void Every_robot_is_set_up_to_move_and_every_path_keeps_its_invariants(int level)
+    {
+        LevelSession.Open(level);
+        foreach (var r in All<EnemyPatrol>())
+        {
+            Assert.True(r.moveSpeed > 0f && r.rotationDuration > 0f, r.name);
+            Assert.True(r.robotAnimator.Alive() && r.robotAnimator.body.Alive(), $"{r.name} has no animator with a body");
+            Assert.True(r.targetPath.Alive() && r.targetPath.waypoints.Count > 1, $"{r.name} has no path");
+            var w = r.targetPath.waypoints;
+            Assert.Contains(w, p => p.isMoveEndNode);
+            Assert.True(r.targetPath.looping || w[^1].isMoveEndNode, $"{r.name}: a one-way path ends on a move end");
+            Assert.Equal(r.transform.position, w[r.actionListOffset].postion);
+        }
+        foreach (var t in All<EnemyTurret>()) Assert.True(t.firePerTurn > 0 && t.bulletPrefab.Alive(), t.name);
+        foreach (var s in All<RobotPatrolSpawner>())
+        {
+            Assert.True(s.spawnEveryXTurns > 0 && s.targetPath.Alive(), s.name);
+            Assert.NotNull(s.enemyPrefab.OrNull()?.GetComponent<EnemyPatrol>());
+        }
+        Assert.DoesNotContain(Logged, l => l.Contains("ends the drives"));
+    }
+
+    [Theory, MemberData(nameof(RobotLevels))]
+    public void Rewinding_the_first_cards_of_the_solution_brings_every_robot_back_to_the_start(int level)
+    {
+        var session = LevelSession.Open(level);
+        var start = Snapshot();
+        var plays = Solution();
+        for (int k = 1; k < plays.Count; k++)
+        {
+            for (int i = 0; i < k; i++) Assert.Equal(PlayOutcome.Continues, session.Play(plays[i]));
+            for (int i = 0; i < k; i++) Assert.True(session.Rewind(), $"rewind {i + 1} of {k}");
+            Assert.Equal(start, Snapshot());
+        }
+        Assert.Empty(EngineRuntime.Faults);
+    }
+
+    public static TheoryData<int, int> LevelsBySeed(int[] seeds)
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int level in RobotLevels)
+            foreach (int seed in seeds)
+                data.Add(level, seed);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(LevelsBySeed), new[] { 1, 2 })]
+    public void Random_plays_end_every_world_turn_and_rewind_and_a_rewind_of_all_of_them_is_the_start(int level, int seed)
+    {
+        var session = LevelSession.Open(level);
+        var start = Snapshot();
+        var rng = new Random(seed * 31 + level);
+        int made = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var options = session.Candidates();
+            if (options.Count == 0) break;
+            var outcome = session.Play(options[rng.Next(options.Count)]);
+            Assert.NotEqual(PlayOutcome.Stuck, outcome);
+            if (outcome == PlayOutcome.Refused) continue;
+            if (outcome == PlayOutcome.Exit) return;
+            made++;
+            if (outcome == PlayOutcome.Died) break;
+        }
+        for (int i = 0; i < made; i++) Assert.True(session.Rewind(), $"rewind {i + 1} of {made}");
+        Assert.Equal(start, Snapshot());
+    }
+
+    // a zap still flying when a rewind was taken used to start a world turn inside it, whose robot never finished
+    [Theory, MemberData(nameof(LevelsBySeed), new[] { 1, 4, 5 })]
+    public void Plays_and_rewinds_in_any_order_end_every_world_turn_and_rewind_and_all_rewound_are_the_start(int level, int seed)
+    {
+        var session = LevelSession.Open(level);
+        var start = Snapshot();
+        var rng = new Random(seed);
+        int depth = 0;
+        for (int op = 0; op < 40; op++)
+        {
+            if (depth > 0 && (rng.Next(3) == 0 || depth > 5 || Player.Instance!.Dying))
+            {
+                Assert.True(session.Rewind(), $"rewind at step {op}");
+                depth--;
+                continue;
+            }
+            var options = session.Candidates();
+            var outcome = session.Play(options[rng.Next(options.Count)]);
+            Assert.NotEqual(PlayOutcome.Stuck, outcome);
+            if (outcome == PlayOutcome.Exit)
+            {
+                session.Reload();
+                depth = 0;
+                start = Snapshot();
+            }
+            else if (outcome != PlayOutcome.Refused) depth++;
+        }
+        while (depth-- > 0) Assert.True(session.Rewind());
+        Assert.Equal(start, Snapshot());
+    }
+}
