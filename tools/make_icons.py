@@ -68,6 +68,10 @@ icons = {
     # the cat's heading mark on the floor: a dart pointing to the image's top (the cat's forward)
     'Heading': polygon([(0.5, 0.1), (0.92, 0.74), (0.5, 0.54), (0.08, 0.74)]),
 }
-for name, shape in icons.items():
-    png(f'content/Resources/Sprites/UI/{name}.png', 128, 128, render(128, shape))
-print('icons written')
+def main():
+    for name, shape in icons.items():
+        png(f'content/Resources/Sprites/UI/{name}.png', 128, 128, render(128, shape))
+    print('icons written')
+
+if __name__ == '__main__':
+    main()

@@ -1,2 +1,4 @@
 global using System.Numerics;
 global using Xunit;
+global using Corvella;
+global using Corvella.UI;

@@ -11,4 +11,6 @@ public enum GreedyEnd
     NoPlay,
     /// <summary>A turn never ended.</summary>
     Stuck,
+    /// <summary>It came back to a state it had been in (drags cost no card, so it could go round for ever).</summary>
+    Repeats,
 }

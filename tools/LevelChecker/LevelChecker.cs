@@ -107,9 +107,15 @@ public sealed class LevelChecker
         _session.Reload();
         _dirty = false;
         var path = report.GreedyPlays;
+        var been = new HashSet<string>(StringComparer.Ordinal);
         while (true)
         {
             string key = _session.StateKey();
+            if (!been.Add(key))
+            {
+                report.GreedyEnd = GreedyEnd.Repeats;
+                return;
+            }
             CardPlay? choice = null;
             float nearest = float.PositiveInfinity;
             foreach (var play in _session.Candidates())

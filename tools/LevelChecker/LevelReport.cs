@@ -48,6 +48,7 @@ public sealed class LevelReport
             GreedyEnd.Exit => MustBeatGreed ? "reaches the exit (NOT A PUZZLE)" : "reaches the exit",
             GreedyEnd.Died => "then dies",
             GreedyEnd.NoPlay => "then has no card the game accepts",
+            GreedyEnd.Repeats => "then goes round in circles",
             _ => "then a turn never ends",
         };
         sb.AppendLine($"  greedy: survives {GreedySurvives} plays, {end}: {string.Join(", ", GreedyPlays)}");

@@ -4,6 +4,7 @@ using Corvella;
 using Corvella.CardSystem;
 using Mindpaw.Engine;
 using Ostrevane;
+using Corvella.PsyPowers.Kinetic;
 
 namespace Mindpaw.Tools;
 
@@ -172,7 +173,11 @@ public sealed class LevelSession
 
     // ---- reading the level --------------------------------------------------------------------
 
-    /// <summary>The plays the hand offers: each distinct card once, in hand order, a choice card once per action.</summary>
+    /// <summary>
+    /// The plays the hand and the world offer: each distinct card once, in hand order, a choice card once per
+    /// action, a psychic card once per target (each grid tile, each dash square); then each drag of a kinetic
+    /// object to a whole cell of its current path and, with an auto-lock, to the path's end.
+    /// </summary>
     public List<CardPlay> Candidates()
     {
         var plays = new List<CardPlay>();
@@ -180,8 +185,37 @@ public sealed class LevelSession
         {
             if (!card || card.isDudCard || card.cardDefinition is not { } d) continue;
             if (plays.Any(p => ReferenceEquals(p.Card, d))) continue;
+            var action = d.actions.Length > 0 ? d.actions[0] : null;
+            if (action is PsyAction)
+            {
+                foreach (var tile in EngineObject.FindObjectsByType<InteractionGridTile>(FindObjectsInactive.Include).OrderBy(t => t.name, StringComparer.Ordinal))
+                    plays.Add(new CardPlay(d, 0, tile.name));
+                continue;
+            }
+            if (action is PsyDashAction)
+            {
+                foreach (var square in Cat.dashController?.tiles ?? [])
+                    if (square) plays.Add(new CardPlay(d, 0, square.name));
+                continue;
+            }
             plays.Add(new CardPlay(d, 0));
             if (d.IsChoiceCard) plays.Add(new CardPlay(d, 1));
+        }
+        foreach (var ko in EngineObject.FindObjectsByType<KineticObject>().OrderBy(k => k.name, StringComparer.Ordinal))
+        {
+            if (!ko.Interactable || ko.CurrentPath is not { } path) continue;
+            ko.RaycastPath();
+            var s = path.startPos;
+            var e = path.endPos;
+            float length = Vector3.Distance(s, e);
+            var here = ko.transform.position;
+            for (int i = 0; i <= (int)MathF.Floor(length + 1e-3f); i++)
+            {
+                var p = length > 0f ? s + (e - s) * (i / length) : s;
+                if (Vector3.Distance(p, here) > 0.5f) plays.Add(new CardPlay(null, 0, ko.name, p));
+            }
+            if (path.autoLockPercentage < 1f && Vector3.Distance(e, here) > 0.5f && !plays.Any(p => p.Target == ko.name && p.DragTo == e))
+                plays.Add(new CardPlay(null, 0, ko.name, e));
         }
         return plays;
     }
@@ -218,6 +252,8 @@ public sealed class LevelSession
         sb.Append('|');
         var level = SceneManager.GetSceneByBuildIndex(BuildIndex);
         foreach (var root in level.GetRootGameObjects()) AppendMovingParts(sb, root.transform);
+        foreach (var ko in EngineObject.FindObjectsByType<KineticObject>().OrderBy(k => k.name, StringComparer.Ordinal)) sb.Append(ko.name).Append('#').Append(ko.currentPath).Append(';');
+        foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>()) sb.Append("block").Append(block.currentTurn).Append(';');
         return sb.ToString();
     }
 
@@ -252,6 +288,7 @@ public sealed class LevelSession
     public PlayOutcome Play(CardPlay play)
     {
         Plays++;
+        if (play.Card is null) return Drag(play);
         var hand = Hand;
         // a reload brings fresh card assets: a play names its card by its asset
         var card = hand.Cards.FirstOrDefault(c => c && c.cardDefinition?.name == play.Card.name);
@@ -275,7 +312,79 @@ public sealed class LevelSession
             return PlayOutcome.Refused;
         }
         MotionStartsIn(Tuning.cardExecutionDelay);
+        if (play.Target is { } target && !ChooseTarget(play, target)) return PlayOutcome.Refused;
         // a fall may outlast the turn: the play is over once the turn has ended and nothing moves
+        if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
+        if (LevelGoal.Ending) return PlayOutcome.Exit;
+        return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
+    }
+
+    /// <summary>Gives a played psychic card its target once the grid or the squares show; false when the target cannot be taken (the card went back).</summary>
+    bool ChooseTarget(CardPlay play, string target)
+    {
+        var action = play.Card!.actions.Length > 0 ? play.Card.actions[0] : null;
+        if (action is PsyAction)
+        {
+            if (!StepUntil(() => ChosingGrid.Instance is { gridActive: true } || Hand.psycCard is null, 30f) || ChosingGrid.Instance is not { gridActive: true } grid) return false;
+            var tile = grid.validTiles.FirstOrDefault(t => t && t.name == target);
+            if (tile is null)
+            {
+                Hand.CancelPsycCard();
+                grid.Deactivate();
+                StepUntil(() => !Hand.Locked, 5f);
+                return false;
+            }
+            grid.UseTile(tile);
+            return true;
+        }
+        if (action is PsyDashAction)
+        {
+            var dash = Cat.dashController ?? throw new CheckerException("the cat has no dash");
+            if (!StepUntil(() => dash.visible || Hand.psycCard is null, 30f) || !dash.visible) return false;
+            var square = dash.validtiles.FirstOrDefault(t => t && t.name == target);
+            if (square is null)
+            {
+                Hand.CancelPsycCard();
+                dash.gameObject.SetActive(false);
+                dash.Deactivate();
+                StepUntil(() => !Hand.Locked, 5f);
+                return false;
+            }
+            dash.DashToLocation(square);
+            return true;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Drags a kinetic object towards a point as a controller does (select, steer, let go). A drag of half a unit or
+    /// less spends no turn and changes nothing: it counts as refused.
+    /// </summary>
+    PlayOutcome Drag(CardPlay play)
+    {
+        var kinetic = KineticManipulator.Instance;
+        var ko = EngineObject.FindObjectsByType<KineticObject>().FirstOrDefault(k => k.name == play.Target);
+        if (kinetic is null || ko is null || play.DragTo is not { } to) return PlayOutcome.NotInHand;
+        Require(() => !kinetic.CantExecute, "no drag is possible");
+        var camera = kinetic.mainCamera ?? Camera.main ?? throw new CheckerException("the level has no camera");
+        int turns = _turnsEnded;
+        var from = ko.transform.position;
+        if (!kinetic.TrySelectObject(ko)) return PlayOutcome.Refused;
+        var aim = to with { Y = from.Y };
+        // held until it is all but there, so a drag to a path's end passes its auto-lock point
+        for (int i = 0; i < 200 && kinetic.InteractingWithKineticObject && Vector3.Distance(ko.transform.position, aim) > 0.0005f; i++)
+        {
+            var origin = camera.transform.position;
+            kinetic.UpdateTarget(new Ray(origin, Vector3.Normalize(aim - origin)));
+            EngineRuntime.Step(_frameStep);
+            Frames++;
+        }
+        kinetic.ReleaseTarget();
+        if (Vector3.Distance(ko.transform.position, from) <= KineticManipulator.TurnDistance && !kinetic.TurnPending && _turnsEnded == turns)
+        {
+            StepUntil(() => !Hand.Locked, 5f);
+            return PlayOutcome.Refused;
+        }
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
         if (LevelGoal.Ending) return PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;

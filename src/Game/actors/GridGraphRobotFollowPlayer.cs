@@ -24,6 +24,25 @@ public class GridGraphRobotFollowPlayer : ScriptBehaviour
 
     public void ClearPathCache() => cachedPath.Clear();
 
-    /// <summary>Stuns the robot for a number of world turns.</summary>
-    public virtual void Stun(int duration) => stunned = true;
+    /// <summary>World turns the robot stays stunned.</summary>
+    [NonSerialized] public int stunCount;
+
+    /// <summary>Stuns the robot for a number of world turns, with the two undo steps that give back its earlier stun.</summary>
+    public virtual void Stun(int duration)
+    {
+        int wasCount = stunCount;
+        bool wasStunned = stunned;
+        stunCount = Math.Max(stunCount, duration);
+        RewindStack.Instance?.AddActionToStack(gameObject, (_, done, _) =>
+        {
+            stunCount = wasCount;
+            done.Invoke();
+        }, false);
+        stunned = true;
+        RewindStack.Instance?.AddActionToStack(gameObject, (_, done, _) =>
+        {
+            stunned = wasStunned;
+            done.Invoke();
+        }, false);
+    }
 }

@@ -36,7 +36,7 @@ public class CardInputManager
 
     void Step()
     {
-        if (cardManager is null) return;
+        if (cardManager is null || Corvella.UI.PopupUI.AnyActive) return;
         if (Input.GetMouseButtonDown(0))
         {
             if (LevelManager.Instance is { } level && level.ShouldHaveCachedTiles()) level.CachePositions();

@@ -251,7 +251,7 @@ public class ControllerManager : ScriptBehaviour
         }
 
         // 9. camera, while no kinetic object is held
-        var manipulator = KineticManipulator.instance;
+        var manipulator = KineticManipulator.Instance;
         if (manipulator is not { InteractingWithKineticObject: true })
         {
             if (MathF.Abs(z) >= StickRest) rig.Zoom(z);
@@ -304,7 +304,7 @@ public class ControllerManager : ScriptBehaviour
         {
             if (!WorldUpdate(p, leftCursor, lookH, confirmDown, confirmHeld)) return;
         }
-        else CardsUpdate(p, hand, confirmDown);
+        else if (!ChoosingATarget) CardsUpdate(p, hand, confirmDown);
 
         // 18. rewind
         if (p.GetButtonDown("Rewind") && RewindStack.Instance is { RewindInProgress: false } stack && GameManager.Instance is { endingLevel: false })
@@ -322,21 +322,28 @@ public class ControllerManager : ScriptBehaviour
         if (confirmDown && _cursorShown) CastCursor(true);
     }
 
+    /// <summary>The block's grid or the dash's squares wait for a choice: the pad picks among them, not among the cards.</summary>
+    public static bool ChoosingATarget =>
+        ChosingGrid.Instance is { gridActive: true }
+        || (Player.Instance?.dashController.OrNull() ?? Corvella.PsyPowers.PsiDashController.Instance) is { visible: true };
+
+    /// <summary>Opens or closes the pause menu; a press the game manager or the menu already answered changes nothing more.</summary>
     void TogglePause()
     {
+        if (PauseMenu.ChangedThisFrame) return;
+        if (!pauseMenu.Alive()) pauseMenu = PauseMenu.Instance;
         var options = GameManager.Instance!.options;
-        if (options.Alive() && options.activeSelf)
-        {
-            if (pauseMenu.Alive()) pauseMenu.Hide(false);
-            else options.SetActive(false);
-            return;
-        }
         if (pauseMenu.Alive())
         {
-            pauseMenu.gameObject.SetActive(true);
-            pauseMenu.SelectFirstElement();
+            if (pauseMenu.gameObject.activeInHierarchy) pauseMenu.Hide(false);
+            else if (PauseMenu.MayOpen)
+            {
+                pauseMenu.gameObject.SetActive(true);
+                pauseMenu.SelectFirstElement();
+            }
+            return;
         }
-        else options.OrNull()?.SetActive(true);
+        if (options.Alive() && (options.activeSelf || PauseMenu.MayOpen)) options.SetActive(!options.activeSelf);
     }
 
     void CardsUpdate(InputPlayer p, CardManager? hand, bool confirmDown)
@@ -364,7 +371,7 @@ public class ControllerManager : ScriptBehaviour
             else if (reOrderIndicator) ReOrderIndicator();
         }
 
-        var manipulator = KineticManipulator.instance;
+        var manipulator = KineticManipulator.Instance;
         var selected = selectedObjectTransform.Alive() ? selectedObjectTransform : null;
         bool justSelected = false;
         if (confirmDown && selected is not null)
@@ -451,7 +458,7 @@ public class ControllerManager : ScriptBehaviour
 
     void ReleaseKinetic()
     {
-        KineticManipulator.instance?.ReleaseTarget();
+        KineticManipulator.Instance?.ReleaseTarget();
         hasDoneInitialMove = false;
         selectedKineticObject = null;
         selectedKineticRenderer = null;

@@ -52,8 +52,14 @@ public class GameGuide : ScriptBehaviour
     /// <summary>The key of the shown step, while one shows.</summary>
     public static InWorldSolutionKey? CurrentKey => IsActive ? Instance!.CurrentStep?.inWorldSolutionKey.OrNull() : null;
 
-    public static Vector3 GetCurrentKineticTargetPos() => Instance?.GetCurrentKineticTargetPosInstance() ?? Vector3.Zero;
+    /// <summary>Where the shown kinetic step wants its object; with no such step, nowhere near anything.</summary>
+    public static Vector3 GetCurrentKineticTargetPos() =>
+        Instance is { } g && g.IsCurrentStepKineticInstance(out _) ? g.GetCurrentKineticTargetPosInstance() : new Vector3(float.PositiveInfinity);
     public static bool IsCurrentStepKinetic(out Transform? target) { target = null; return Instance is { } g && g.IsCurrentStepKineticInstance(out target); }
+    public static bool IsCurrentStepKinetic() => IsCurrentStepKinetic(out _);
+    /// <summary>The object the shown kinetic step names, or null.</summary>
+    public static Transform? GetCurrentKineticTarget() => IsCurrentStepKinetic(out var target) ? target : null;
+    public static bool IsCurrentStepBlock() => GetCurrentBlockTarget(out _);
     public static bool IsCurrentStepToggle(out Corvella.PowerSystems.PowerToggle? toggle, out bool flowToAPath)
     {
         toggle = null;
@@ -61,7 +67,7 @@ public class GameGuide : ScriptBehaviour
         return Instance is { } g && g.IsCurrentStepToggleInstance(out toggle, out flowToAPath);
     }
     public static bool GetCurrentDashTarget(out Vector3 direction) { direction = Vector3.Zero; return Instance is { } g && g.GetCurrentDashTargetInstance(out direction); }
-    public static bool GetCurrentBlockTarget(out Transform? tile) { tile = null; return Instance is { } g && g.GetCurrentBlockTargetInstance(out tile); }
+    public static bool GetCurrentBlockTarget(out InteractionGridTile? tile) { tile = null; return Instance is { } g && g.GetCurrentBlockTargetInstance(out tile); }
 
     /// <summary>Step <see cref="currentSolutionIdx"/> of the followed solution, or null.</summary>
     public SolutionDefinition? CurrentStep =>
@@ -94,7 +100,7 @@ public class GameGuide : ScriptBehaviour
         return key is not null;
     }
 
-    public bool GetCurrentBlockTargetInstance(out Transform? tile)
+    public bool GetCurrentBlockTargetInstance(out InteractionGridTile? tile)
     {
         var key = StepKey as PsycBlockActionTarget;
         tile = key?.TargetTile;
@@ -420,7 +426,7 @@ public class GameGuide : ScriptBehaviour
             StepKey?.deActivateEvent.Invoke();
             // stop showing the step first: a release is refused while the step still shows
             guideActuallyActive = false;
-            KineticManipulator.instance?.ReleaseTarget();
+            KineticManipulator.Instance?.ReleaseTarget();
             RewindStack.rewindAvailable = true;
             GameManager.Instance?.UnlockGameControls(true, true);
             foreach (var card in (cardManager.OrNull() ?? CardManager.Instance)?.Cards ?? []) if (card) SetCollider(card, true);

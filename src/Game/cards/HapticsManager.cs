@@ -20,13 +20,15 @@ public class HapticsManager
     /// <summary>Amplitude (40-255) of the phone pulse last asked for, 0 after a stop; this build has no phone vibrator to send it to.</summary>
     public static int LastPhoneAmplitude { get; private set; }
 
-    /// <summary>The kept facade; before <see cref="Init"/> a fresh one that is not kept.</summary>
-    public static HapticsManager Instance => _instance ?? new HapticsManager();
+    /// <summary>The kept facade, made on first use.</summary>
+    public static HapticsManager Instance => _instance ??= new HapticsManager();
 
     public static void Init() => _instance ??= new HapticsManager();
 
     /// <summary>The strength last asked for, scaled by the settings' intensity; 0 once stopped.</summary>
     public float Level { get; private set; }
+    /// <summary>How often <see cref="Disable"/> stopped every vibration.</summary>
+    public int DisableCount { get; private set; }
 
     static bool VibrationOn => GameManager.Instance is not { } game || game.SettingsSaveData.enableVibration;
 
@@ -66,10 +68,12 @@ public class HapticsManager
         Level = 0f;
     }
 
+    /// <summary>Stops every vibration.</summary>
     public void Disable()
     {
         Level = 0f;
-        ControllerManager.Instance?.player?.StopVibration();
+        (ControllerManager.Instance?.player ?? Input.Player(0)).StopVibration();
         LastPhoneAmplitude = 0;
+        DisableCount++;
     }
 }

@@ -30,7 +30,7 @@ public class InWorldSelectionMode2Tutorial : ScriptBehaviour
         }
         if (ControllerManager.Instance is { ControllerControlMode: ControllerManager.EControllerControlMode.World })
         {
-            bool holding = KineticManipulator.instance is { InteractingWithKineticObject: true };
+            bool holding = KineticManipulator.Instance is { InteractingWithKineticObject: true };
             Show(enableInWorldMode, false);
             Show(drag, holding);
             Show(selectObject, !holding);

@@ -1,21 +1,20 @@
 namespace Corvella;
 
-/// <summary>The key of a world step of a stored solution: it knows when its step is done and steers the player towards it.</summary>
+/// <summary>
+/// The world side of a stored solution's step: knows when the step is done and what it points at.
+/// </summary>
 public abstract class InWorldSolutionKey : ScriptBehaviour
 {
     public string Key = "";
     public EngineEvent activateEvent = new();
     public EngineEvent deActivateEvent = new();
-    public ENullCardType nullCardType;
+    public ENullCardType nullCardType = ENullCardType.Power;
 
     public int GetKeyHash => Key.GetHashCode(StringComparison.Ordinal);
 
-    /// <summary>Whether the step is done; asked after each world turn while the step is shown.</summary>
+    /// <summary>Whether the step is done.</summary>
     public abstract bool KeyCompleted();
 
-    /// <summary>Runs when the guide shows the step.</summary>
+    /// <summary>Called when the guide shows the step.</summary>
     public virtual void OnActivatedKey() { }
-
-    /// <summary>The guide still shows this key's step.</summary>
-    protected bool StillShown => this && GameGuide.IsActive && ReferenceEquals(GameGuide.CurrentKey, this);
 }

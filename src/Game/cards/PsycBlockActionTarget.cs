@@ -2,31 +2,25 @@ using Corvella.PsyPowers;
 
 namespace Corvella;
 
-/// <summary>
-/// The psy block's target: done when a block stands in the check box over the target tile (one dropped in an earlier
-/// turn counts too).
-/// </summary>
+/// <summary>A psy block step: the block is to stand on the target tile.</summary>
 public class PsycBlockActionTarget : PsyicicActionTarget
 {
-    public Transform? _targetTile;
+    public InteractionGridTile? _targetTile;
     public Vector3 offsetToCheckForPsyBlockAtEndOfWorldTurn;
     public Vector3 sizeOfBoxCastEndCheck = new(0.5f, 0.5f, 0.5f);
     [NonSerialized] readonly Collider[] colliderBuffer = new Collider[10];
 
-    public Transform? TargetTile => _targetTile;
+    public InteractionGridTile? TargetTile => _targetTile;
 
     public override bool KeyCompleted()
     {
         if (!_targetTile.Alive()) return false;
-        int n = Physics.OverlapBoxNonAlloc(_targetTile.position + offsetToCheckForPsyBlockAtEndOfWorldTurn, sizeOfBoxCastEndCheck * 0.5f, colliderBuffer);
+        var at = _targetTile.WorldSpaceDropPoint + offsetToCheckForPsyBlockAtEndOfWorldTurn;
+        int n = Physics.OverlapBoxNonAlloc(at, sizeOfBoxCastEndCheck * 0.5f, colliderBuffer, Quaternion.Identity, Physics.AllLayers);
         for (int i = 0; i < n; i++)
-            if (colliderBuffer[i].Alive() && colliderBuffer[i].GetComponentInParent<PsyBarier>() is not null) return true;
+            if (colliderBuffer[i] is { } c && c.Alive() && c.GetComponentInParent<PsyBarier>() is { isActiveAndEnabled: true }) return true;
         return false;
     }
 
-    /// <summary>
-    /// Marks the target tile once the targeting grid shows. The grid is not in the game yet, so there is nothing to
-    /// wait for: the wait ends at once, as it does when no grid is left.
-    /// </summary>
-    public override void OnActivatedKey() { }
+    public override void OnActivatedKey() => _targetTile.OrNull()?.SetGameGuideColor();
 }

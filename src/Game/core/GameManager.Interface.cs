@@ -105,16 +105,43 @@ public partial class GameManager
 
     // ---- pause ------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Escape or the pause action opens the menu in a level; the pause action also closes it (Escape closing is the
+    /// menu's own). A press the menu already answered in this frame changes nothing more, and nothing opens during a load.
+    /// </summary>
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || LevelManager.Instance is null) return;
-        if (PauseMenu.Instance is { } menu && !menu.gameObject.activeInHierarchy) menu.gameObject.SetActive(true);
+        bool escape = Input.GetKeyDown(KeyCode.Escape), pause = Input.Player(0).GetButtonDown("Pause");
+        if ((!escape && !pause) || LevelManager.Instance is null || PauseMenu.Instance is not { } menu || PauseMenu.ChangedThisFrame) return;
+        if (!menu.gameObject.activeInHierarchy)
+        {
+            if (!PauseMenu.MayOpen) return;
+            menu.gameObject.SetActive(true);
+            if (pause) menu.SelectFirstElement();
+        }
+        else if (pause && !escape) menu.Hide(false);
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused || SceneController.Instance is not { MenuLoaded: false }) return;
+        if (paused) PauseInBackground();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) PauseInBackground();
+    }
+
+    void PauseInBackground()
+    {
+        if (SceneController.Instance is not { MenuLoaded: false }) return;
         if (CollectableViewer.Instance is { systemActive: true } viewer) viewer.HideCollectable();
-        PauseMenu.Instance.OrNull()?.gameObject.SetActive(true);
+        if (PauseMenu.MayOpen) PauseMenu.Instance.OrNull()?.gameObject.SetActive(true);
+    }
+
+    /// <summary>A menu open when a load is asked for closes first, so it never stands over the next scene.</summary>
+    static void ClosePauseMenuForLoad()
+    {
+        if (PauseMenu.IsPaused) PauseMenu.Instance.OrNull()?.Hide(false);
     }
 }

@@ -142,7 +142,7 @@ public partial class GameManager
     /// <summary>A fresh progress record in place of the held one; nothing is saved.</summary>
     public void NewGame() => GameSaveData = DefaultGameSaveData();
 
-    static string SceneName(int buildIdx) =>
+    internal static string SceneName(int buildIdx) =>
         SceneManager.GetSceneByBuildIndex(buildIdx) is { isLoaded: true } s ? s.name : SceneManager.GetSceneNameByBuildIndex(buildIdx) ?? "";
 
     /// <summary>Finds the entry (or appends a new one for <paramref name="buildIdx"/>), changes it and stores the list back.</summary>

@@ -213,6 +213,8 @@ public partial class GameManager : ScriptBehaviour
             _sceneHooks.onSceneLoaded.RemoveListener(OnLoadingManagerFinished);
             _sceneHooks.onSceneLoaded.AddListener(OnLoadingManagerFinished);
             _sceneHooks.onSceneLoadRequested.AddListener(LockCollectableViewer);
+            _sceneHooks.onSceneLoadRequested.RemoveListener(ClosePauseMenuForLoad);
+            _sceneHooks.onSceneLoadRequested.AddListener(ClosePauseMenuForLoad);
         }
     }
 
@@ -228,6 +230,7 @@ public partial class GameManager : ScriptBehaviour
             SettingsSaveData = record;
             ApplyOriginalResolution(record);
         }
+        Corvella.UI.SettingsEffects.ApplyRecord(SettingsSaveData);
         onSettingsSaveDataLoaded.Invoke();
         Log.Info("Loaded User Settings");
         saveService?.LoadData(GameDataFile, OnGameSaveDataLoaded, DefaultGameSaveData());
@@ -337,7 +340,28 @@ public partial class GameManager : ScriptBehaviour
 
     protected override void OnDestroy() => ClearInstance();
 
-    protected override void OnApplicationQuit() => ClearInstance();
+    /// <summary>The window's close saves the held records at once, so changes still open in a screen are kept.</summary>
+    protected override void OnApplicationQuit()
+    {
+        SaveRecordsNow();
+        ClearInstance();
+    }
+
+    /// <summary>Writes the settings record, and the progress record once it has loaded, without waiting for a routine.</summary>
+    public void SaveRecordsNow()
+    {
+        if (saveService is null) return;
+        try
+        {
+            saveService.SaveData(SettingsDataFile, SettingsSaveData, false);
+            if (_gameDataLoadAnswered)
+            {
+                GameSaveData.levelData = GameSaveData.levelData.OrderBy(l => l.buildIdx).ToArray();
+                saveService.SaveData(GameDataFile, GameSaveData, false);
+            }
+        }
+        catch (Exception e) { Log.Exception(e, "GameManager: saving the records at quit"); }
+    }
 
     void ClearInstance()
     {

@@ -36,7 +36,7 @@ public partial class LevelManager
     {
         get
         {
-            if (KineticManipulator.instance is { InteractingWithKineticObject: true } && ControllerManager.Instance is { CurrentPrimaryInputMethodIsController: true })
+            if (KineticManipulator.Instance is { InteractingWithKineticObject: true } && ControllerManager.Instance is { CurrentPrimaryInputMethodIsController: true })
                 return false;
             bool tapAnimating = false;
             foreach (var a in wsiAnimations)

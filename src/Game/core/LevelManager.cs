@@ -40,6 +40,8 @@ public partial class LevelManager : ScriptBehaviour
     {
         Singleton<LevelManager>.Set(this);
         _levelLoadStartTime = Time.time;
+        // a summons or a block's destruction cut short by the load or reset leaves no flag set
+        Corvella.PsyPowers.PsyBarier.ClearLevelFlags();
     }
 
     protected override void Start()

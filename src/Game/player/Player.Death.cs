@@ -42,12 +42,13 @@ public partial class Player
     {
         if (dashController.Alive() && dashController.isDashing) return false;
         CardManager.Instance?.SetLockCardState(true);
-        if (KineticManipulator.instance is { } kinetic)
+        Dying = true;
+        // a held object is let go wherever it is, back where it was picked up
+        if (KineticManipulator.Instance is { } kinetic)
         {
-            kinetic.ReleaseTarget();
+            kinetic.ReleaseTarget(true);
             CameraController.Instance?.WaitForRelease();
         }
-        Dying = true;
         Routines.Run(StopMovement(0.25f));
         int buildIndex = SceneController.Instance?.CurrentScene ?? SceneManager.GetActiveScene().buildIndex;
         var scene = SceneManager.GetSceneByBuildIndex(buildIndex);

@@ -10,6 +10,25 @@ public class AudioManager : ScriptBehaviour
 
     protected override void Awake() => Singleton<AudioManager>.Set(this);
 
+    const string QuitToMenuSnapshot = "snapshot:/QuitToMenu";
+    [NonSerialized] public EventInstance quitToMenuSnapshot;
+
+    /// <summary>Muffles the mix on the way to the menu; the next finished load ends it and the pause snapshot under it.</summary>
+    public void PushQuitToMenuSnapShot()
+    {
+        if (!quitToMenuSnapshot.IsValid) quitToMenuSnapshot = AudioSystem.CreateInstance(QuitToMenuSnapshot);
+        quitToMenuSnapshot.Start();
+        Routines.Run(EndQuitToMenuSnapshot());
+    }
+
+    IEnumerator EndQuitToMenuSnapshot()
+    {
+        yield return null;
+        while (SceneController.Instance is { Loading: true }) yield return null;
+        if (quitToMenuSnapshot.IsValid) quitToMenuSnapshot.Stop(AudioStopMode.AllowFadeOut);
+        Corvella.UI.PauseMenu.Instance.OrNull()?.DisablePauseMenuSnapshot();
+    }
+
     public void StopFMODBackgroundAudio()
     {
         if (!backgroundMusic.IsValid) return;

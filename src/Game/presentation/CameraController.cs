@@ -368,7 +368,7 @@ public partial class CameraController : ScriptBehaviour
     /// <summary>A card, a target tile, a held kinetic object, the collectable viewer or the explicit lock holds the rig.</summary>
     public bool IsCameraLocked()
     {
-        if (KineticManipulator.instance is { } k && (k.waitForMouseUp || k.InteractingWithKineticObject)) return true;
+        if (KineticManipulator.Instance is { } k && (k.waitForMouseUp || k.InteractingWithKineticObject)) return true;
         if (CardManager.Instance?.inputManager is { interactingWithCards: true }) return true;
         if (CollectableViewer.Instance is { systemActive: true }) return true;
         return LockCamera;

@@ -7,6 +7,8 @@ public class GlobalCameraSetttings : DataAsset
     public float touchMultiplyer = 1f;
     /// <summary>Drag threshold of the collectable viewer's orbit camera, in pixels.</summary>
     public float inputAcceptMinDelta = 8f;
+    /// <summary>Seconds the rotation dial stays fully shown after an update, before it fades.</summary>
     public float uiHangTime = 1.5f;
+    /// <summary>Seconds the rotation dial takes to fade out.</summary>
     public float uiFadeTime = 1.5f;
 }

@@ -13,19 +13,17 @@ public class AnalyticsManager
         public int attempts, rewindsUsed, uniqueIntertionsDiscovered, amountOfInteractionsUsed, restarts;
     }
 
-    public static bool UsageAllowed { get; private set; }
-
-    static AnalyticsManager() => EngineSystems.OnReset(nameof(AnalyticsManager), () => UsageAllowed = false);
+    /// <summary>The player's consent as the settings record holds it now, so a change applies at once.</summary>
+    public static bool UsageAllowed => GameManager.Instance?.SettingsSaveData.allowUsageData ?? false;
 
     public AnalyticsManager()
     {
         var gm = GameManager.Instance;
-        if (gm is not null) gm.onSettingsSaveDataLoaded.AddListener(() => OnSettingsLoaded(gm));
+        gm?.onSettingsSaveDataLoaded.AddListener(OnSettingsLoaded);
     }
 
-    static void OnSettingsLoaded(GameManager gm)
+    static void OnSettingsLoaded()
     {
-        UsageAllowed = gm.SettingsSaveData.allowUsageData;
         if (UsageAllowed) Report("game_start");
     }
 
@@ -39,6 +37,12 @@ public class AnalyticsManager
         Report($"player_death scene_name={sceneName} scene_build_index={buildIndex} death_type={deathType}");
 
     public static void ReportTutorialStart() => Report("tutorial_start");
+
+    public static void ReportLevelRestart(string sceneName, int buildIndex) =>
+        Report($"level_restart scene_name={sceneName} scene_build_index={buildIndex}");
+
+    public static void ReportLevelQuit(string sceneName, int buildIndex) =>
+        Report($"level_quit scene_name={sceneName} scene_build_index={buildIndex}");
 
     static void Report(string line)
     {

@@ -156,7 +156,11 @@ public class ControllerManagerTests : GameTest
         left.AddComponent<WSIObject>();
         var middle = WorldObject<KineticObject>("Crate", new Vector3(0f, 0f, 1f));
         var right = WorldObject<KineticObject>("Box", new Vector3(2f, 0f, 1f));
+        // a kinetic object is held only on a path
+        foreach (var ko in new[] { middle, right })
+            ko.GetComponent<KineticObject>()!.pathsForObject = [KineticRig.MakePath(ko.transform.position, ko.transform.position + new Vector3(0f, 0f, 2f))];
         input.CollectWorldObjects();
+        RewindStack.rewindAvailable = true;
         return (left, middle, right);
     }
 
@@ -203,11 +207,11 @@ public class ControllerManagerTests : GameTest
     public void Confirm_holds_a_kinetic_object_while_held_and_letting_go_releases_it_and_leaves_World_mode()
     {
         WorldLevel();
-        var manipulator = KineticManipulator.instance!;
+        var manipulator = KineticManipulator.Instance!;
         var source = Script("0.1 key tap Tab\n0.3 key down Return\n0.5 key down D\n0.8 key up D\n1.2 key up Return");
         Assert.True(EngineRuntime.StepUntil(() => source.time > 0.45, 5f, Dt));
         Assert.Equal(ControllerManager.EControllerControlMode.World, input.ControllerControlMode);
-        Assert.Equal("Crate", manipulator.currentKineticTarget?.name);
+        Assert.True(manipulator.currentKineticTarget?.name == "Crate", manipulator.RefusalReason() ?? "not held");
         var anchored = input.CursorScreenPosition;
         Assert.True(EngineRuntime.StepUntil(() => source.time > 0.7, 5f, Dt));
         Assert.True(input.CursorScreenPosition.X > anchored.X, "the stick did not aim");

@@ -44,7 +44,9 @@ public class ControllerPlayTests : GameTest
         keys.KeyTap(KeyCode.RightArrow);
         Step(8f);
         Assert.Equal(1, loads);
-        Assert.Equal(0, CardManager.Instance!.currentcard);
+        var hand = CardManager.Instance!;
+        // a right press takes the first card from the stack's open end
+        Assert.Equal(hand.GetHandMode == CardSpawnHelper.EHandMode.StackRight ? hand.Cards.Count - 1 : 0, hand.currentcard);
         Assert.False(loader.Loading);
 
         keys.KeyUp(KeyCode.R);

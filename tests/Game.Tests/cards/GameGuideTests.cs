@@ -186,15 +186,17 @@ public class GameGuideTests : GameTest
     }
 
     [Fact]
-    public void The_dash_key_stops_waiting_when_its_step_or_the_guide_goes()
+    public void The_dash_step_narrows_the_squares_only_while_it_shows()
     {
         var key = Fixture.Actor<PsycDashActionTarget>("Dash");
+        key._dashDirection = PsycDashActionTarget.EDashDirection.Right;
         rig.Stack.solutions = [new CardSolution { solution = [new SolutionDefinition { inWorldSolutionKey = key }, Step(A)] }];
         guide.EnableGameGuide();
         Frame(2);
-        Assert.True(key.Waiting);
+        Assert.True(GameGuide.GetCurrentDashTarget(out var direction));
+        Assert.Equal(new Vector3(1f, 0f, 0f), direction);
         guide.HideGameGuide();
         Frame(2);
-        Assert.False(key.Waiting);
+        Assert.False(GameGuide.IsActive && GameGuide.GetCurrentDashTarget(out _), "a later, unguided dash would be narrowed");
     }
 }

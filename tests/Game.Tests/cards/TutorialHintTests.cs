@@ -150,7 +150,11 @@ public class TutorialHintTests : GameTest
         input.ControllerControlMode = ControllerManager.EControllerControlMode.World;
         Frame();
         Assert.Equal((false, true, false), Prompts());
-        manipulator.TrySelectObject(Fixture.Actor<KineticObject>("Crate"));
+        core.Hand.cards.Add(new GameObject("Card").AddComponent<Card>());
+        RewindStack.rewindAvailable = true;
+        var crate = Fixture.Actor<KineticObject>("Crate");
+        crate.pathsForObject = [KineticRig.MakePath(Vector3.Zero, new Vector3(2f, 0f, 0f))];
+        Assert.True(manipulator.TrySelectObject(crate), manipulator.RefusalReason());
         Frame();
         Assert.Equal((false, false, true), Prompts());
         manipulator.ReleaseTarget();

@@ -100,6 +100,38 @@ public class LevelsTests : GameTest
             Frame();
         }
 
+        /// <summary>Presses on a world point, drags the pointer to another over half a second and lets go.</summary>
+        public void Drag(Vector3 from, Vector3 to, Camera camera)
+        {
+            var a = camera.WorldToScreenPoint(from);
+            var b = camera.WorldToScreenPoint(to);
+            Source.MouseMove(a.X, a.Y);
+            Frame(2);
+            Source.MouseDown();
+            Frame(2);
+            for (int k = 1; k <= 30; k++)
+            {
+                var p = Vector3.Lerp(a, b, k / 30f);
+                Source.MouseMove(p.X, p.Y);
+                Frame();
+            }
+            Frame(20);
+            Source.MouseUp();
+            Frame();
+        }
+
+        /// <summary>Presses a world point and lets go over it.</summary>
+        public void Press(Vector3 at, Camera camera)
+        {
+            var p = camera.WorldToScreenPoint(at);
+            Source.MouseMove(p.X, p.Y);
+            Frame(2);
+            Source.MouseDown();
+            Frame(3);
+            Source.MouseUp();
+            Frame();
+        }
+
         /// <summary>Clicks the middle of an interface element.</summary>
         public void Click(RectTransform target)
         {
@@ -159,12 +191,18 @@ public class LevelsTests : GameTest
             var steps = stack.solutions[s].solution;
             for (int i = 0; i < steps.Length; i++)
             {
+                if (steps[i] is { cardDefinition: null, inWorldSolutionKey: { } key })
+                {
+                    PlayWorldStep(pointer, key, () => turnsEnded, $"level {level} solution {s} step {i}");
+                    continue;
+                }
                 var want = steps[i].cardDefinition;
                 var card = hand.Cards.FirstOrDefault(c => c && ReferenceEquals(c.cardDefinition, want));
                 Assert.True(card is not null, $"level {level} solution {s} step {i}: {want?.name} is not in the hand ({string.Join(", ", hand.Cards.Select(c => c.cardDefinition?.name))})");
                 int before = turnsEnded;
                 // the guide highlights the side of a choice card that is not played
                 pointer.Play(card!, hand.inputManager.targetCamera!, want!.IsChoiceCard ? 1 - steps[i].indexForChoice : 0);
+                ChooseTarget(pointer, steps[i].inWorldSolutionKey, $"level {level} solution {s} step {i}");
                 Assert.True(StepUntil(() => turnsEnded > before || LevelGoal.Ending, 30f), $"level {level} solution {s} step {i}: the turn did not end");
                 Assert.False(Player.Instance!.Dying, $"level {level} solution {s} step {i}: the cat died");
                 if (i < steps.Length - 1) Assert.False(LevelGoal.Ending, $"level {level} solution {s} step {i}: the exit was reached early");
@@ -177,6 +215,143 @@ public class LevelsTests : GameTest
             Assert.NotEqual(level, loader.CurrentScene);
         }
         Assert.Empty(EngineRuntime.Faults);
+    }
+
+    /// <summary>What a rewind to the start must give back: the cat, every kinetic object, the floor's validity and the hand.</summary>
+    static string Snapshot()
+    {
+        var sb = new System.Text.StringBuilder();
+        var cat = Player.Instance!;
+        sb.Append(FormattableString.Invariant($"cat {Round(cat.transform.position)} {Round(Quat.ToEuler(cat.transform.rotation))} dying {cat.Dying}\n"));
+        foreach (var ko in EngineObject.FindObjectsByType<Corvella.PsyPowers.Kinetic.KineticObject>().OrderBy(k => k.name))
+        {
+            sb.Append(FormattableString.Invariant($"{ko.name} {Round(ko.transform.position)} path {ko.currentPath}"));
+            foreach (var m in ko.boostMaterials) sb.Append(FormattableString.Invariant($" on {MathF.Round(m.GetFloat("_On"), 2)}"));
+            sb.Append('\n');
+        }
+        foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>())
+            sb.Append(FormattableString.Invariant($"block {Round(block.transform.position)} turn {block.currentTurn}\n"));
+        sb.Append(FormattableString.Invariant($"summoning {Corvella.PsyPowers.PsyBarier.SpawningInBlock} destroying {Corvella.PsyPowers.PsyBarier.destroyingABlock}\n"));
+        var level = LevelManager.Instance!;
+        level.CachePositions();
+        for (int z = -1; z <= 9; z++)
+        {
+            for (int x = -1; x <= 9; x++) sb.Append(level.ValidTile(new Vector3(x, cat.transform.position.Y, z)) ? 'o' : 'x');
+            sb.Append('\n');
+        }
+        var hand = CardManager.Instance!;
+        sb.Append("hand ").Append(string.Join(",", hand.Cards.Select(c => c.cardDefinition?.name))).Append(" locked ").Append(hand.Locked);
+        return sb.ToString();
+    }
+
+    static string Round(Vector3 v) => FormattableString.Invariant($"({MathF.Round(v.X, 2)}, {MathF.Round(v.Y, 2)}, {MathF.Round(v.Z, 2)})");
+
+    /// <summary>Rewinds one turn through the undo stack, as the rewind button does.</summary>
+    static void RewindOnce(string where)
+    {
+        var stack = RewindStack.Instance!;
+        Assert.True(StepUntil(() => stack.RefusalReason() is null, 30f), $"{where}: rewind refused ({stack.RefusalReason()})");
+        int before = stack.cardStack.Count;
+        stack.ExecuteStack();
+        Assert.True(StepUntil(() => stack is { RewindInProgress: false, isRewinding: false } && stack.cardStack.Count < before, 30f), $"{where}: the rewind did not end");
+    }
+
+    /// <summary>Plays the first <paramref name="count"/> steps of a solution, waiting for each turn.</summary>
+    static void PlaySteps(Pointer pointer, SolutionDefinition[] steps, int count, Func<int> turnsEnded, string where)
+    {
+        var hand = CardManager.Instance!;
+        for (int i = 0; i < count; i++)
+        {
+            if (steps[i] is { cardDefinition: null, inWorldSolutionKey: { } key })
+            {
+                PlayWorldStep(pointer, key, turnsEnded, $"{where} step {i}");
+                continue;
+            }
+            var card = hand.Cards.First(c => c && ReferenceEquals(c.cardDefinition, steps[i].cardDefinition));
+            int before = turnsEnded();
+            var want = steps[i].cardDefinition!;
+            pointer.Play(card, hand.inputManager.targetCamera!, want.IsChoiceCard ? 1 - steps[i].indexForChoice : 0);
+            ChooseTarget(pointer, steps[i].inWorldSolutionKey, $"{where} step {i}");
+            Assert.True(StepUntil(() => turnsEnded() > before, 30f), $"{where} step {i}: the turn did not end");
+        }
+    }
+
+    [Theory, MemberData(nameof(Levels))]
+    public void Rewinding_every_turn_of_each_prefix_of_a_solution_gives_back_the_levels_start(int level)
+    {
+        var loader = Boot();
+        var pointer = new Pointer();
+        int turnsEnded = 0;
+        GameManager.Instance!.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        int length = Enter(loader, level).presetStack!.solutions[0].solution.Length;
+        // the exit ends the level, so the last step is left out
+        for (int k = 1; k < length; k++)
+        {
+            var steps = Enter(loader, level).presetStack!.solutions[0].solution;
+            // the guide offers its help after the third reload; declined, it leaves the rewinds alone
+            if (GameGuide.Instance is { promptActive: true } guide) guide.CancelFromPrompt();
+            Assert.True(StepUntil(() => !Corvella.UI.PopupUI.AnyActive, 5f));
+            Assert.True(StepUntil(() => RewindStack.Instance!.RefusalReason() is null, 20f));
+            string start = Snapshot();
+            int groups = RewindStack.Instance!.cardStack.Count;
+            PlaySteps(pointer, steps, k, () => turnsEnded, $"level {level} prefix {k}");
+            while (RewindStack.Instance.cardStack.Count > groups) RewindOnce($"level {level} prefix {k}");
+            Assert.True(StepUntil(() => !CardManager.Instance!.Locked, 10f), $"level {level} prefix {k}: the hand stayed locked");
+            Assert.Equal(start, Snapshot());
+            GameManager.Instance.ResetLevel();
+            Assert.True(StepUntil(() => loader.Loading, 10f) && StepUntil(() => !loader.Loading, 30f), $"level {level}: the reset did not load");
+        }
+        Assert.Empty(EngineRuntime.Faults);
+    }
+
+    /// <summary>A psychic card's target by real input: the key's tile clicked on the grid.</summary>
+    static void ChooseTarget(Pointer pointer, InWorldSolutionKey? key, string where)
+    {
+        switch (key)
+        {
+            case null:
+                return;
+            case PsycBlockActionTarget block:
+                Assert.True(StepUntil(() => ChosingGrid.Instance is { gridActive: true }, 10f), $"{where}: the grid did not show");
+                pointer.Press(block.TargetTile!.spriteRendererPosition, Camera.main!);
+                Assert.True(StepUntil(block.KeyCompleted, 10f), $"{where}: no block stands on {block.TargetTile.name}");
+                return;
+            case PsycDashActionTarget dash:
+                var dasher = Player.Instance!.dashController!;
+                Assert.True(StepUntil(() => dasher.visible, 10f), $"{where}: the dash squares did not show");
+                var cat = Player.Instance.transform;
+                var square = dasher.tiles.Single(t => Vec.Angle(Vector3.Normalize(cat.InverseTransformPoint(t.transform.position)), dash.GetDirection()) < 5f);
+                var landing = square.transform.position;
+                pointer.Press(landing, Camera.main!);
+                Assert.True(StepUntil(() => !dasher.isDashing && Vector3.Distance(cat.position, landing with { Y = cat.position.Y }) < 0.01f, 10f), $"{where}: the cat did not blink to {square.name}");
+                return;
+            default:
+                Assert.Fail($"{where}: no way to choose the target of a {key.GetType().Name}");
+                return;
+        }
+    }
+
+    /// <summary>Makes a world step by real input: drags the key's object to its point and waits for the turn it costs.</summary>
+    static void PlayWorldStep(Pointer pointer, InWorldSolutionKey key, Func<int> turnsEnded, string where)
+    {
+        var camera = Camera.main!;
+        switch (key)
+        {
+            case KineticObjectSolutionInWorldKey drag:
+                Assert.True(StepUntil(() => Corvella.PsyPowers.Kinetic.KineticManipulator.Instance is { CantExecute: false }, 20f), $"{where}: no drag possible");
+                int before = turnsEnded();
+                var from = drag.TargetTransform!.position;
+                // a drag is level: aim at the key's point at the object's own height
+                var to = drag.GetTargetPosition() with { Y = from.Y };
+                pointer.Drag(from, to, camera);
+                Assert.True(StepUntil(() => turnsEnded() > before || Vector3.Distance(from, drag.TargetTransform.position) <= 0.5f, 30f), $"{where}: the drag's turn did not end");
+                Assert.True(StepUntil(key.KeyCompleted, 10f), $"{where}: the object is at {drag.TargetTransform.position}, not at {drag.GetTargetPosition()}");
+                break;
+            default:
+                Assert.Fail($"{where}: no way to play a {key.GetType().Name}");
+                break;
+        }
+        Assert.False(Player.Instance!.Dying, $"{where}: the cat died");
     }
 
     [Theory, MemberData(nameof(Levels))]

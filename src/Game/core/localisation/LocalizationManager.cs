@@ -138,9 +138,10 @@ public class LocalizationManager
         if (subtitleTrackBinder.targetOrientation == OrientationController.CurrentOrientation) _subtitleTrack = subtitleTrackBinder;
     }
 
-    /// <summary>Shows the binders of <paramref name="targetOrientation"/> and hides the others.</summary>
+    /// <summary>Shows the binders of <paramref name="targetOrientation"/> (while subtitles are on) and hides the others.</summary>
     public void OnOrientationChanged(SimpleOrientation targetOrientation)
     {
+        bool subtitlesOn = GameManager.Instance?.SettingsSaveData.subtitles ?? true;
         for (int i = 0; i < subtitleTracks.Count; i++)
         {
             var binder = subtitleTracks[i];
@@ -148,7 +149,7 @@ public class LocalizationManager
             if (binder.targetOrientation == targetOrientation)
             {
                 _subtitleTrack = binder;
-                binder.gameObject.SetActive(true);
+                binder.gameObject.SetActive(subtitlesOn);
                 if (loaded) ApplySubSettings(i);
             }
             else binder.gameObject.SetActive(false);
@@ -206,7 +207,9 @@ public class LocalizationManager
         // an unusable table must not hold the game at the splash: it is ready, with every text at its default
         if (tableMissing) Log.Error("Localisation table has no rows; every text shows its default");
         isReady = true;
-        SetLanguage(GetInitialLanguage());
+        // a settings record that loaded first keeps its language
+        var stored = GameManager.Instance?.SettingsSaveData.language;
+        SetLanguage(!string.IsNullOrEmpty(stored) && Enum.TryParse<Languages>(stored, true, out var language) ? language : GetInitialLanguage());
         Log.Info($"Initialised {GetType().Name}");
     }
 

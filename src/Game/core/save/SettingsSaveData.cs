@@ -31,4 +31,10 @@ public class SettingsSaveData : SaveData
     public int subtitleSize = 1;
     public int subtitleColour;
     public int colourBlindMode;
+
+    /// <summary>The frame rates of the <see cref="maxFPS"/> options; 0 is no cap.</summary>
+    public static readonly int[] FrameRateOptions = [0, 30, 60, 120, 144];
+
+    /// <summary>The frame-rate cap the player chose: 0 for none (also for an option out of range).</summary>
+    public int FrameRateCap => maxFPS >= 0 && maxFPS < FrameRateOptions.Length ? FrameRateOptions[maxFPS] : 0;
 }

@@ -43,23 +43,7 @@ public class FallingGridTrap : ScriptBehaviour
         yield return Tween.Steps(TiltTime, k => catTransform.position = start + (end - start) * k);
         // one frame at the piece's centre before the fall
         yield return null;
-        if (catCollider.attachedRigidbody is { } body)
-        {
-            // a rewind brings the cat back; it must not go on falling from there
-            bool wasKinematic = body.isKinematic, hadGravity = body.useGravity;
-            RewindStack.Instance?.AddActionToStack(catTransform.gameObject, (owner, done, skip) =>
-            {
-                if (body)
-                {
-                    body.velocity = Vector3.Zero;
-                    body.isKinematic = wasKinematic;
-                    body.useGravity = hadGravity;
-                }
-                done.Invoke();
-            }, false);
-            body.isKinematic = false;
-            body.useGravity = true;
-        }
+        if (catCollider.attachedRigidbody is { } body) FallRelease.Start(body, catTransform.gameObject);
     }
 
     System.Collections.IEnumerator Tilt()

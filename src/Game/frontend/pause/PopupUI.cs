@@ -1,6 +1,6 @@
-namespace Ostrevane.UI;
+namespace Corvella.UI;
 
-/// <summary>A popup; <see cref="AnyActive"/> is true while at least one is enabled.</summary>
+/// <summary>A popup; <see cref="AnyActive"/> is true while at least one is enabled, and in-level input waits meanwhile.</summary>
 public class PopupUI : ScriptBehaviour
 {
     static int _enabled;

@@ -1,0 +1,4 @@
+namespace Ostrevane.UI;
+
+/// <summary>Placed in menu scenes; no behaviour.</summary>
+public class MenuColourPicker : ScriptBehaviour { }

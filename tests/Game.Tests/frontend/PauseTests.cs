@@ -1,0 +1,257 @@
+using Corvella.UI;
+using Mindpaw.Engine;
+using Mindpaw.Engine.Audio;
+using Mindpaw.Engine.Timeline;
+using Mindpaw.Engine.UI;
+using Ostrevane;
+
+namespace Game.Tests.frontend;
+
+public class PauseTests : GameTest
+{
+    readonly ScriptedInputSource keys = new();
+
+    public PauseTests() => Input.source = keys;
+
+    /// <summary>A pause menu with four buttons and its two landscape panels; created before or after the game manager.</summary>
+    static PauseMenu Menu(List<Button>? buttons = null)
+    {
+        var root = new GameObject("PauseMenu");
+        root.AddComponent<RectTransform>();
+        var menu = root.AddComponent<PauseMenu>();
+        var options = new GameObject("Options");
+        options.AddComponent<RectTransform>();
+        options.transform.SetParent(root.transform, false);
+        menu.OptionsPanelLandscape = options.AddComponent<CanvasGroup>();
+        var settings = new GameObject("SettingsPanel");
+        settings.AddComponent<RectTransform>();
+        settings.transform.SetParent(root.transform, false);
+        menu.SettingsPanelLandscape = settings.AddComponent<CanvasGroup>();
+        foreach (var name in new[] { "Button_Resume", "Settings", "Restart", "Quit" })
+        {
+            var b = new GameObject(name);
+            b.AddComponent<RectTransform>();
+            b.transform.SetParent(options.transform, false);
+            menu.pauseButtons.Add(b.AddComponent<Button>());
+        }
+        buttons?.AddRange(menu.pauseButtons);
+        return menu;
+    }
+
+    static Fixture.Core Level(out PauseMenu menu, bool menuFirst = false)
+    {
+        PauseMenu? early = menuFirst ? Menu() : null;
+        var core = SettingsFixture.Managers();
+        Fixture.Level();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        core.Scenes.currentScene = 5;
+        menu = early ?? Menu();
+        return core;
+    }
+
+    void Press(KeyCode key)
+    {
+        keys.KeyDown(key);
+        Frame();
+        keys.KeyUp(key);
+        Frame();
+    }
+
+    static EventInstance[] Running(string path) => AudioSystem.Instances.Where(i => i.Path == path && i.PlaybackState != PlaybackState.Stopped).ToArray();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_escape_press_opens_and_the_next_closes_whatever_the_update_order(bool menuFirst)
+    {
+        Level(out var menu, menuFirst);
+        Press(KeyCode.Escape);
+        Assert.True(PauseMenu.IsPaused && menu.gameObject.activeSelf);
+        Frame(3);
+        Assert.True(PauseMenu.IsPaused);
+
+        Press(KeyCode.Escape);
+        Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
+        Frame(3);
+        Assert.False(PauseMenu.IsPaused);
+
+        Press(KeyCode.P);
+        Assert.True(PauseMenu.IsPaused);
+        Press(KeyCode.P);
+        Assert.False(PauseMenu.IsPaused);
+    }
+
+    [Fact]
+    public void Escape_in_the_settings_panel_steps_back_to_the_buttons_with_the_second_selected_then_closes()
+    {
+        Level(out var menu);
+        Press(KeyCode.Escape);
+        menu.EnableSettings();
+        Frame(70);
+        Assert.True(menu.SettingsPanelLandscape!.gameObject.activeSelf && !menu.OptionsPanelLandscape!.gameObject.activeSelf);
+
+        Press(KeyCode.Escape);
+        Assert.True(PauseMenu.IsPaused);
+        Assert.Equal((false, 1), (menu.inSettings, menu.current));
+        Assert.Equal(menu.pauseButtons[1].gameObject, EventSystem.current!.currentSelectedGameObject);
+        Frame(70);
+        Assert.True(menu.OptionsPanelLandscape.gameObject.activeSelf && !menu.SettingsPanelLandscape.gameObject.activeSelf);
+
+        Press(KeyCode.Escape);
+        Assert.False(PauseMenu.IsPaused);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    public void Closing_gives_back_the_locks_cards_and_interface_found_at_opening(bool handLocked, bool tapsOn, bool cardsShown)
+    {
+        var core = Level(out var menu);
+        core.Hand.SetLockCardState(handLocked);
+        core.Taps.enabled = tapsOn;
+        core.Hand.SetCardVisibility(cardsShown);
+        bool ui = core.Game.InGameUiVisible;
+
+        menu.gameObject.SetActive(true);
+        Assert.True(core.Hand.Locked && !core.Taps.enabled && !core.Hand.visible);
+        menu.Hide(false);
+
+        Assert.Equal((handLocked, tapsOn, cardsShown, ui), (core.Hand.Locked, core.Taps.enabled, core.Hand.visible, core.Game.InGameUiVisible));
+    }
+
+    [Fact]
+    public void Pausing_holds_exactly_the_playing_directors_and_resumes_exactly_those()
+    {
+        Level(out var menu);
+        PlayableDirector Director(string name)
+        {
+            var d = new GameObject(name).AddComponent<PlayableDirector>();
+            var timeline = DataAsset.Create<TimelineAsset>();
+            d.playableAsset = timeline;
+            d.extrapolationMode = DirectorWrapMode.Hold;
+            d.Play();
+            return d;
+        }
+        var playing = Director("Playing");
+        var held = Director("Held");
+        held.Pause();
+        Frame();
+
+        menu.gameObject.SetActive(true);
+        Assert.Equal([playing], menu.playableDirectorsToContinue);
+        Assert.Equal((PlayState.Paused, PlayState.Paused), (playing.state, held.state));
+
+        menu.Hide(false);
+        Assert.Equal((PlayState.Playing, PlayState.Paused), (playing.state, held.state));
+        Assert.Empty(menu.playableDirectorsToContinue);
+    }
+
+    [Fact]
+    public void Resume_and_restart_stop_the_pause_snapshot_and_quit_keeps_it_under_the_quit_snapshot()
+    {
+        var core = Level(out var menu);
+        new GameObject("Audio").AddComponent<Corvella.Audio.AudioManager>();
+        menu.gameObject.SetActive(true);
+        Assert.Single(Running(PauseMenu.FmodPauseSnapShot));
+        Assert.Equal(SleepTimeout.SystemSetting, Mindpaw.Engine.Screen.sleepTimeout);
+        menu.Hide(false);
+        Frame(60);
+        Assert.Empty(Running(PauseMenu.FmodPauseSnapShot));
+        Assert.Equal(SleepTimeout.NeverSleep, Mindpaw.Engine.Screen.sleepTimeout);
+
+        menu.gameObject.SetActive(true);
+        menu.RestartLevel();
+        Frame(60);
+        Assert.False(PauseMenu.IsPaused);
+        Assert.Empty(Running(PauseMenu.FmodPauseSnapShot));
+        Assert.True(core.Scenes.Loading);
+    }
+
+    [Fact]
+    public void Quit_closes_the_menu_under_the_quit_snapshot_and_loads_the_menu_scene()
+    {
+        var core = Level(out var menu);
+        new GameObject("Audio").AddComponent<Corvella.Audio.AudioManager>();
+        menu.gameObject.SetActive(true);
+        menu.QuitToMenu();
+        Frame(60);
+        Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
+        Assert.Single(Running(PauseMenu.FmodPauseSnapShot));
+        Assert.Single(Running("snapshot:/QuitToMenu"));
+        Assert.True(core.Scenes.Loading);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(31)]
+    public void Restart_in_the_split_first_level_of_act_five_reloads_its_restart_scene(int scene)
+    {
+        var core = Level(out var menu);
+        core.Scenes.currentScene = scene;
+        menu.gameObject.SetActive(true);
+        menu.RestartLevel();
+        Assert.False(PauseMenu.IsPaused);
+        Assert.Contains(Logged, l => l.Contains($"build index {SCENE_INDEX_DEFINES.ACT_5_1_RESTART} holds no scene"));
+    }
+
+    [Fact]
+    public void Nothing_opens_the_menu_during_a_load_and_a_load_request_closes_an_open_one()
+    {
+        var core = Level(out var menu);
+        menu.gameObject.SetActive(true);
+        core.Scenes.onSceneLoadRequested.Invoke();
+        Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
+
+        core.Scenes.LoadSceneAsync(4);
+        Assert.True(core.Scenes.Loading);
+        Press(KeyCode.Escape);
+        EngineRuntime.SetApplicationFocus(false);
+        Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Losing_window_focus_in_a_level_opens_the_menu()
+    {
+        Level(out var menu);
+        EngineRuntime.SetApplicationFocus(false);
+        Assert.True(PauseMenu.IsPaused && menu.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Two_popups_hold_in_level_input_until_both_are_gone()
+    {
+        var a = new GameObject("A").AddComponent<PopupUI>();
+        var b = new GameObject("B").AddComponent<AssistModePopup>();
+        Assert.True(PopupUI.AnyActive);
+        a.gameObject.SetActive(false);
+        Assert.True(PopupUI.AnyActive);
+        b.enabled = false;
+        Assert.False(PopupUI.AnyActive);
+        a.gameObject.SetActive(true);
+        Assert.True(PopupUI.AnyActive);
+    }
+
+    [Fact]
+    public void The_tray_slides_up_on_a_load_request_and_the_next_press_brings_it_down_again()
+    {
+        var core = SettingsFixture.Managers();
+        var go = new GameObject("Tray");
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 80);
+        var tray = go.AddComponent<InGamePauseTray>();
+        var panel = new GameObject("Panel").AddComponent<RectTransform>();
+        panel.transform.SetParent(go.transform, false);
+        panel.anchoredPosition = new Vector2(0, -40);
+        Frame();
+        Assert.Equal(new Vector2(0, 40), panel.anchoredPosition);
+
+        tray.TogglePauseTray();
+        Frame(30);
+        Assert.Equal(new Vector2(0, -40), panel.anchoredPosition);
+        core.Scenes.onSceneLoadRequested.Invoke();
+        Frame(30);
+        Assert.Equal((false, new Vector2(0, 40)), (tray.visible, panel.anchoredPosition));
+        tray.TogglePauseTray();
+        Frame(30);
+        Assert.Equal((true, new Vector2(0, -40)), (tray.visible, panel.anchoredPosition));
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text;
+using Corvella.GamePlay.ConveyerBelts;
+using Mindpaw.Engine;
+using Mindpaw.Tools;
+using Ostrevane;
+
+namespace Game.Tests;
+
+/// <summary>The levels of belts, carts, spawners, movers, lifters and switches: every play rewinds exactly and replays as it went.</summary>
+public class MechanismLevelsTests : GameTest
+{
+    public static TheoryData<int> MechanismLevels => new() { 17, 18, 19, 20, 21, 22 };
+
+    /// <summary>What the checker's state leaves out: each mechanism's indices and flags, loads, the grid and the busy count.</summary>
+    static string Mechanisms()
+    {
+        var sb = new StringBuilder();
+        foreach (var b in EngineObject.FindObjectsByType<ConveyerBoxBehaviour>(FindObjectsInactive.Include).OrderBy(b => b.GetInstanceID()))
+            sb.Append($"box {b.currentIndex} {b.nextWaypoint} {b.gameObject.activeSelf} {b.moveGrids.Count(m => m)}; ");
+        foreach (var m in EngineObject.FindObjectsByType<EnemyWaypointPingPong>().OrderBy(m => m.GetInstanceID()))
+            sb.Append($"mover {m.currentIndex} {m.direction}; ");
+        foreach (var l in EngineObject.FindObjectsByType<LifterBehaviour>())
+            sb.Append($"forks {PatrolFixture.Rounded(l.liftTarget!.localPosition)} loaded {l.parentTrigger!.hasParentedObject}; ");
+        foreach (var i in EngineObject.FindObjectsByType<ConveyerBeltItem>().OrderBy(i => i.name).ThenBy(i => i.transform.position.X))
+            sb.Append($"item {i.name} {i.transform.parent?.name}; ");
+        foreach (var s in EngineObject.FindObjectsByType<Switch>().OrderBy(s => s.name))
+            sb.Append($"switch {s.name} {s.IsOn} {s.enabled}; ");
+        foreach (var c in EngineObject.FindObjectsByType<SwitchChain>())
+            sb.Append($"chain {c.currentValid} {string.Join("", c.chain.Select(e => e.isOn ? 1 : 0))}; ");
+        foreach (var s in EngineObject.FindObjectsByType<ConveyerBoxSpawner>())
+            sb.Append($"spawner {s.turnCounter} {s.currentConveyerBelt}; ");
+        var level = LevelManager.Instance!;
+        sb.Append("grid ");
+        for (int z = 0; z < 7; z++)
+            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
+        sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
+        return sb.ToString();
+    }
+
+    // a load handed back to the scene root comes last among the roots: the parts are compared as a set
+    static string State(LevelSession s)
+    {
+        var key = s.StateKey();
+        int parts = key.IndexOf('|', key.IndexOf('|') + 1) + 1;
+        return key[..parts] + string.Join(";", key[parts..].Split(';').Order(StringComparer.Ordinal)) + " || " + Mechanisms();
+    }
+
+    static List<CardPlay> Solution() =>
+        Corvella.CardSystem.CardManager.Instance!.presetStack!.solutions[0].solution.Select(CardPlay.From).ToList();
+
+    [Theory, MemberData(nameof(MechanismLevels))]
+    public void Every_prefix_of_the_stored_solution_rewinds_to_the_start(int level)
+    {
+        var s = LevelSession.Open(level);
+        var solution = Solution();
+        var start = State(s);
+        for (int k = 1; k < solution.Count; k++)
+        {
+            s.Restart([]);
+            for (int i = 0; i < k; i++) Assert.Equal(PlayOutcome.Continues, s.Play(solution[i]));
+            for (int i = 0; i < k; i++) Assert.True(s.Rewind(), $"rewind {i + 1} after {k} plays");
+            Assert.True(start == State(s), $"after {k} plays:\n{start}\n{State(s)}");
+        }
+        Assert.Empty(EngineRuntime.Faults);
+    }
+
+    [Theory, MemberData(nameof(MechanismLevels))]
+    public void A_rewound_play_replays_to_the_state_the_first_play_gave(int level)
+    {
+        var s = LevelSession.Open(level);
+        var solution = Solution();
+        for (int k = 0; k < solution.Count - 1; k++)
+        {
+            var before = State(s);
+            Assert.Equal(PlayOutcome.Continues, s.Play(solution[k]));
+            var after = State(s);
+            Assert.True(s.Rewind());
+            Assert.Equal(before, State(s));
+            Assert.Equal(PlayOutcome.Continues, s.Play(solution[k]));
+            Assert.Equal(after, State(s));
+        }
+        Assert.Equal(PlayOutcome.Exit, s.Play(solution[^1]));
+    }
+
+    [Theory, MemberData(nameof(MechanismLevels))]
+    public void A_seeded_random_play_rewinds_to_the_start(int level)
+    {
+        RandomRange.InitState(level);
+        var s = LevelSession.Open(level);
+        var start = State(s);
+        var rng = new Random(level);
+        var path = new List<CardPlay>();
+        for (int i = 0; i < 5; i++)
+        {
+            var plays = s.Candidates();
+            if (plays.Count == 0) break;
+            var play = plays[rng.Next(plays.Count)];
+            var outcome = s.Play(play);
+            if (outcome == PlayOutcome.Exit) return;
+            // a death ends the game's undo story: the plays before it are rewound instead
+            if (outcome == PlayOutcome.Died)
+            {
+                s.Restart(path);
+                break;
+            }
+            if (outcome == PlayOutcome.Continues) path.Add(play);
+        }
+        int played = path.Count;
+        for (int i = 0; i < played; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {played}");
+        Assert.Equal(start, State(s));
+    }
+}
