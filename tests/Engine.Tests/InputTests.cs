@@ -71,6 +71,33 @@ public class InputTests : EngineTest
         Assert.False(P.GetButtonLongPressUp("Confirm"));
     }
 
+    [Theory]
+    [InlineData("{\"Reset\": 2}", 120)]
+    [InlineData("{\"Reset\": -1}", 30)]
+    [InlineData("{\"Nope\": 2}", 30)]
+    [InlineData("[2]", 30)]
+    public void AnActionMayHaveItsOwnLongPressAndABadEntryKeepsTheMappings(string longPress, int firstLongFrame)
+    {
+        var m = InputMapping.Parse($$"""
+        { "longPressSeconds": 0.5, "longPress": {{longPress}},
+          "actions": { "Confirm": "Button", "Reset": "Button" },
+          "keyboard": { "Confirm": ["Return"], "Reset": ["R"] } }
+        """);
+        Input.LoadMapping(m);
+        Assert.Equal(firstLongFrame != 30, m.problems.Count == 0);
+        _in.KeyDown(KeyCode.R);
+        _in.KeyDown(KeyCode.Return);
+        var (reset, confirm) = (new List<int>(), new List<int>());
+        for (int f = 0; f < 200; f++)
+        {
+            Frame();
+            if (P.GetButtonLongPressDown("Reset")) reset.Add(f);
+            if (P.GetButtonLongPressDown("Confirm")) confirm.Add(f);
+        }
+        Assert.Equal([firstLongFrame], reset);
+        Assert.Equal([30], confirm);
+    }
+
     [Fact]
     public void DoublePressNeedsTwoPressesWithinTheTimeAndAThirdStartsOver()
     {

@@ -98,7 +98,7 @@ public class UINavigationTests : UITestBase
         In.PadTap(0, GamepadButton.South);
         In.ConnectPad(0);
         Frame(2);
-        Tap(KeyCode.Escape);
+        Tap(KeyCode.Backspace);
         Assert.Equal((2, 1), (clicks, cancels));
         _grid[0, 0].interactable = false; // a disabled selection is dropped
         Assert.Equal("none", Selected);

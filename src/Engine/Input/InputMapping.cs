@@ -22,6 +22,8 @@ public sealed class InputMapping
         public readonly string Name = name;
         public readonly ActionType Type = type;
         public readonly List<Binding> Bindings = new();
+        /// <summary>This action's own long-press time; null takes the mapping's.</summary>
+        public float? LongPressSeconds;
     }
 
     public float longPressSeconds = 1f;
@@ -78,6 +80,7 @@ public sealed class InputMapping
                 {
                     case "actions": break;
                     case "longPressSeconds": m.longPressSeconds = m.ReadSeconds(prop.Value, source, prop.Name, m.longPressSeconds); break;
+                    case "longPress": m.ReadLongPresses(prop.Value, source); break;
                     case "doublePressSeconds": m.doublePressSeconds = m.ReadSeconds(prop.Value, source, prop.Name, m.doublePressSeconds); break;
                     case "deadZone": m.deadZone = Math.Clamp(m.ReadSeconds(prop.Value, source, prop.Name, m.deadZone), 0f, 0.95f); break;
                     case "buttonThreshold": m.buttonThreshold = Math.Clamp(m.ReadSeconds(prop.Value, source, prop.Name, m.buttonThreshold), 0.01f, 1f); break;
@@ -90,6 +93,20 @@ public sealed class InputMapping
             }
         }
         return m;
+    }
+
+    /// <summary>The long-press time of one action: its own when the mapping gives one.</summary>
+    public float LongPressOf(string action) => Actions.TryGetValue(action, out var a) ? a.LongPressSeconds ?? longPressSeconds : longPressSeconds;
+
+    void ReadLongPresses(JsonElement map, string source)
+    {
+        if (map.ValueKind != JsonValueKind.Object) { Problem(source, "'longPress' must be an object of action names and seconds"); return; }
+        foreach (var entry in map.EnumerateObject())
+        {
+            if (!Actions.TryGetValue(entry.Name, out var action)) { Problem(source, $"longPress: unknown action '{entry.Name}' ignored"); continue; }
+            if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.GetSingle() is var v && v >= 0 && float.IsFinite(v)) action.LongPressSeconds = v;
+            else Problem(source, $"'longPress.{entry.Name}' must be a number of 0 or more; the action keeps the mapping's long press");
+        }
     }
 
     float ReadSeconds(JsonElement e, string source, string name, float fallback)

@@ -15,7 +15,7 @@ public sealed class InputPlayer
         public bool held, prevHeld, longDone, longDown, releasedLong, doubleDown, lastWasDouble;
         public double downAt = double.NegativeInfinity;
 
-        public void Step(bool now, double t, InputMapping m)
+        public void Step(bool now, double t, InputMapping m, float longPress)
         {
             prevHeld = held;
             held = now;
@@ -27,7 +27,7 @@ public sealed class InputPlayer
                 downAt = t;
                 longDone = false;
             }
-            if (held && !longDone && t - downAt + 1e-6 >= m.longPressSeconds) longDone = longDown = true;
+            if (held && !longDone && t - downAt + 1e-6 >= longPress) longDone = longDown = true;
             if (!held && prevHeld) releasedLong = longDone;
         }
 
@@ -70,8 +70,9 @@ public sealed class InputPlayer
         foreach (var s in _states.Values)
         {
             s.value = Evaluate(s.Def);
-            s.pos.Step(s.value >= mapping.buttonThreshold, now, mapping);
-            s.neg.Step(s.Def.Type == InputMapping.ActionType.Axis && s.value <= -mapping.buttonThreshold, now, mapping);
+            float longPress = s.Def.LongPressSeconds ?? mapping.longPressSeconds;
+            s.pos.Step(s.value >= mapping.buttonThreshold, now, mapping, longPress);
+            s.neg.Step(s.Def.Type == InputMapping.ActionType.Axis && s.value <= -mapping.buttonThreshold, now, mapping, longPress);
         }
     }
 

@@ -33,7 +33,7 @@ public partial class CardManager
             if (guided is null) return;
             if (!InHand(currentcard)) currentcard = 0;
             int begin = currentcard;
-            while (!ReferenceEquals(cards[currentcard].cardDefinition, guided))
+            while (!ReferenceEquals(cards[currentcard], guided))
             {
                 currentcard = Next(currentcard);
                 if (currentcard == begin)
@@ -63,7 +63,9 @@ public partial class CardManager
     public void ExecuteCurrentCard()
     {
         if (locked || Dealing) return;
-        if (InHand(currentcard)) inputManager.TryExecuteCard(cardTransforms[currentcard], currentcard);
+        // while the guide shows a step only its card can be played
+        bool refused = GameGuide.IsActive && InHand(currentcard) && !ReferenceEquals(cards[currentcard], GameGuide.GetCurrentCard());
+        if (InHand(currentcard) && !refused) inputManager.TryExecuteCard(cardTransforms[currentcard], currentcard);
         currentcard = -1;
     }
 

@@ -1,53 +1,79 @@
 namespace Corvella;
 
 /// <summary>
-/// The vibration facade: drives both motors of the last used gamepad, scaled by the settings' intensity and
-/// silent while vibration is switched off. <see cref="Level"/> is the strength last asked for (0 when stopped).
+/// The one vibration facade: the motors of the gamepad in use, or a pulse of the phone's vibrator when touch is the
+/// primary input. The player's vibration setting switches both off; the settings' gamepad intensity scales the motors.
 /// </summary>
-public sealed class HapticsManager
+public class HapticsManager
 {
+    /// <summary>Length of one phone pulse in milliseconds.</summary>
+    public const int PhonePulseMilliseconds = 20;
+
     static HapticsManager? _instance;
-    static HapticsManager() => EngineSystems.OnReset(nameof(HapticsManager), () => _instance = null);
+
+    static HapticsManager() => EngineSystems.OnReset(nameof(HapticsManager), () =>
+    {
+        _instance = null;
+        LastPhoneAmplitude = 0;
+    });
+
+    /// <summary>Amplitude (40-255) of the phone pulse last asked for, 0 after a stop; this build has no phone vibrator to send it to.</summary>
+    public static int LastPhoneAmplitude { get; private set; }
 
     /// <summary>The kept facade, made on first use.</summary>
     public static HapticsManager Instance => _instance ??= new HapticsManager();
 
-    /// <summary>Creates and keeps the facade.</summary>
     public static void Init() => _instance ??= new HapticsManager();
 
+    /// <summary>The strength last asked for, scaled by the settings' intensity; 0 once stopped.</summary>
     public float Level { get; private set; }
-    /// <summary>How often every vibration was stopped.</summary>
+    /// <summary>How often <see cref="Disable"/> stopped every vibration.</summary>
     public int DisableCount { get; private set; }
 
-    /// <summary>Vibrates at <paramref name="value"/>; a positive <paramref name="terminationDuration"/> stops it after that many seconds.</summary>
+    static bool VibrationOn => GameManager.Instance is not { } game || game.SettingsSaveData.enableVibration;
+
     public void Set(float value, bool overrideIfSmaller, float terminationDuration)
     {
-        if (GameManager.Instance?.SettingsSaveData is { enableVibration: false }) return;
-        float scale = GameManager.Instance?.settings?.gamepadVibrationIntensity ?? 1f;
-        float level = scale * value;
-        if (Input.lastActiveJoystick is { } pad)
+        if (!VibrationOn) return;
+        float intensity = (GameManager.Instance?.settings.OrNull()?.gamepadVibrationIntensity ?? 1f) * value;
+        Level = Math.Max(0f, intensity);
+        if (terminationDuration > 0f) Routines.Run(ForgetLevelAfter(terminationDuration));
+        var input = ControllerManager.Instance;
+        if (input is not { CurrentPrimaryInputMethodIsController: true })
         {
-            for (int motor = 0; motor < 2; motor++)
-            {
-                if (!overrideIfSmaller && pad.GetVibration(motor) > level) break;
-                pad.SetVibration(motor, level);
-            }
+            // zero or less is a stop, not the weakest pulse
+            if (value <= 0f) { LastPhoneAmplitude = 0; return; }
+            int amplitude = Math.Clamp(Mathx.RoundToInt(value * 160f), 40, 255);
+            LastPhoneAmplitude = amplitude;
+            return;
         }
-        Level = level;
-        if (terminationDuration > 0f) Routines.Run(StopAfter(terminationDuration));
+        if (input.LastPlayedController is not Joystick { supportsVibration: true } pad) return;
+        for (int motor = 0; motor < pad.vibrationMotorCount; motor++)
+        {
+            if (!overrideIfSmaller && pad.GetVibration(motor) > intensity) break;
+            pad.SetVibration(motor, intensity);
+        }
+        if (terminationDuration > 0f) Routines.Run(StopAfter(pad, terminationDuration));
     }
 
-    IEnumerator StopAfter(float seconds)
+    static IEnumerator StopAfter(Joystick pad, float seconds)
     {
         yield return Wait.Seconds(seconds);
-        Disable();
+        for (int motor = 0; motor < pad.vibrationMotorCount; motor++) pad.SetVibration(motor, 0f);
+    }
+
+    IEnumerator ForgetLevelAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Level = 0f;
     }
 
     /// <summary>Stops every vibration.</summary>
     public void Disable()
     {
-        Input.Player(0).StopVibration();
         Level = 0f;
+        (ControllerManager.Instance?.player ?? Input.Player(0)).StopVibration();
+        LastPhoneAmplitude = 0;
         DisableCount++;
     }
 }

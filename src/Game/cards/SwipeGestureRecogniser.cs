@@ -1,12 +1,21 @@
 namespace Ostrevane;
 
-/// <summary>While enabled, recognises one pointer swipe of its gesture, raises <see cref="onGestureRecognised"/> and switches itself off.</summary>
+/// <summary>
+/// Recognises one swipe (a left-mouse drag, measured in inches by the screen's dots per inch) in its gesture's
+/// direction; while it waits the game controls stay locked. A keyboard or pad player swipes left and right with
+/// "LeftBumper" and "RightBumper".
+/// </summary>
 public class SwipeGestureRecogniser : ScriptBehaviour
 {
-    [NonSerialized] public Vector2 startPos;
     public GestureDefinition? gestureDefinition;
-    public EngineEvent onGestureRecognised = new();
     public bool debug;
+    public EngineEvent onGestureRecognised = new();
+    [NonSerialized] public Vector2 startPos;
+
+    protected override void Awake()
+    {
+        if (!debug) enabled = false;
+    }
 
     protected override void Start()
     {
@@ -25,23 +34,31 @@ public class SwipeGestureRecogniser : ScriptBehaviour
         GameManager.Instance?.UnlockGameControls(true, true);
     }
 
+    static float Dpi => Screen.dpi > 0f ? Screen.dpi : 96f;
+
+    /// <summary>Whether a drag of <paramref name="delta"/> pixels matches the gesture (the box is open).</summary>
+    public bool Matches(Vector2 delta)
+    {
+        if (gestureDefinition is not { } g || delta == Vector2.Zero) return false;
+        var n = Vector2.Normalize(delta);
+        return g.gestureToleranceMinX < n.X && n.X < g.gestureToleranceMaxX
+            && g.gestureToleranceMinY < n.Y && n.Y < g.gestureToleranceMaxY
+            && g.inputMagnitude < delta.Length() / Dpi;
+    }
+
     protected override void Update()
     {
         var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         if (Input.GetMouseButtonDown(0)) startPos = pointer;
-        else if (Input.GetMouseButton(0) && gestureDefinition is { } g)
+        bool swiped = Input.GetMouseButton(0) && Matches(pointer - startPos);
+        if (!swiped && gestureDefinition is { } g)
         {
-            var d = pointer - startPos;
-            float length = d.Length();
-            if (length <= 0f) return;
-            var n = d / length;
-            float dpi = Screen.dpi > 0f ? Screen.dpi : 96f;
-            if (g.gestureToleranceMinX < n.X && n.X < g.gestureToleranceMaxX && g.gestureToleranceMinY < n.Y && n.Y < g.gestureToleranceMaxY
-                && g.inputMagnitude < length / dpi)
-            {
-                onGestureRecognised.Invoke();
-                Deactivate();
-            }
+            var player = Input.Player(0);
+            if (player.GetButtonDown("LeftBumper")) swiped = Matches(new Vector2(-1f, 0f) * (g.inputMagnitude + 1f) * Dpi);
+            else if (player.GetButtonDown("RightBumper")) swiped = Matches(new Vector2(1f, 0f) * (g.inputMagnitude + 1f) * Dpi);
         }
+        if (!swiped) return;
+        onGestureRecognised.Invoke();
+        Deactivate();
     }
 }

@@ -329,10 +329,13 @@ public partial class GameManager : ScriptBehaviour
         saveService!.SaveData(GameDataFile, GameSaveData, true);
     }
 
-    /// <summary>Every scene load but the credits: a fresh turn-ended event, the level no longer ending, the colour filter.</summary>
+    /// <summary>
+    /// Every scene load but the credits and the helper scenes above them (the level-name card loads while a
+    /// completed level is still ending): a fresh turn-ended event, the level no longer ending, the colour filter.
+    /// </summary>
     void OnSceneHasLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name.Contains("Credits")) return;
+        if (scene.name.Contains("Credits") || scene.buildIndex > SCENE_INDEX_DEFINES.CREDITS) return;
         OnTurnEndedEvent = new OnTurnEnded();
         endingLevel = false;
         ChangeColourBlind(SettingsSaveData.colourBlindMode);

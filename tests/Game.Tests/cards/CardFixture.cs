@@ -48,6 +48,9 @@ public sealed class HandRig
         cam.orthographic = true;
         cam.orthographicSize = 5f;
 
+        // every level has a camera rig; the controller input needs one
+        new GameObject("Camera Rig").AddComponent<CameraController>();
+
         var deck = new GameObject("Deck").AddComponent<Deck>();
         deck.transform.position = new Vector3(8f, -6f, 0f);
 

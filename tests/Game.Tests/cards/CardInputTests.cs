@@ -1,3 +1,4 @@
+using Corvella;
 using Corvella.CardSystem;
 using Mindpaw.Engine;
 using Ostrevane;
@@ -163,8 +164,8 @@ public class CardInputTests : GameTest
     public void With_the_guide_on_the_selection_goes_straight_to_the_guided_card(int from, int guidedSlot, int selected)
     {
         var guide = Fixture.Actor<GameGuide>("Guide");
-        guide.guiding = true;
-        guide.currentCard = guidedSlot >= 0 ? Hand.Cards[guidedSlot].cardDefinition : CardKit.Forward("Not in the hand");
+        guide.isActive = guide.guideActuallyActive = true;
+        guide.highlightedCard = guidedSlot >= 0 ? Hand.Cards[guidedSlot] : null;
         Hand.currentcard = from;
 
         Hand.CardRight();

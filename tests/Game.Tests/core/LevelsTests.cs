@@ -158,7 +158,7 @@ public class LevelsTests : GameTest
     }
 
     /// <summary>Boots to the menu and starts the tutorial from there.</summary>
-    static SceneController Boot()
+    internal static SceneController Boot()
     {
         var loader = BootToMenu();
         loader.LoadSceneAsync(SCENE_INDEX_DEFINES.TUTORIAL);
@@ -167,7 +167,7 @@ public class LevelsTests : GameTest
     }
 
     /// <summary>Loads a level and waits until its hand is dealt and open.</summary>
-    static CardManager Enter(SceneController loader, int level)
+    internal static CardManager Enter(SceneController loader, int level)
     {
         if (loader.CurrentScene != level || !SceneManager.GetSceneByBuildIndex(level).isLoaded)
         {
@@ -300,6 +300,9 @@ public class LevelsTests : GameTest
         for (int k = 1; k < length; k++)
         {
             var steps = Enter(loader, level).presetStack!.solutions[0].solution;
+            // the guide offers its help after the third reload; declined, it leaves the rewinds alone
+            if (GameGuide.Instance is { promptActive: true } guide) guide.CancelFromPrompt();
+            Assert.True(StepUntil(() => !Corvella.UI.PopupUI.AnyActive, 5f));
             Assert.True(StepUntil(() => RewindStack.Instance!.RefusalReason() is null, 20f));
             string start = Snapshot();
             int groups = RewindStack.Instance!.cardStack.Count;

@@ -1,3 +1,4 @@
+using Corvella;
 using Corvella.PsyPowers;
 using Corvella.PsyPowers.Kinetic;
 using Mindpaw.Engine;

@@ -163,13 +163,13 @@ public class SettingsTests : GameTest
         pause.SetActive(true);
         m.assistModeToggle.isOn = true;
         Assert.False(Record.assistMode);
-        Assert.True(guide.promptShown);
+        Assert.True(guide.promptActive);
         Assert.False(pause.activeSelf);
 
         Record.assistMode = true;
-        guide.guiding = true;
+        guide.isActive = guide.guideActuallyActive = true;
         m.assistModeToggle.isOn = false;
-        Assert.False(Record.assistMode || guide.guiding);
+        Assert.False(Record.assistMode || GameGuide.IsActive);
     }
 
     [Fact]

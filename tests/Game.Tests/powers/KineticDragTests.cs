@@ -127,7 +127,7 @@ public class KineticDragTests : GameTest
         var rig = KineticRig.Build();
         var guide = new GameObject("Guide").AddComponent<GameGuide>();
         rig.DragTo(4f);
-        guide.guiding = true;
+        guide.isActive = guide.guideActuallyActive = true;
         rig.Kinetic.ReleaseTarget();
         Assert.True(rig.Kinetic.InteractingWithKineticObject);
         Assert.True(rig.Cat.Die(EDeathType.Default));

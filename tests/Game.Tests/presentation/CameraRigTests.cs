@@ -1,3 +1,4 @@
+using Corvella;
 using System.Globalization;
 using CV;
 using Mindpaw.Engine;

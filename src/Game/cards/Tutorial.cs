@@ -1,0 +1,4 @@
+namespace Ostrevane;
+
+/// <summary>Marks a tutorial level object.</summary>
+public class Tutorial : ScriptBehaviour { }

@@ -1,0 +1,257 @@
+using Corvella;
+using Corvella.CardSystem;
+using Corvella.PowerSystems;
+using Corvella.PsyPowers.Kinetic;
+using Mindpaw.Engine;
+using Ostrevane;
+
+namespace Game.Tests;
+
+/// <summary>The input manager on a dealt hand: scripted keys, pad and mouse in; mode, selection, plays and World mode out.</summary>
+public class ControllerManagerTests : GameTest
+{
+    readonly HandRig rig;
+    readonly ControllerManager input;
+    readonly List<ControllerManager.EControlMode> changes = new();
+    int played;
+
+    public ControllerManagerTests()
+    {
+        rig = HandRig.Build(CardKit.Letters(9));
+        rig.Deal();
+        rig.Hand.onCardExecuted.AddListener(() => played++);
+        input = Fixture.Actor<ControllerManager>("Input");
+        Frame(2);
+        input.onControlModeChanged += changes.Add;
+    }
+
+    ScriptedInputSource Script(string script)
+    {
+        var source = new ScriptedInputSource();
+        Assert.Equal(0, source.Load(script));
+        Input.source = source;
+        return source;
+    }
+
+    void Run(ScriptedInputSource source)
+    {
+        Assert.True(EngineRuntime.StepUntil(() => source.finished, 20f, Dt));
+        Frame(3);
+    }
+
+    public static TheoryData<string, string, ControllerManager.EControlMode, int, int, string> Replays() => new()
+    {
+        // name, script, mode after, selected card, plays, mode changes
+        { "arrows choose, Enter plays", "0.1 key tap RightArrow\n0.3 key tap RightArrow\n0.5 key tap Return", ControllerManager.EControlMode.GamePad, -1, 1, "GamePad" },
+        { "A and D choose like the stick", "0.1 key tap D\n0.3 key tap D\n0.5 key tap A", ControllerManager.EControlMode.GamePad, 0, 0, "GamePad" },
+        { "a keyboard selection outlives a second without a pad", "0.1 key tap RightArrow\n1.5 key down LeftShift", ControllerManager.EControlMode.GamePad, 0, 0, "GamePad" },
+        { "Backspace deselects", "0.1 key tap RightArrow\n0.3 key tap Backspace", ControllerManager.EControlMode.GamePad, -1, 0, "GamePad" },
+        { "X deselects", "0.1 key tap RightArrow\n0.3 key tap X", ControllerManager.EControlMode.GamePad, -1, 0, "GamePad" },
+        { "Escape is not Cancel", "0.1 key tap RightArrow\n0.3 key tap Escape", ControllerManager.EControlMode.GamePad, 0, 0, "GamePad" },
+        { "the d-pad and the stick choose, A plays", "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 pad axis 0 LeftStickX 0.9\n0.4 pad axis 0 LeftStickX 0\n0.6 pad tap 0 South", ControllerManager.EControlMode.GamePad, -1, 1, "GamePad" },
+        { "B deselects", "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 pad tap 0 East", ControllerManager.EControlMode.GamePad, -1, 0, "GamePad" },
+        { "World mode without world objects stays in card mode", "0.1 key tap RightArrow\n0.3 key tap Tab\n0.5 key tap RightArrow", ControllerManager.EControlMode.GamePad, 1, 0, "GamePad" },
+        { "a mouse press is touch", "0.1 mouse move 5 700\n0.2 mouse click Left", ControllerManager.EControlMode.Touch, -1, 0, "" },
+        { "a mouse press takes over and drops the selection", "0.1 key tap RightArrow\n0.3 mouse move 5 700\n0.4 mouse click Left", ControllerManager.EControlMode.Touch, -1, 0, "GamePad Touch" },
+        { "the next key takes back", "0.1 key tap RightArrow\n0.3 mouse move 5 700\n0.4 mouse click Left\n0.6 key tap RightArrow", ControllerManager.EControlMode.GamePad, 0, 0, "GamePad Touch GamePad" },
+        { "a pad that goes away hands over to touch", "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 pad disconnect 0", ControllerManager.EControlMode.Touch, -1, 0, "GamePad Touch" },
+    };
+
+    [Theory, MemberData(nameof(Replays))]
+    public void Scripted_input_drives_the_mode_the_selection_and_the_plays(string name, string script, ControllerManager.EControlMode mode, int selected, int plays, string modeChanges)
+    {
+        Run(Script(script));
+        Assert.True((mode, selected, plays) == (input.CurrentControlMode, rig.Hand.currentcard, played),
+            $"{name}: {(input.CurrentControlMode, rig.Hand.currentcard, played)}");
+        Assert.Equal(modeChanges, string.Join(" ", changes));
+        Assert.Equal(mode == ControllerManager.EControlMode.GamePad, input.CurrentPrimaryInputMethodIsController);
+        Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);
+    }
+
+    [Fact]
+    public void Setting_the_mode_it_has_raises_nothing()
+    {
+        input.CurrentControlMode = ControllerManager.EControlMode.Touch;
+        input.SetCurrentControlMode(false);
+        Assert.Empty(changes);
+        input.SetCurrentControlMode(true);
+        input.SetCurrentControlMode(true);
+        Assert.Equal([ControllerManager.EControlMode.GamePad], changes);
+    }
+
+    [Fact]
+    public void With_the_hand_stacked_right_left_selects_towards_the_right()
+    {
+        rig.Layout.handMode = CardSpawnHelper.EHandMode.StackRight;
+        Run(Script("0.1 key tap LeftArrow"));
+        Assert.Equal(0, rig.Hand.currentcard);
+        Run(Script("0.1 key tap LeftArrow"));
+        Assert.Equal(1, rig.Hand.currentcard);
+    }
+
+    [Fact]
+    public void The_free_cursor_drops_the_card_and_the_cursor_mode_key_brings_it_back()
+    {
+        Run(Script("0.1 key tap RightArrow\n0.3 key tap F"));
+        Assert.Equal((-1, false, true), (rig.Hand.currentcard, input.leftCursorModeIsCard, input.CursorShown));
+        var before = input.CursorScreenPosition;
+        Run(Script("0.1 key down D\n0.4 key up D"));
+        Assert.True(input.CursorScreenPosition.X > before.X);
+        Assert.Equal(-1, rig.Hand.currentcard);
+        Run(Script("0.1 key tap F"));
+        Assert.Equal((0, true, false), (rig.Hand.currentcard, input.leftCursorModeIsCard, input.CursorShown));
+    }
+
+    [Fact]
+    public void Pause_opens_and_closes_the_options_and_nothing_else_is_handled_while_open()
+    {
+        var options = new GameObject("Options");
+        var menu = options.AddComponent<PauseMenu>();
+        options.SetActive(false);
+        rig.Core.Game.options = options;
+        input.pauseMenu = menu;
+
+        Run(Script("0.1 key tap P\n0.3 key tap RightArrow\n0.5 key tap Z"));
+        Assert.True(options.activeSelf);
+        Assert.Equal(-1, rig.Hand.currentcard);
+        Run(Script("0.1 key tap P\n0.3 key tap RightArrow"));
+        Assert.False(options.activeSelf);
+        Assert.Equal(0, rig.Hand.currentcard);
+    }
+
+    [Fact]
+    public void The_camera_keys_turn_zoom_out_and_tilt_the_rig()
+    {
+        var cam = CameraController.Instance!;
+        float zoom = cam.targetZoom;
+        Run(Script("0.1 key down Period\n0.4 key up Period\n0.5 key down Minus\n0.7 key up Minus\n0.8 key tap C"));
+        Assert.True(cam.currentRotation < 0f, $"angle {cam.currentRotation}");
+        Assert.True(cam.targetZoom > zoom, $"zoom {cam.targetZoom}");
+        Assert.True(cam.inBirdsEyeMode);
+    }
+
+    // ---- World mode --------------------------------------------------------------------------------
+
+    static GameObject WorldObject<T>(string name, Vector3 position) where T : Component
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<T>();
+        var highlight = new GameObject("HighLight");
+        highlight.AddComponent<MeshRenderer>();
+        highlight.transform.SetParent(go.transform, false);
+        highlight.SetActive(false);
+        return go;
+    }
+
+    (GameObject left, GameObject middle, GameObject right) WorldLevel()
+    {
+        var camGo = new GameObject("World Camera");
+        camGo.transform.position = new Vector3(0f, 10f, -6f);
+        camGo.transform.rotation = Quat.Euler(56f, 0f, 0f);
+        CameraController.Instance!.targetCamera = camGo.AddComponent<Camera>();
+        Fixture.Actor<KineticManipulator>("Kinetic");
+        rig.Cat.transform.position = new Vector3(0.5f, 0f, 0f);
+        var left = WorldObject<PowerToggle>("Toggle", new Vector3(-2f, 0f, 1f));
+        left.AddComponent<WSIObject>();
+        var middle = WorldObject<KineticObject>("Crate", new Vector3(0f, 0f, 1f));
+        var right = WorldObject<KineticObject>("Box", new Vector3(2f, 0f, 1f));
+        // a kinetic object is held only on a path
+        foreach (var ko in new[] { middle, right })
+            ko.GetComponent<KineticObject>()!.pathsForObject = [KineticRig.MakePath(ko.transform.position, ko.transform.position + new Vector3(0f, 0f, 2f))];
+        input.CollectWorldObjects();
+        RewindStack.rewindAvailable = true;
+        return (left, middle, right);
+    }
+
+    [Fact]
+    public void World_mode_selects_the_nearest_object_cycles_both_ways_with_wrapping_and_leaves_on_Tab_or_Cancel()
+    {
+        var (left, middle, right) = WorldLevel();
+        Run(Script("0.1 key tap RightArrow\n0.3 key tap Tab"));
+        Assert.Equal(ControllerManager.EControllerControlMode.World, input.ControllerControlMode);
+        Assert.Same(middle.transform, input.selectedObjectTransform);
+        Assert.Equal(-1, rig.Hand.currentcard);
+        Assert.True(rig.Hand.Locked);
+
+        var seen = new List<string>();
+        foreach (var key in new[] { "RightArrow", "RightArrow", "RightArrow", "LeftArrow", "LeftArrow" })
+        {
+            Run(Script($"0.1 key tap {key}"));
+            seen.Add(input.selectedObjectTransform!.name);
+        }
+        Assert.Equal(["Box", "Toggle", "Crate", "Toggle", "Box"], seen);
+        Assert.True(right.transform.Find("HighLight")!.gameObject.activeSelf);
+
+        Run(Script("0.1 key tap Tab"));
+        Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);
+        Assert.False(rig.Hand.Locked);
+        Frame(12);
+        Assert.False(right.transform.Find("HighLight")!.gameObject.activeSelf);
+
+        Run(Script("0.1 key tap Tab\n0.3 key tap Backspace"));
+        Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);
+        Assert.False(rig.Hand.Locked);
+    }
+
+    [Fact]
+    public void An_object_off_screen_is_refused_and_the_selection_stays()
+    {
+        var (_, _, right) = WorldLevel();
+        right.transform.position = new Vector3(60f, 0f, 1f);
+        Run(Script("0.1 key tap Tab\n0.3 key tap RightArrow"));
+        Assert.Equal("Crate", input.selectedObjectTransform!.name);
+    }
+
+    [Fact]
+    public void Confirm_holds_a_kinetic_object_while_held_and_letting_go_releases_it_and_leaves_World_mode()
+    {
+        WorldLevel();
+        var manipulator = KineticManipulator.Instance!;
+        var source = Script("0.1 key tap Tab\n0.3 key down Return\n0.5 key down D\n0.8 key up D\n1.2 key up Return");
+        Assert.True(EngineRuntime.StepUntil(() => source.time > 0.45, 5f, Dt));
+        Assert.Equal(ControllerManager.EControllerControlMode.World, input.ControllerControlMode);
+        Assert.True(manipulator.currentKineticTarget?.name == "Crate", manipulator.RefusalReason() ?? "not held");
+        var anchored = input.CursorScreenPosition;
+        Assert.True(EngineRuntime.StepUntil(() => source.time > 0.7, 5f, Dt));
+        Assert.True(input.CursorScreenPosition.X > anchored.X, "the stick did not aim");
+        Assert.True(EngineRuntime.StepUntil(() => source.time > 1.1, 5f, Dt));
+        Assert.Equal("Crate", manipulator.currentKineticTarget?.name);
+        Assert.Equal(ControllerManager.EControllerControlMode.World, input.ControllerControlMode);
+
+        Run(source);
+        Assert.False(manipulator.InteractingWithKineticObject);
+        Assert.Null(input.selectedKineticObject);
+        Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);
+    }
+
+    [Fact]
+    public void A_toggle_that_ends_the_turn_leaves_the_hand_locked_until_the_world_turn_is_over()
+    {
+        var (toggle, _, _) = WorldLevel();
+        int triggered = 0;
+        toggle.GetComponent<WSIObject>()!.onTriggered.AddListener(() =>
+        {
+            triggered++;
+            rig.Core.Game.EndTurn(false);
+        });
+        Run(Script("0.1 key tap Tab\n0.3 key tap LeftArrow\n0.5 key tap Return"));
+        Assert.Equal(1, triggered);
+        Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);
+        Assert.True(rig.Core.Game.WorldTurnRunning);
+        Assert.True(rig.Hand.Locked, "the hand unlocked while the world turn runs");
+        Assert.True(EngineRuntime.StepUntil(() => !rig.Core.Game.WorldTurnRunning, 10f, Dt));
+        Frame();
+        Assert.False(rig.Hand.Locked);
+    }
+
+    [Fact]
+    public void A_toggle_that_starts_no_turn_unlocks_the_hand_at_once()
+    {
+        var (toggle, _, _) = WorldLevel();
+        Run(Script("0.1 key tap Tab\n0.3 key tap LeftArrow\n0.5 key tap Return"));
+        Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);
+        Assert.False(rig.Hand.Locked);
+        Assert.NotNull(toggle);
+    }
+}
