@@ -8,9 +8,13 @@ namespace Game.Tests;
 public static class TimelineFixture
 {
     public static PlayableDirector Director(PlayableAsset clip, double start, double duration, double easeIn = 0, GameObject? binding = null)
+        => Director([new TimelineClip { asset = clip, start = start, duration = duration, easeIn = easeIn }], binding);
+
+    /// <summary>A director over one game track holding <paramref name="clips"/>.</summary>
+    public static PlayableDirector Director(IEnumerable<TimelineClip> clips, GameObject? binding = null)
     {
         var track = new GameplayTrack { name = "Game" };
-        track.clips.Add(new TimelineClip { asset = clip, start = start, duration = duration, easeIn = easeIn });
+        track.clips.AddRange(clips);
         var timeline = DataAsset.Create<TimelineAsset>();
         timeline.tracks.Add(track);
         var go = new GameObject("Director");

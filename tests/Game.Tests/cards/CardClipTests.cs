@@ -8,21 +8,8 @@ namespace Game.Tests;
 
 public class CardClipTests : GameTest
 {
-    static PlayableDirector Director(params (PlayableAsset clip, double start, double duration, double ease)[] clips)
-    {
-        var track = new GameplayTrack { name = "Game" };
-        foreach (var (clip, start, duration, ease) in clips)
-            track.clips.Add(new TimelineClip { asset = clip, start = start, duration = duration, easeIn = ease, easeOut = ease });
-        var timeline = DataAsset.Create<TimelineAsset>();
-        timeline.tracks.Add(track);
-        var go = new GameObject("Director");
-        go.SetActive(false);
-        var director = go.AddComponent<PlayableDirector>();
-        director.playOnAwake = false;
-        director.playableAsset = timeline;
-        go.SetActive(true);
-        return director;
-    }
+    static PlayableDirector Director(params (PlayableAsset clip, double start, double duration, double ease)[] clips) =>
+        TimelineFixture.Director(clips.Select(c => new TimelineClip { asset = c.clip, start = c.start, duration = c.duration, easeIn = c.ease, easeOut = c.ease }));
 
     [Theory]
     [InlineData(0.0, true)]
