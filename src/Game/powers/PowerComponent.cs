@@ -30,6 +30,10 @@ public abstract class PowerComponent : ScriptBehaviour
     // a cascade that comes back to a node it is still passing through stops there
     [NonSerialized] bool _inCascade;
     [NonSerialized] bool _announcedLive;
+    /// <summary>Set while a node starts: a start-up cascade reaches nodes that started earlier, and plays no sound there either.</summary>
+    protected static int startUpDepth;
+
+    static PowerComponent() => EngineSystems.OnReset(nameof(PowerComponent), () => startUpDepth = 0);
 
     public bool HasPwerAndActivated => hasPower && activated;
     public bool HasInput => inputComponents.Count > 0;
@@ -94,6 +98,13 @@ public abstract class PowerComponent : ScriptBehaviour
 
     protected override void Start()
     {
+        startUpDepth++;
+        try { StartNode(); }
+        finally { startUpDepth--; }
+    }
+
+    protected void StartNode()
+    {
         if (initialActivationState) ActivateObject();
         else DeactivateObject();
         if (HasInputPower) RecievePower();
@@ -107,9 +118,10 @@ public abstract class PowerComponent : ScriptBehaviour
         hasDoneInit = true;
     }
 
+    /// <summary>Power arrives; a node with inputs takes it only while they feed it, so its start state does not hang on the start order.</summary>
     public void RecievePower()
     {
-        if (requiredAllInputsPowered && !HasInputPower) return;
+        if (HasInput && !HasInputPower) return;
         if (!EnterCascade()) return;
         try
         {
@@ -200,7 +212,7 @@ public abstract class PowerComponent : ScriptBehaviour
 
     protected void Play(string path)
     {
-        if (hasDoneInit && !string.IsNullOrEmpty(path)) AudioSystem.PlayOneShot(path, transform.position);
+        if (hasDoneInit && startUpDepth == 0 && !string.IsNullOrEmpty(path)) AudioSystem.PlayOneShot(path, transform.position);
     }
 
     bool EnterCascade()

@@ -33,12 +33,17 @@ public class PowerToggle : PowerComponent
 
     protected override void Start()
     {
-        currentFlowA = initialFlowToA;
-        base.Start();
-        hasDoneInit = false;
-        wsiObject = GetComponent<WSIObject>();
-        FireEventStates(false);
-        hasDoneInit = true;
+        startUpDepth++;
+        try
+        {
+            currentFlowA = initialFlowToA;
+            StartNode();
+            hasDoneInit = false;
+            wsiObject = GetComponent<WSIObject>();
+            FireEventStates(false);
+            hasDoneInit = true;
+        }
+        finally { startUpDepth--; }
         foreach (var r in GetComponentsInChildren<Renderer>(true))
             if (r.gameObject.name.Contains("HighLight", StringComparison.Ordinal)) r.enabled = false;
     }
