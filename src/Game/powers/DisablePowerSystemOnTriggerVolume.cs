@@ -29,7 +29,8 @@ public class DisablePowerSystemOnTriggerVolume : ScriptBehaviour
             if (!target.Alive()) continue;
             target.enabled = false;
             if (!offlineComponents.TryGetValue(target, out var holders)) offlineComponents[target] = holders = new List<Collider>();
-            if (!holders.Contains(other)) holders.Add(other);
+            // once per volume it entered, so leaving one of two overlapping volumes still holds the target
+            holders.Add(other);
         }
     }
 
