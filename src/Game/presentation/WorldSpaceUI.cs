@@ -104,7 +104,7 @@ public class WorldSpaceUI : ScriptBehaviour
         while (timer < total)
         {
             timer += Time.deltaTime;
-            int shown = Math.Min(n, (int)MathF.Ceiling(n * timer / total));
+            int shown = Math.Clamp((int)MathF.Ceiling(n * timer / total), 1, n);
             if (text.Alive()) text.text = full[..shown];
             SizeBackground();
             yield return null;
