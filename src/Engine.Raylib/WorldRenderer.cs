@@ -230,7 +230,8 @@ internal static class WorldRenderer
         _lastColor = c;
         prog.Set("uColor", c);
         var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
-        prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b));
+        float strength = F(m, "_Emissive_Strength", 1f);
+        prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b) * strength);
         prog.Set("uBoost", F(m, "_Boost", 0f));
         prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
         prog.Set("uCull", F(m, "_Cull", 1f));
