@@ -74,7 +74,7 @@ public class PowerToggle : PowerComponent
         _appliedFlowA = currentFlowA;
         if (wsiObject.Alive())
         {
-            wsiObject.interactionEnabled = false;
+            wsiObject.useInteraction = false;
             Routines.Run(WaitForWorldInteractionsCompelte());
         }
         if (currentFlowA) onPathASet.Invoke();
@@ -98,7 +98,7 @@ public class PowerToggle : PowerComponent
     {
         while (LevelManager.Instance is { LevelUpdating: true }) yield return null;
         yield return Wait.Seconds(TapLockDelay);
-        if (wsiObject.Alive()) wsiObject.interactionEnabled = true;
+        if (wsiObject.Alive()) wsiObject.useInteraction = true;
     }
 
     protected override void RecievedPowerInternal()

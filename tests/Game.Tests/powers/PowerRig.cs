@@ -54,6 +54,14 @@ public sealed class PowerRig
             throw new TimeoutException($"the world turn did not end: {F.Core.Rewind.RefusalReason()}");
     }
 
+    /// <summary>A real power tap on a tappable object; waits for the turn it spends.</summary>
+    public void TapObject(WSIObject target)
+    {
+        target.Trigger();
+        if (!EngineRuntime.StepUntil(() => RewindStack.rewindAvailable && F.Core.Rewind.RefusalReason() is null, 20f, GameTest.Dt))
+            throw new TimeoutException($"the world turn did not end: {F.Core.Rewind.RefusalReason()}");
+    }
+
     public void Rewind()
     {
         F.Rewind();

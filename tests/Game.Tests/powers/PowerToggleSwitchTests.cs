@@ -34,6 +34,8 @@ public class PowerToggleSwitchTests : GameTest
             R.Generator("G", true, T);
             R.Generator("H", true, U);
             Tap = T.gameObject.AddComponent<WSIObject>();
+            Tap.wsiObjectType = WSIObjectType.Power;
+            Tap.onPreInteract.AddListener(T.ToggleState);
             var lit = new GameObject("HighLight");
             lit.transform.SetParent(T.transform, false);
             lit.AddComponent<MeshRenderer>();
@@ -57,8 +59,10 @@ public class PowerToggleSwitchTests : GameTest
         var rig = new ToggleRig();
         Assert.Equal("10", PowerRig.Lit(rig.A, rig.B));
         Assert.False(rig.T.GetComponentInChildren<MeshRenderer>(true)!.enabled);
-        rig.R.Tap(rig.T.ToggleState);
+        Frame(30);
+        rig.R.TapObject(rig.Tap);
         Assert.Equal((false, "01"), (rig.T.CurrentFlowToA, PowerRig.Lit(rig.A, rig.B)));
+        Assert.False(rig.R.F.Core.Hand.Locked);
         var group = rig.R.F.Core.Rewind.cardStack.Peek().group;
         Assert.Equal(ENullCardType.Power, group.nullCardType);
         Assert.Contains(group.actionsThisTrun!.actionList, e => e.Key == rig.T.gameObject);
@@ -68,20 +72,42 @@ public class PowerToggleSwitchTests : GameTest
     }
 
     [Fact]
+    public void A_tap_while_a_rewind_runs_is_refused_and_the_rewind_ends()
+    {
+        var rig = new ToggleRig();
+        // the tap also moves a lift, whose undo takes a while
+        var lift = new GameObject("Lift");
+        rig.Tap.onPostInteract.AddListener(() => new UndoableStep(lift, 0.9f, s => lift.transform.position = new Vector3(0, s, 0)).Play());
+        Frame(30);
+        rig.R.TapObject(rig.Tap);
+        Frame(30);
+        Assert.Null(rig.R.F.Core.Rewind.RefusalReason());
+        rig.R.F.Core.Rewind.ExecuteStack();
+        Frame(3);
+        Assert.True(rig.R.F.Core.Rewind.RewindInProgress);
+        rig.Tap.Trigger();
+        Assert.True(EngineRuntime.StepUntil(() => !rig.R.F.Core.Rewind.RewindInProgress, 10f, Dt));
+        Frame(30);
+        Assert.Equal((true, "10"), (rig.T.CurrentFlowToA, PowerRig.Lit(rig.A, rig.B)));
+        Assert.Empty(rig.R.F.Core.Rewind.cardStack);
+        Assert.False(rig.R.F.Core.Game.WorldTurnRunning);
+    }
+
+    [Fact]
     public void After_a_flip_the_toggle_is_untappable_until_the_level_is_still_and_a_quarter_second_more()
     {
         var rig = new ToggleRig();
         Frame(30);
-        Assert.True(rig.Tap.interactionEnabled);
+        Assert.True(rig.Tap.useInteraction);
         rig.R.F.Level.IncrementCurrentWorldTurnObjectCount();
         rig.T.ToggleState();
         Frame(30);
-        Assert.False(rig.Tap.interactionEnabled);
+        Assert.False(rig.Tap.useInteraction);
         rig.R.F.Level.DecrementCurrentWorldTurnObjectCount();
         EngineRuntime.StepSeconds(0.2f, Dt);
-        Assert.False(rig.Tap.interactionEnabled);
+        Assert.False(rig.Tap.useInteraction);
         EngineRuntime.StepSeconds(0.1f, Dt);
-        Assert.True(rig.Tap.interactionEnabled);
+        Assert.True(rig.Tap.useInteraction);
     }
 
     // the guide wants T on path A or B; which toggle is tapped, and the paths after
