@@ -1,0 +1,75 @@
+using System.Text;
+using Corvella.GamePlay.Lazers;
+using Corvella.PowerSystems;
+using Mindpaw.Engine;
+using Mindpaw.Tools;
+using Ostrevane;
+
+namespace Game.Tests;
+
+/// <summary>The power levels: seeded plays of cards, drags and toggle taps rewind to the start exactly.</summary>
+public class PowerLevelsTests : GameTest
+{
+    public static TheoryData<int, int> Seeds()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 51; level <= 60; level++)
+            foreach (int seed in new[] { 1, 2 }) data.Add(level, seed);
+        return data;
+    }
+
+    /// <summary>What the checker's state leaves out: paths, held activators, beams, strips, panels, rotations, the grid and the busy count.</summary>
+    static string Power(LevelSession s)
+    {
+        // a toggle's tap lock lets go a moment after the level is still
+        EngineRuntime.StepSeconds(0.5f, Dt);
+        var sb = new StringBuilder(s.StateKey()).Append(" || ");
+        foreach (var t in EngineObject.FindObjectsByType<PowerToggle>().OrderBy(t => t.name))
+            sb.Append($"{t.name} {t.CurrentFlowToA} tap {t.wsiObject?.useInteraction}; ");
+        foreach (var sw in EngineObject.FindObjectsByType<PowerSwitch>().OrderBy(t => t.name))
+            sb.Append($"{sw.name} held {sw.currentActivator?.name}; ");
+        foreach (var beam in EngineObject.FindObjectsByType<PhysicsLaser>(FindObjectsInactive.Include).OrderBy(b => b.transform.position.X))
+            sb.Append($"beam {beam.gameObject.activeInHierarchy} {beam.checkPhysics}; ");
+        foreach (var strip in EngineObject.FindObjectsByType<PowerIndicator>())
+            sb.Append($"strip {strip.amountPowered}; ");
+        foreach (var panel in EngineObject.FindObjectsByType<PanelBreakOff>())
+            sb.Append($"panel {panel.turnCounter} {panel.breakAnimation?.GetFloat("PanelFloat")}; ");
+        foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>())
+            sb.Append($"rotation {PatrolFixture.Rounded(Quat.ToEuler(turn.transform.localRotation))}; ");
+        var level = LevelManager.Instance!;
+        sb.Append("grid ");
+        for (int z = 0; z < 7; z++)
+            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
+        sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
+        return sb.ToString();
+    }
+
+    [Theory, MemberData(nameof(Seeds))]
+    public void A_seeded_play_with_taps_rewinds_to_the_start(int level, int seed)
+    {
+        RandomRange.InitState(level * 10 + seed);
+        var s = LevelSession.Open(level);
+        var start = Power(s);
+        var rng = new Random(level * 10 + seed);
+        var path = new List<CardPlay>();
+        for (int i = 0; i < 6; i++)
+        {
+            var plays = s.Candidates();
+            if (plays.Count == 0) break;
+            // taps and drags are the plays under test: they are drawn as often as all the cards together
+            var world = plays.Where(p => p.Card is null).ToList();
+            var play = world.Count > 0 && rng.Next(2) == 0 ? world[rng.Next(world.Count)] : plays[rng.Next(plays.Count)];
+            var outcome = s.Play(play);
+            if (outcome == PlayOutcome.Exit) return;
+            if (outcome == PlayOutcome.Died)
+            {
+                s.Restart(path);
+                break;
+            }
+            if (outcome == PlayOutcome.Continues) path.Add(play);
+        }
+        for (int i = 0; i < path.Count; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {path.Count}: {string.Join(", ", path)}");
+        Assert.True(start == Power(s), $"after {string.Join(", ", path)}:\n{start}\n{Power(s)}");
+        Assert.Empty(EngineRuntime.Faults);
+    }
+}
