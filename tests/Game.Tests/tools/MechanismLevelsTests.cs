@@ -29,6 +29,13 @@ public class MechanismLevelsTests : GameTest
             sb.Append($"chain {c.currentValid} {string.Join("", c.chain.Select(e => e.isOn ? 1 : 0))}; ");
         foreach (var s in EngineObject.FindObjectsByType<ConveyerBoxSpawner>())
             sb.Append($"spawner {s.turnCounter} {s.currentConveyerBelt}; ");
+        return sb.Append(GridAndBusy()).ToString();
+    }
+
+    /// <summary>The tile validity of a seven by seven board and the level's busy count.</summary>
+    internal static string GridAndBusy()
+    {
+        var sb = new StringBuilder();
         var level = LevelManager.Instance!;
         sb.Append("grid ");
         for (int z = 0; z < 7; z++)

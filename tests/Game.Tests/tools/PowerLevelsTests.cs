@@ -36,12 +36,7 @@ public class PowerLevelsTests : GameTest
             sb.Append($"panel {panel.turnCounter} {panel.breakAnimation?.GetFloat("PanelFloat")}; ");
         foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>())
             sb.Append($"rotation {PatrolFixture.Rounded(Quat.ToEuler(turn.transform.localRotation))}; ");
-        var level = LevelManager.Instance!;
-        sb.Append("grid ");
-        for (int z = 0; z < 7; z++)
-            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
-        sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
-        return sb.ToString();
+        return sb.Append(MechanismLevelsTests.GridAndBusy()).ToString();
     }
 
     [Theory, MemberData(nameof(Seeds))]
