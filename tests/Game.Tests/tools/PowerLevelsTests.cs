@@ -46,23 +46,12 @@ public class PowerLevelsTests : GameTest
         var s = LevelSession.Open(level);
         var start = Power(s);
         var rng = new Random(level * 10 + seed);
-        var path = new List<CardPlay>();
-        for (int i = 0; i < 6; i++)
-        {
-            var plays = s.Candidates();
-            if (plays.Count == 0) break;
-            // taps and drags are the plays under test: they are drawn as often as all the cards together
-            var world = plays.Where(p => p.Card is null).ToList();
-            var play = world.Count > 0 && rng.Next(2) == 0 ? world[rng.Next(world.Count)] : plays[rng.Next(plays.Count)];
-            var outcome = s.Play(play);
-            if (outcome == PlayOutcome.Exit) return;
-            if (outcome == PlayOutcome.Died)
+        // taps and drags are the plays under test: they are drawn as often as all the cards together
+        if (MechanismLevelsTests.RandomPlays(s, 6, plays =>
             {
-                s.Restart(path);
-                break;
-            }
-            if (outcome == PlayOutcome.Continues) path.Add(play);
-        }
+                var world = plays.Where(p => p.Card is null).ToList();
+                return world.Count > 0 && rng.Next(2) == 0 ? world[rng.Next(world.Count)] : plays[rng.Next(plays.Count)];
+            }) is not { } path) return;
         for (int i = 0; i < path.Count; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {path.Count}: {string.Join(", ", path)}");
         Assert.True(start == Power(s), $"after {string.Join(", ", path)}:\n{start}\n{Power(s)}");
         Assert.Empty(EngineRuntime.Faults);
