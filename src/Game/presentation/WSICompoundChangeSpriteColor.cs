@@ -16,7 +16,8 @@ public class WSICompoundChangeSpriteColor : WorldSpaceInteraction
     {
         currentActive = intialActivationState;
         foreach (var row in m_compoundSpriteData) row.duration = row.animCurve.LastKeyTime;
-        yield return null;
+        int frame = Time.frameCount;
+        while (Time.frameCount == frame) yield return null;
         foreach (var row in m_compoundSpriteData)
         {
             row.timer = intialActivationState ? row.duration : 0f;
