@@ -1,5 +1,3 @@
-using Corvella.Timeline;
-
 namespace Ostrevane;
 
 /// <summary>Plays a cut-scene director, unless a cut-scene of the scene's supervisor is playing.</summary>
@@ -14,7 +12,7 @@ public class WSITriggerTimeline : WorldSpaceInteraction
 
     public override void Trigger()
     {
-        if (TimelineController.instance is { anyPlaying: true }) return;
+        if (CutScenes.AnyPlaying) return;
         if (m_director.Alive()) m_director.Play();
     }
 }

@@ -1,4 +1,3 @@
-using Corvella.Timeline;
 using Mindpaw.Engine;
 using Mindpaw.Engine.Audio;
 using Mindpaw.Engine.Timeline;
@@ -168,14 +167,13 @@ public class TapReactionTests : GameTest
         var director = Make<PlayableDirector>("Scene", d => (d.playOnAwake, d.playableAsset) = (false, DataAsset.Create<TimelineAsset>()));
         var play = Make<WSITriggerTimeline>(setup: t => t.m_director = director);
         var lamp = Make<WSILightToggle>("Lamp", l => l.gameObject.AddComponent<Light>());
-        var supervisor = Fixture.Actor<TimelineController>("CutScenes");
-        supervisor.anyPlaying = true;
+        var opening = WorldTapTests.PlayOpening();
         Frame();
         int played = 0;
         director.played += _ => played++;
         play.Trigger();
         Assert.Equal(0, played);
-        supervisor.anyPlaying = false;
+        opening.Stop();
         play.Trigger();
         Assert.Equal(1, played);
 

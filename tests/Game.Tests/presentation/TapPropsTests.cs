@@ -1,0 +1,47 @@
+using Mindpaw.Engine;
+using Ostrevane;
+
+namespace Game.Tests;
+
+/// <summary>The tappable props every level carries, tapped through the game's own controller, camera and interface.</summary>
+public class TapPropsTests : GameTest
+{
+    static bool StepUntil(Func<bool> condition, float maxSeconds) => SceneLoadingFixture.StepUntil(condition, maxSeconds);
+
+    readonly ScriptedInputSource input = new();
+
+    void Press(Vector3 at, Camera camera)
+    {
+        Input.source = input;
+        var p = camera.WorldToScreenPoint(at);
+        input.MouseMove(p.X, p.Y);
+        Frame(2);
+        input.MouseClick();
+        Frame(2);
+    }
+
+    [Theory, MemberData(nameof(LevelsTests.Levels), MemberType = typeof(LevelsTests))]
+    public void Every_level_has_props_that_react_to_a_tap_and_a_swinging_one_holds_the_level_until_it_ends(int level)
+    {
+        LevelsTests.Enter(LevelsTests.Boot(), level);
+        var props = EngineObject.FindObjectsByType<WSIObject>();
+        Assert.True(props.Count(p => p.interactionBehaviours.Length > 0) >= 2, "fewer than two tappable props");
+
+        var taps = GameManager.Instance!.worldSpaceInteractionController!;
+        var hatch = props.First(p => p.GetComponent<WSITransformRotationValueAnim>() is not null);
+        var swing = hatch.GetComponent<WSITransformRotationValueAnim>()!;
+        var hinge = swing.transformData[0].target!;
+        var closed = hinge.localRotation;
+        // taps wait for the opening cut-scene
+        Assert.True(StepUntil(() => CutScenes.InitialPlaying is false, 20f));
+        Press(hatch.transform.TransformPoint(new Vector3(0f, 0.3f, 0f)), CameraController.Instance!.targetCamera!);
+        Assert.True(swing.Animating, "the hatch did not swing");
+        Assert.True(LevelManager.Instance!.LevelUpdating);
+        Assert.Equal((1, 1), (taps.interactionsUsed, taps.UniqueInteractions));
+        Assert.True(StepUntil(() => !swing.Animating, 5f));
+        Assert.False(LevelManager.Instance.LevelUpdating);
+        Assert.True(Quaternion.Dot(closed, hinge.localRotation) < 0.8f, "the lid stayed shut");
+        // the shared hatch opens upwards, out of its frame
+        if (hatch.name == "Hatch") Assert.True(hinge.GetChild(0).position.Y > hinge.position.Y + 0.2f, "the lid swung into its frame");
+    }
+}
