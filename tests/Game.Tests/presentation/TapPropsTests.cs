@@ -1,4 +1,5 @@
 using Mindpaw.Engine;
+using Mindpaw.Engine.Timeline;
 using Ostrevane;
 
 namespace Game.Tests;
@@ -43,5 +44,34 @@ public class TapPropsTests : GameTest
         Assert.True(Quaternion.Dot(closed, hinge.localRotation) < 0.8f, "the lid stayed shut");
         // the shared hatch opens upwards, out of its frame
         if (hatch.name == "Hatch") Assert.True(hinge.GetChild(0).position.Y > hinge.position.Y + 0.2f, "the lid swung into its frame");
+    }
+
+    [Fact]
+    public void Taps_reach_the_level_statistics_the_fifth_counter_tap_says_the_cat_line_and_the_next_scene_starts_at_zero()
+    {
+        var loader = LevelsTests.Boot();
+        LevelsTests.Enter(loader, 4);
+        Assert.True(StepUntil(() => CutScenes.InitialPlaying is false, 20f));
+        var cam = CameraController.Instance!.targetCamera!;
+        var props = EngineObject.FindObjectsByType<WSIObject>().ToDictionary(p => p.name);
+        Vector3 On(string prop) => props[prop].transform.TransformPoint(props[prop].GetComponent<BoxCollider>()!.center);
+        for (int i = 0; i < 3; i++) Press(On("Crate"), cam);
+        Press(On("Lamp"), cam);
+        var line = props["Counter"].GetComponentInChildren<PlayableDirector>()!;
+        for (int i = 0; i < 4; i++) Press(On("Counter"), cam);
+        Assert.NotEqual(PlayState.Playing, line.state);
+        Press(On("Counter"), cam);
+        Assert.Equal(PlayState.Playing, line.state);
+        Frame(3);
+        var shown = EngineObject.FindObjectsByType<LocalizedText>().Where(t => t.key == "TapCounterLine" && t.gameObject.activeInHierarchy);
+        Assert.Contains(shown, t => t.text.StartsWith("Mrrp!", StringComparison.Ordinal));
+
+        var game = GameManager.Instance!;
+        game.OnLevelComplete(false);
+        Assert.Equal((3, 9), (game.lastLevelStats!.uniqueIntertionsDiscovered, game.lastLevelStats.amountOfInteractionsUsed));
+        Assert.True(StepUntil(() => loader is { Loading: false, CurrentScene: 5 }, 30f));
+        var taps = game.worldSpaceInteractionController!;
+        Assert.Equal((0, 0), (taps.interactionsUsed, taps.UniqueInteractions));
+        Assert.Same(CameraController.Instance!.targetCamera, taps.sceneCamera);
     }
 }
