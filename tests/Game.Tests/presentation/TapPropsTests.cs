@@ -74,4 +74,29 @@ public class TapPropsTests : GameTest
         Assert.Equal((0, 0), (taps.interactionsUsed, taps.UniqueInteractions));
         Assert.Same(CameraController.Instance!.targetCamera, taps.sceneCamera);
     }
+
+    [Fact]
+    public void A_rewind_leaves_tapped_props_as_they_are()
+    {
+        var hand = LevelsTests.Enter(LevelsTests.Boot(), 4);
+        Assert.True(StepUntil(() => CutScenes.InitialPlaying is false, 20f));
+        var cam = CameraController.Instance!.targetCamera!;
+        var props = EngineObject.FindObjectsByType<WSIObject>().ToDictionary(p => p.name);
+        Vector3 On(string prop) => props[prop].transform.TransformPoint(props[prop].GetComponent<BoxCollider>()!.center);
+        var hinge = props["Hatch"].GetComponent<WSITransformRotationValueAnim>()!.transformData[0].target!;
+        var bulb = props["Lamp"].GetComponentInChildren<WSICycleMaterials>()!.GetComponent<MeshRenderer>()!;
+        Press(On("Hatch"), cam);
+        Press(On("Lamp"), cam);
+        Assert.True(StepUntil(() => !LevelManager.Instance!.LevelUpdating, 5f));
+        var (open, off) = (hinge.localRotation, bulb.sharedMaterials[0]);
+
+        var stack = RewindStack.Instance!;
+        int groups = stack.cardStack.Count;
+        var card = hand.Cards.First(c => c.cardDefinition!.name == "TurnLeft");
+        Assert.True(hand.ExecuteCard(card, hand.Cards.IndexOf(card)));
+        Assert.True(StepUntil(() => stack.cardStack.Count > groups && stack.RefusalReason() is null, 20f));
+        stack.ExecuteStack();
+        Assert.True(StepUntil(() => stack.cardStack.Count == groups && !stack.RewindInProgress && !hand.Locked, 20f));
+        Assert.Equal((open, off), (hinge.localRotation, bulb.sharedMaterials[0]));
+    }
 }
