@@ -310,4 +310,70 @@ public class TapReactionTests : GameTest
         EngineRuntime.StepSeconds(0.5f, Dt);
         Assert.Equal(4f, rend.materials[0]!.GetFloat("_Glow"));
     }
+
+    [Fact]
+    public void The_highlight_sphere_lights_the_shared_materials_its_volume_touched_with_its_own_position_opacity_and_size()
+    {
+        var glass = new Material { name = "Glass" };
+        glass.SetFloat(ClickHighlightSpheremask.AlphaProperty, 0f);
+        var plain = new Material { name = "Plain" };
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(2f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 2f);
+        wall.AddComponent<MeshRenderer>().sharedMaterials = [glass];
+        var trim = new GameObject("Trim");
+        trim.transform.SetParent(wall.transform, false);
+        trim.AddComponent<MeshRenderer>().sharedMaterials = [plain];
+
+        var sphere = Make<ClickHighlightSpheremask>("Sphere", m =>
+        {
+            m.transform.position = new Vector3(1.5f, 0.5f, -0.25f);
+            var c = m.gameObject.AddComponent<SphereCollider>();
+            c.isTrigger = true;
+            m.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            var fade = m.gameObject.AddComponent<AnimateShaderPropertyOnEnable>();
+            (fade.m_startColor, fade.m_endColor, fade.m_animationCurve) = (new Color(1, 1, 1, 0), Color.white, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+            (m.invertX, m.offset, m.m_animationCurve) = (true, new Vector3(0f, 1f, 0f), AnimationCurve.Linear(0f, 0f, 1f, 2f));
+        });
+        EngineRuntime.StepSeconds(0.5f, Dt);
+        Assert.Single(sphere.renderers);
+        Assert.Equal((-1.5f, 1.5f, -0.25f), (glass.GetFloat("_Player_Pos_X"), glass.GetFloat("_Player_Pos_Y"), glass.GetFloat("_Player_Pos_Z")));
+        Assert.InRange(glass.GetFloat(ClickHighlightSpheremask.AlphaProperty), 0.4f, 0.6f);
+        Assert.InRange(glass.GetFloat("_Alpha_Size"), 0.9f, 1.1f);
+        Assert.False(plain.HasProperty("_Alpha_Size"));
+
+        var fadeIn = sphere.GetComponent<AnimateShaderPropertyOnEnable>()!;
+        fadeIn.m_time = 0.005f;
+        Assert.Equal(0f, fadeIn.CurrentAlpha);
+    }
+
+    [Fact]
+    public void Shader_colours_follow_the_object_being_switched_on_and_off()
+    {
+        var go = new GameObject("Sign");
+        go.SetActive(false);
+        var lit = new Material { name = "Lit" };
+        lit.SetColor("_EmissionColor", Color.black);
+        go.AddComponent<MeshRenderer>().sharedMaterials = [lit];
+        var state = go.AddComponent<SetShaderValuesOnGameObjectState>();
+        state.colorValuesOnEnable = [new() { keyName = "_EmissionColor", value = Color.green }, new() { keyName = "_Missing", value = Color.red }];
+        state.colorValuesOnDisable = [new() { keyName = "_EmissionColor", value = Color.blue }];
+        go.SetActive(true);
+        var own = go.GetComponent<MeshRenderer>()!.materials[0]!;
+        Assert.Equal(Color.green, own.GetColor("_EmissionColor"));
+        Assert.False(own.HasProperty("_Missing"));
+        go.SetActive(false);
+        Assert.Equal(Color.blue, own.GetColor("_EmissionColor"));
+        Assert.Equal(Color.black, lit.GetColor("_EmissionColor"));
+    }
+
+    [Theory]
+    [InlineData("abc123", "https://www.youtube.com/watch?v=abc123")]
+    [InlineData("", null)]
+    public void A_video_link_opens_its_watch_page(string id, string? opened)
+    {
+        Application.OpenedUrls.Clear();
+        Make<WSIYouTube>(setup: y => y.videoID = id).Trigger();
+        Assert.Equal(opened is null ? [] : [opened], Application.OpenedUrls);
+    }
 }
