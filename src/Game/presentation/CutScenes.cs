@@ -2,7 +2,10 @@ using Corvella.Timeline;
 
 namespace Ostrevane;
 
-/// <summary>What the world taps ask the scene's cut-scene supervisor: whether its opening or any cut-scene plays.</summary>
+/// <summary>
+/// What the world taps ask the scene's cut-scene supervisor. The supervisor here knows its opening only, so all three
+/// answer from the opening director's own state.
+/// </summary>
 internal static class CutScenes
 {
     /// <summary>The supervisor's opening cut-scene is playing.</summary>
@@ -10,4 +13,7 @@ internal static class CutScenes
 
     /// <summary>A cut-scene of the supervisor is playing.</summary>
     public static bool AnyPlaying => InitialPlaying;
+
+    /// <summary>A cut-scene of the supervisor was playing at its last frame.</summary>
+    public static bool CachedPlaying => InitialPlaying;
 }

@@ -97,7 +97,7 @@ public class WorldSpaceInteractionController : ScriptBehaviour
         }
         if (Physics.RaycastNonAlloc(raycast, raycastResults, float.PositiveInfinity, worldCheckLayers) == 0) return;
         if (raycastResults[0].collider.OrNull()?.GetComponent<WSIObject>() is not { } second) return;
-        if (second.GetComponent<CollecableBehaviour>() is not null && CutScenes.AnyPlaying) return;
+        if (second.GetComponent<CollecableBehaviour>() is not null && CutScenes.CachedPlaying) return;
         Fire(second, false);
     }
 

@@ -47,7 +47,7 @@ public class TapPropsTests : GameTest
     }
 
     [Fact]
-    public void Taps_reach_the_level_statistics_the_fifth_counter_tap_says_the_cat_line_and_the_next_scene_starts_at_zero()
+    public void Taps_reach_the_level_statistics_the_fifth_counter_tap_says_the_cat_line_refused_cards_show_the_hint_and_the_next_scene_starts_at_zero()
     {
         var loader = LevelsTests.Boot();
         LevelsTests.Enter(loader, 4);
@@ -65,6 +65,13 @@ public class TapPropsTests : GameTest
         Frame(3);
         var shown = EngineObject.FindObjectsByType<LocalizedText>().Where(t => t.key == "TapCounterLine" && t.gameObject.activeInHierarchy);
         Assert.Contains(shown, t => t.text.StartsWith("Mrrp!", StringComparison.Ordinal));
+
+        var hint = EngineObject.FindObjectsByType<LocalizedText>().Single(t => t.key == "TapHint");
+        Assert.Equal(0f, hint.transform.lossyScale.Y);
+        for (int i = 0; i < 3; i++) Corvella.CardSystem.CardManager.Instance!.onCardError.Invoke();
+        EngineRuntime.StepSeconds(1f, Dt);
+        Assert.InRange(hint.transform.localScale.Y, 0.99f, 1.01f);
+        Assert.StartsWith("Tap the things", hint.text);
 
         var game = GameManager.Instance!;
         game.OnLevelComplete(false);
