@@ -7,18 +7,12 @@ public class WSICycleMaterials : WorldSpaceInteraction
     public Material?[] m_materials = [];
     [NonSerialized] public Renderer? rend;
     [NonSerialized] public int m_currentMaterial;
-    [NonSerialized] bool _warned;
 
     protected override void Start() => rend = GetComponent<Renderer>();
 
     public override void Trigger()
     {
-        if (m_materials.Length == 0)
-        {
-            if (!_warned) Log.Warning($"{nameof(WSICycleMaterials)} on {name}: no materials to cycle");
-            _warned = true;
-            return;
-        }
+        if (IsEmpty(m_materials.Length, "materials to cycle")) return;
         m_currentMaterial = (m_currentMaterial + 1) % m_materials.Length;
         MaterialSlots.Put(rend, targetMaterialIndex, m_materials[m_currentMaterial]);
     }

@@ -7,18 +7,12 @@ public class WSICycleTexture : WorldSpaceInteraction
     [NonSerialized] public int currentTexture;
     public string m_textureName = "_MainTex";
     [NonSerialized] public Renderer? rend;
-    [NonSerialized] bool _warned;
 
     protected override void Start() => rend = GetComponent<Renderer>();
 
     public override void Trigger()
     {
-        if (m_texturesToCycle.Length == 0)
-        {
-            if (!_warned) Log.Warning($"{nameof(WSICycleTexture)} on {name}: no textures to cycle");
-            _warned = true;
-            return;
-        }
+        if (IsEmpty(m_texturesToCycle.Length, "textures to cycle")) return;
         currentTexture = (currentTexture + 1) % m_texturesToCycle.Length;
         if (!rend) return;
         foreach (var m in rend!.materials)

@@ -14,7 +14,6 @@ public class WSIToggleMaterialWithTimeReset : WorldSpaceInteraction
     [NonSerialized] public float delayTimer;
     [NonSerialized] public int m_currentMaterial;
     [NonSerialized] public RoutineHandle resetTimerHandle;
-    [NonSerialized] bool _warned;
 
     protected override void Start()
     {
@@ -26,12 +25,7 @@ public class WSIToggleMaterialWithTimeReset : WorldSpaceInteraction
 
     public override void Trigger()
     {
-        if (m_materials.Length == 0)
-        {
-            if (!_warned) Log.Warning($"{nameof(WSIToggleMaterialWithTimeReset)} on {name}: no materials to toggle");
-            _warned = true;
-            return;
-        }
+        if (IsEmpty(m_materials.Length, "materials to toggle")) return;
         m_currentMaterial = (m_currentMaterial + 1) % m_materials.Length;
         MaterialSlots.Put(rend, targetMaterialIndex, m_materials[m_currentMaterial]);
         delayTimer = 0f;

@@ -4,29 +4,11 @@ namespace Ostrevane;
 public class WSITransformPositionValueAnim : WSITransformValueAnim
 {
     public override IEnumerator Animate(CompoundTransformVectorData data, EngineEvent onLerpComplete) =>
-        Run(data, data.start, data.end, onTransformToEndRequested, onTransformToEndCompleted, onLerpComplete);
+        BlendRow(data, data.start, data.end, onTransformToEndRequested, onTransformToEndCompleted, onLerpComplete, Place(data));
 
     public override IEnumerator AnimateReversed(CompoundTransformVectorData data, EngineEvent onLerpComplete) =>
-        Run(data, data.end, data.start, onTransformToStartRequested, onTransformToStartCompleted, onLerpComplete);
+        BlendRow(data, data.end, data.start, onTransformToStartRequested, onTransformToStartCompleted, onLerpComplete, Place(data));
 
-    IEnumerator Run(CompoundTransformVectorData row, Vector3 from, Vector3 to, EngineEvent requested, EngineEvent completed, EngineEvent onLerpComplete)
-    {
-        BeginRow(row);
-        requested.Invoke();
-        float timer = 0f;
-        while (timer < row.duration)
-        {
-            timer += Time.deltaTime;
-            var p = Vector3.Lerp(from, to, Progress(row, timer));
-            if (row.target.Alive())
-            {
-                if (row.isLocal) row.target.localPosition = p;
-                else row.target.position = p;
-            }
-            yield return null;
-        }
-        completed.Invoke();
-        onLerpComplete.Invoke();
-        EndRow(row);
-    }
+    static Action<Transform, Vector3> Place(CompoundTransformVectorData row) =>
+        row.isLocal ? static (t, p) => t.localPosition = p : static (t, p) => t.position = p;
 }

@@ -89,6 +89,27 @@ public abstract class WSITransformValueAnim : WorldSpaceInteraction
         animating = AnyRowLive(row);
     }
 
+    /// <summary>
+    /// One row moved from <paramref name="from"/> to <paramref name="to"/> along its curve by <paramref name="apply"/>;
+    /// the flag is cleared after the completed events.
+    /// </summary>
+    protected IEnumerator BlendRow(CompoundTransformVectorData row, Vector3 from, Vector3 to, EngineEvent requested, EngineEvent completed,
+        EngineEvent onLerpComplete, Action<Transform, Vector3> apply)
+    {
+        BeginRow(row);
+        requested.Invoke();
+        float timer = 0f;
+        while (timer < row.duration)
+        {
+            timer += Time.deltaTime;
+            if (row.target.Alive()) apply(row.target, Vector3.Lerp(from, to, Progress(row, timer)));
+            yield return null;
+        }
+        completed.Invoke();
+        onLerpComplete.Invoke();
+        EndRow(row);
+    }
+
     /// <summary>The curve's value at <paramref name="time"/>, held to 0 to 1.</summary>
     protected static float Progress(CompoundTransformVectorData row, float time) => Mathx.Clamp01(row.animCurve.Evaluate(time));
 
