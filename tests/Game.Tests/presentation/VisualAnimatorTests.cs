@@ -198,4 +198,45 @@ public class VisualAnimatorTests : GameTest
         Assert.True(pop.enabled);
         Assert.Equal(4, hint.currentCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Random_vertex_blue_is_one_value_for_the_whole_mesh_unless_the_channel_is_kept(bool keep)
+    {
+        var mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], colors = [Color.red, Color.green, new Color(0f, 0f, 0.3f, 1f)] };
+        var walker = new GameObject("Walker");
+        walker.SetActive(false);
+        walker.AddComponent<MeshRenderer>().mesh = mesh;
+        var sw = walker.AddComponent<SplineWalker>();
+        (sw.minDuration, sw.maxDuration) = (2f, 4f);
+        walker.AddComponent<RandomVertexColorOnStart>().persistBlueChannel = keep;
+        walker.SetActive(true);
+        Frame();
+        var blues = mesh.colors.Select(c => c.b).ToArray();
+        if (keep) Assert.Equal([0f, 0f, 0.3f], blues);
+        else
+        {
+            Assert.Single(blues.Distinct());
+            Assert.Equal(2f + 2f * blues[0], sw.duration, 3);
+        }
+        Assert.Equal((1f, 1f), (mesh.colors[0].r, mesh.colors[1].g));
+    }
+
+    [Fact]
+    public void Shader_values_set_at_wake_and_the_tracked_position_go_into_shared_materials()
+    {
+        var shared = new Material { name = "Shared" };
+        shared.SetFloat("_Glow", 0f);
+        var other = new Material { name = "Other" };
+        Make<SetShaderValueOnStart>("Panel", go => go.AddComponent<MeshRenderer>().sharedMaterials = [shared, other], c => (c.m_shaderProperty, c.shaderValue) = ("_Glow", 0.7f));
+        Assert.Equal(0.7f, shared.GetFloat("_Glow"));
+        Assert.False(other.HasProperty("_Glow"));
+
+        var ball = new GameObject("Ball");
+        ball.transform.position = new Vector3(1f, 2f, 3f);
+        Make<Track_Materials_For_Balls_1>("Tracker", setup: t => (t.PlayerPoz, t.PostionShader) = (ball, shared));
+        Frame();
+        Assert.Equal(new Vector4(1f, 2f, 3f, 0f), shared.GetVector(Track_Materials_For_Balls_1.PositionProperty));
+    }
 }
