@@ -73,30 +73,9 @@ public class LaserLevelsTests : GameTest
         RandomRange.InitState(level);
         var s = LevelSession.Open(level);
         var start = State(s);
-        var rng = new Random(level * 31);
-        var path = new List<CardPlay>();
-        for (int i = 0; i < 8; i++)
-        {
-            // now and then a rewind in the middle of the play
-            if (path.Count > 0 && rng.Next(3) == 0)
-            {
-                Assert.True(s.Rewind(), $"rewind at step {i}");
-                path.RemoveAt(path.Count - 1);
-                continue;
-            }
-            var plays = s.Candidates();
-            if (plays.Count == 0) break;
-            var play = plays[rng.Next(plays.Count)];
-            var outcome = s.Play(play);
-            if (outcome == PlayOutcome.Exit) return;
-            // a death ends the game's undo story: the plays before it are replayed instead
-            if (outcome == PlayOutcome.Died)
-            {
-                s.Restart(path);
-                continue;
-            }
-            if (outcome == PlayOutcome.Continues) path.Add(play);
-        }
+        // now and then a rewind in the middle of the play
+        var path = SeededPlay.Run(s, new Random(level * 31), 8, rewindOneIn: 3, goOnAfterDeath: true);
+        if (path is null) return;
         for (int i = path.Count; i > 0; i--) Assert.True(s.Rewind(), $"rewind {i} left");
         Assert.Equal(start, State(s));
         Assert.Empty(EngineRuntime.Faults);
