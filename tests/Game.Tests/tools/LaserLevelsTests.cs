@@ -31,12 +31,7 @@ public class LaserLevelsTests : GameTest
             sb.Append($"arrows {t.turnCounter} {t.forweard} {string.Concat(t.gridContainer.Select(m => m!.activeSelf ? '>' : '.'))}; ");
         foreach (var m in EngineObject.FindObjectsByType<EnemyWaypointPingPong>())
             sb.Append($"slider {m.currentIndex} {m.direction}; ");
-        var level = LevelManager.Instance!;
-        sb.Append("grid ");
-        for (int z = 0; z < 7; z++)
-            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
-        sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
-        return sb.ToString();
+        return sb.Append(SeededPlay.GridAndBusy()).ToString();
     }
 
     static string State(LevelSession s)

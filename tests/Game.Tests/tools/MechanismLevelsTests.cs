@@ -29,12 +29,7 @@ public class MechanismLevelsTests : GameTest
             sb.Append($"chain {c.currentValid} {string.Join("", c.chain.Select(e => e.isOn ? 1 : 0))}; ");
         foreach (var s in EngineObject.FindObjectsByType<ConveyerBoxSpawner>())
             sb.Append($"spawner {s.turnCounter} {s.currentConveyerBelt}; ");
-        var level = LevelManager.Instance!;
-        sb.Append("grid ");
-        for (int z = 0; z < 7; z++)
-            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
-        sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
-        return sb.ToString();
+        return sb.Append(SeededPlay.GridAndBusy()).ToString();
     }
 
     // a load handed back to the scene root comes last among the roots: the parts are compared as a set

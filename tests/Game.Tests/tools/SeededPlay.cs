@@ -1,8 +1,9 @@
 using Mindpaw.Tools;
+using Ostrevane;
 
 namespace Game.Tests;
 
-/// <summary>Random plays of a level from a seed, for the rewind-to-start checks.</summary>
+/// <summary>Random plays of a level from a seed and the board state, for the rewind-to-start checks.</summary>
 public static class SeededPlay
 {
     /// <summary>
@@ -36,5 +37,15 @@ public static class SeededPlay
             if (outcome == PlayOutcome.Continues) path.Add(play);
         }
         return path;
+    }
+
+    /// <summary>The level's 7 by 7 board as walkable or not, then its busy count: what a rewind must give back besides the pieces.</summary>
+    public static string GridAndBusy()
+    {
+        var level = LevelManager.Instance!;
+        var sb = new System.Text.StringBuilder("grid ");
+        for (int z = 0; z < 7; z++)
+            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
+        return sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}").ToString();
     }
 }
