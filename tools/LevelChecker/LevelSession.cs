@@ -365,7 +365,8 @@ public sealed class LevelSession
         var kinetic = KineticManipulator.Instance;
         var ko = EngineObject.FindObjectsByType<KineticObject>().FirstOrDefault(k => k.name == play.Target);
         if (kinetic is null || ko is null || play.DragTo is not { } to) return PlayOutcome.NotInHand;
-        Require(() => !kinetic.CantExecute, "no drag is possible");
+        if (!StepUntil(() => !kinetic.CantExecute))
+            throw new CheckerException($"build index {BuildIndex}: no drag is possible ({kinetic.RefusalReason()})");
         var camera = kinetic.mainCamera ?? Camera.main ?? throw new CheckerException("the level has no camera");
         int turns = _turnsEnded;
         var from = ko.transform.position;
