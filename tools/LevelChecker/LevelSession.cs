@@ -5,6 +5,7 @@ using Corvella.CardSystem;
 using Mindpaw.Engine;
 using Ostrevane;
 using Corvella.PsyPowers.Kinetic;
+using KineticObject = Corvella.PsyPowers.Kinetic.KineticObject;
 
 namespace Mindpaw.Tools;
 
