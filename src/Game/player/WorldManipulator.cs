@@ -5,7 +5,7 @@
 /// </summary>
 public class WorldManipulator : ScriptBehaviour
 {
-    public static WorldManipulator? Instance;
+    public static WorldManipulator? Instance => Singleton<WorldManipulator>.Instance;
 
     public Camera? mainCamera;
     public float raycastDist = 50f;
@@ -43,7 +43,7 @@ public class WorldManipulator : ScriptBehaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Singleton<WorldManipulator>.Set(this);
         clampPos = invalidClampPos;
     }
 
@@ -51,11 +51,6 @@ public class WorldManipulator : ScriptBehaviour
     {
         if (!mainCamera) mainCamera = Camera.main;
         if (disableOnEnable) enabled = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void Update()
