@@ -125,7 +125,7 @@ internal static class WorldShaderSource
                 vec2 face = an.x > 0.5 ? fragPos.yz : an.y > 0.5 ? fragPos.xz : fragPos.xy;
                 vec2 g = abs(fract(face * 4.0) - 0.5);
                 float line = smoothstep(0.40, 0.47, max(g.x, g.y));
-                col += vec3(0.75, 0.6, 1.0) * line * uGridBoost * 0.8;
+                col += vec3(0.75, 0.6, 1.0) * line * uGridBoost * 0.5;
             }
             col += vec3(0.8, 0.7, 1.0) * (1.0 - clamp(uFade, 0.0, 1.0)) * 0.9;
             col *= 1.0 + uWobble * 0.35 * sin(uTime * 14.0 + fragPos.y * 9.0);

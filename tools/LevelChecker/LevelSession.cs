@@ -382,11 +382,10 @@ public sealed class LevelSession
             Frames++;
         }
         kinetic.ReleaseTarget();
-        if (Vector3.Distance(ko.transform.position, from) <= KineticManipulator.TurnDistance && !kinetic.TurnPending && _turnsEnded == turns)
-        {
-            StepUntil(() => !Hand.Locked, 5f);
-            return PlayOutcome.Refused;
-        }
+        // a drag that spends no turn frees the hand once the object settles; one that spends it keeps the hand
+        // locked until its world turn ends (an object passing its lock point mid-drag may glide back to where it was)
+        StepUntil(() => _turnsEnded > turns || !Hand.Locked && !kinetic.TurnPending);
+        if (_turnsEnded == turns && !kinetic.TurnPending) return PlayOutcome.Refused;
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
         if (LevelGoal.Ending) return PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
