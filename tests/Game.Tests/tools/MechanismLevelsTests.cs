@@ -88,23 +88,8 @@ public class MechanismLevelsTests : GameTest
         RandomRange.InitState(level);
         var s = LevelSession.Open(level);
         var start = State(s);
-        var rng = new Random(level);
-        var path = new List<CardPlay>();
-        for (int i = 0; i < 5; i++)
-        {
-            var plays = s.Candidates();
-            if (plays.Count == 0) break;
-            var play = plays[rng.Next(plays.Count)];
-            var outcome = s.Play(play);
-            if (outcome == PlayOutcome.Exit) return;
-            // a death ends the game's undo story: the plays before it are rewound instead
-            if (outcome == PlayOutcome.Died)
-            {
-                s.Restart(path);
-                break;
-            }
-            if (outcome == PlayOutcome.Continues) path.Add(play);
-        }
+        var path = RandomPlay.Plays(s, new Random(level));
+        if (path is null) return;
         int played = path.Count;
         for (int i = 0; i < played; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {played}");
         Assert.Equal(start, State(s));

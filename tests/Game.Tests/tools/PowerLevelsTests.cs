@@ -53,23 +53,8 @@ public class PowerLevelsTests : GameTest
         RandomRange.InitState(level * 7 + seed);
         var s = LevelSession.Open(level);
         var start = State(s);
-        var rng = new Random(level * 7 + seed);
-        var path = new List<CardPlay>();
-        for (int i = 0; i < 5; i++)
-        {
-            var plays = s.Candidates();
-            if (plays.Count == 0) break;
-            var play = plays[rng.Next(plays.Count)];
-            var outcome = s.Play(play);
-            if (outcome == PlayOutcome.Exit) return;
-            // a death ends the game's undo story: the plays before it are rewound instead
-            if (outcome == PlayOutcome.Died)
-            {
-                s.Restart(path);
-                break;
-            }
-            if (outcome == PlayOutcome.Continues) path.Add(play);
-        }
+        var path = RandomPlay.Plays(s, new Random(level * 7 + seed));
+        if (path is null) return;
         for (int i = 0; i < path.Count; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {path.Count} after {string.Join(", ", path)}");
         Assert.True(start == State(s), $"after {string.Join(", ", path)}:\n{start}\n{State(s)}");
         Assert.Empty(EngineRuntime.Faults);
