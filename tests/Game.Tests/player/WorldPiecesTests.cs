@@ -230,4 +230,40 @@ public class WorldPiecesTests : GameTest
         Assert.Null(rig.Controller.targetObject);
         Assert.Single(Steps(rig.Core), s => s.isPlayerAction);
     }
+
+    // the sample: the middle piece dragged down into the gap locks, lights its seam with the piece already in place
+    // and drops the crate, whose cell then counts as floor
+    [Fact]
+    public void In_the_sample_the_middle_piece_locks_in_the_gap_lights_its_seam_and_drops_the_crate()
+    {
+        EngineRuntime.LoadSceneNow("Scenes/WorldPiecesSample.scene.json", LoadSceneMode.Single);
+        Frame(3);
+        var controller = WorldManipulator.Instance!;
+        var pieces = EngineObject.FindObjectsByType<WorldManipulationObject>().ToDictionary(p => p.name);
+        var middle = pieces["Piece Middle"];
+        Assert.True(pieces["Piece Right"].Locked);
+        var camera = controller.mainCamera!;
+        // the pointer is steered here, not by the mouse
+        controller.enabled = false;
+
+        Assert.True(controller.TryPickUp(camera.ScreenPointToRay(camera.WorldToScreenPoint(middle.transform.position))));
+        for (int i = 0; i < 30; i++)
+        {
+            // a ray whose point at the pick-up depth lies where the held point should be
+            var aim = Vector3.Lerp(middle.startPos, middle.endPos, i / 29f) - controller.movementOffset;
+            controller.DragTo(new Ray(aim + Vector3.UnitY * controller.hitDist, -Vector3.UnitY));
+            Frame();
+        }
+        var released = middle.transform.position;
+        controller.Release();
+        Frame(120);
+
+        Assert.True(middle.Locked, $"released at {released}, now {middle.transform.position}");
+        Assert.Equal(middle.endPos, middle.transform.position);
+        Assert.Contains(pieces["Piece Right"].GetComponents<WorldManipulationShaderBehaviour>(), b => b.shaderProperty == "_Boost" && b.shaderCurve is not null);
+        var crate = EngineObject.FindObjectsByType<DropObject>(FindObjectsInactive.Include).Single();
+        Assert.True(crate.gameObject.activeSelf);
+        Assert.Equal(new Vector3(2f, 0f, 2f), crate.transform.position);
+        Assert.Empty(EngineRuntime.Faults);
+    }
 }
