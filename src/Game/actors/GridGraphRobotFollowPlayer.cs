@@ -219,7 +219,7 @@ public class GridGraphRobotFollowPlayer : ScriptBehaviour
             {
                 internalStunTurns = c;
                 if (c == 1) ShowFace(true);
-                if (stunFX.Alive() && !stunFX.isPlaying)
+                if (stunFX.Alive() && !stunFX.isEmitting)
                 {
                     stunFX.Play(true);
                     if (isActiveAndEnabled) StartRoutine(StunLerp());
