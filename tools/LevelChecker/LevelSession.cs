@@ -254,6 +254,9 @@ public sealed class LevelSession
         foreach (var root in level.GetRootGameObjects()) AppendMovingParts(sb, root.transform);
         foreach (var ko in EngineObject.FindObjectsByType<KineticObject>().OrderBy(k => k.name, StringComparer.Ordinal)) sb.Append(ko.name).Append('#').Append(ko.currentPath).Append(';');
         foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>()) sb.Append("block").Append(block.currentTurn).Append(';');
+        foreach (var chaser in EngineObject.FindObjectsByType<GridGraphRobotFollowPlayer>().OrderBy(c => c.name, StringComparer.Ordinal)) sb.Append("stun").Append(chaser.internalStunTurns).Append(';');
+        foreach (var chaser in EngineObject.FindObjectsByType<NavMeshRobotFollowPlayer>().OrderBy(c => c.name, StringComparer.Ordinal)) sb.Append("navstun").Append(chaser.internalStunTurns).Append(';');
+        foreach (var counter in EngineObject.FindObjectsByType<Corvella.GamePlay.EventWorldTurnBehaviour>().OrderBy(c => c.name, StringComparer.Ordinal)) sb.Append("turn").Append(counter.currentTurn).Append(';');
         return sb.ToString();
     }
 
