@@ -318,7 +318,8 @@ public sealed class LevelSession
         if (play.Target is { } target && !ChooseTarget(play, target)) return PlayOutcome.Refused;
         // a fall may outlast the turn: the play is over once the turn has ended and nothing moves
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
-        if (LevelGoal.Ending) return PlayOutcome.Exit;
+        // a cat that dies on its way into the exit has not reached it
+        if (LevelGoal.Ending) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }
 
@@ -389,7 +390,8 @@ public sealed class LevelSession
             return PlayOutcome.Refused;
         }
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
-        if (LevelGoal.Ending) return PlayOutcome.Exit;
+        // a cat that dies on its way into the exit has not reached it
+        if (LevelGoal.Ending) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }
 
