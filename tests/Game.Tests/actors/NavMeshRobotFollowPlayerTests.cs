@@ -6,6 +6,16 @@ namespace Game.Tests;
 
 public class NavMeshRobotFollowPlayerTests : GameTest
 {
+    /// <summary>The managers, a level with the cat at <paramref name="catAt"/> and the grid the robots plan over.</summary>
+    static (Fixture.Core core, LevelManager level) Setup(Vector3 catAt)
+    {
+        var core = Fixture.GameCore(0.1f);
+        var (level, cat) = Fixture.Level();
+        cat.transform.position = catAt;
+        Grid();
+        return (core, level);
+    }
+
     static Pathfinder Grid()
     {
         var pf = new GameObject("Pathfinding").AddComponent<Pathfinder>();
@@ -57,10 +67,7 @@ public class NavMeshRobotFollowPlayerTests : GameTest
     [Fact]
     public void A_step_travels_the_limit_toward_the_cat_holding_the_level_and_ignoring_a_second_call_and_rewinds_back()
     {
-        var core = Fixture.GameCore(0.1f);
-        var (level, cat) = Fixture.Level();
-        cat.transform.position = new Vector3(3, 0, 6);
-        Grid();
+        var (core, level) = Setup(new Vector3(3, 0, 6));
         var robot = Robot(Vector3.Zero, r => r.maxTravelDistance = 4f);
         Frame(2);
 
@@ -86,10 +93,7 @@ public class NavMeshRobotFollowPlayerTests : GameTest
     [Fact]
     public void A_stun_of_two_skips_two_steps_undoing_counts_back_up_and_without_stun_nothing_changes()
     {
-        var core = Fixture.GameCore(0.1f);
-        var (_, cat) = Fixture.Level();
-        cat.transform.position = new Vector3(0, 0, 6);
-        Grid();
+        var (core, _) = Setup(new Vector3(0, 0, 6));
         var robot = Robot(Vector3.Zero, r => r.useStun = true);
         var steady = Robot(new Vector3(6, 0, 0));
         Frame(2);
@@ -114,10 +118,7 @@ public class NavMeshRobotFollowPlayerTests : GameTest
     [Fact]
     public void A_robot_already_on_the_cats_cell_still_records_its_zero_length_move()
     {
-        var core = Fixture.GameCore(0.1f);
-        var (_, cat) = Fixture.Level();
-        cat.transform.position = new Vector3(2, 0, 2);
-        Grid();
+        var (core, _) = Setup(new Vector3(2, 0, 2));
         var robot = Robot(new Vector3(2, 0, 2));
         Frame(2);
         int before = core.Rewind.cardStack.Count;
