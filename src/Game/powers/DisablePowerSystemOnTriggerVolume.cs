@@ -6,8 +6,8 @@ namespace Corvella.PowerSystems;
 /// </summary>
 public class DisablePowerSystemOnTriggerVolume : ScriptBehaviour
 {
-    /// <summary>Per target collider, the occupants holding it off; shared by every volume for the whole run.</summary>
-    public static readonly Dictionary<Collider, List<Collider>> offlineComponents = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Per target collider (by its identity), the occupants holding it off; shared by every volume for the whole run.</summary>
+    public static readonly Dictionary<int, List<Collider>> offlineComponents = new();
 
     static DisablePowerSystemOnTriggerVolume() =>
         EngineSystems.OnReset(nameof(DisablePowerSystemOnTriggerVolume), () => offlineComponents.Clear());
@@ -28,7 +28,8 @@ public class DisablePowerSystemOnTriggerVolume : ScriptBehaviour
         {
             if (!target.Alive()) continue;
             target.enabled = false;
-            if (!offlineComponents.TryGetValue(target, out var holders)) offlineComponents[target] = holders = new List<Collider>();
+            int key = target.GetInstanceID();
+            if (!offlineComponents.TryGetValue(key, out var holders)) offlineComponents[key] = holders = new List<Collider>();
             // once per volume it entered, so leaving one of two overlapping volumes still holds the target
             holders.Add(other);
         }
@@ -39,7 +40,7 @@ public class DisablePowerSystemOnTriggerVolume : ScriptBehaviour
         if (!Occupant(other)) return;
         foreach (var target in powerColliders)
         {
-            if (!target.Alive() || !offlineComponents.TryGetValue(target, out var holders)) continue;
+            if (!target.Alive() || !offlineComponents.TryGetValue(target.GetInstanceID(), out var holders)) continue;
             holders.Remove(other);
             if (holders.Count == 0) target.enabled = true;
         }

@@ -15,9 +15,7 @@ public class PowerSwitch : PowerComponent
     public SwitchActivator? currentActivator;
     [NonSerialized] public RoutineHandle hackHandle;
 
-    [NonSerialized] RewindStack? _rewind;
-    // the first physics step after a rewind reports the poses the rewind set
-    [NonSerialized] bool _settling, _settlingThisStep;
+    [NonSerialized] readonly RewindSettling _settle = new();
 
     protected override void OnValidate()
     {
@@ -31,21 +29,12 @@ public class PowerSwitch : PowerComponent
     protected override void Start()
     {
         base.Start();
-        _rewind = RewindStack.Instance;
-        _rewind?.onRewindFinishedEvent.AddListener(OnRewindFinished);
+        _settle.Listen();
     }
 
-    protected override void OnDestroy() => _rewind?.onRewindFinishedEvent.RemoveListener(OnRewindFinished);
+    protected override void OnDestroy() => _settle.Stop();
 
-    void OnRewindFinished() => _settling = true;
-
-    protected override void FixedUpdate()
-    {
-        _settlingThisStep = _settling;
-        _settling = false;
-    }
-
-    bool RewindCausedReport => Rewinding || _settlingThisStep;
+    protected override void FixedUpdate() => _settle.Step();
 
     static SwitchActivator? ActivatorOf(Collider c) => c.gameObject.GetComponentInChildren<SwitchActivator>(true);
 
@@ -53,7 +42,7 @@ public class PowerSwitch : PowerComponent
     {
         if (currentActivator.Alive()) return;
         var robot = other.GetComponent<GridGraphRobotFollowPlayer>();
-        bool rewound = RewindCausedReport;
+        bool rewound = _settle.RewindCausedReport;
         if (rewound && robot is { isFriendlyRobot: true }) return;
         if (!rewound && HasInputPower && enemyStunDuration > 0 && robot.Alive()) robot.Stun(enemyStunDuration);
         if (ActivatorOf(other) is not { } activator) return;

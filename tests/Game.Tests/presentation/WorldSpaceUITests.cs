@@ -73,4 +73,22 @@ public class WorldSpaceUITests : GameTest
         EngineRuntime.StepSeconds(0.3f, Dt);
         Assert.Equal(Vector3.One, label.transform.localScale);
     }
+
+    [Fact]
+    public void Each_tap_on_a_caption_makes_another_label_that_reveals_waits_fades_and_goes()
+    {
+        var (template, _) = Label(new Vector3(0, 5, -5));
+        var caption = new GameObject("Sign").AddComponent<WorldSpaceUITrigger>();
+        (caption.textPrefab, caption.text, caption.positionOffset, caption.cascadeText) = (template.gameObject, "1 2 3", new Vector3(0, 1, 0), true);
+        for (int i = 0; i < 3; i++) caption.Trigger();
+        Frame();
+        var labels = EngineObject.FindObjectsByType<WorldSpaceUI>().Where(l => l != template).ToList();
+        Assert.Equal(3, labels.Count);
+        Assert.All(labels, l => Assert.Equal(new Vector3(0, 1, 0), l.transform.position));
+        // revealed in half a second, faded from 2.5 s later over 1.5 s
+        EngineRuntime.StepSeconds(0.6f + 2.5f + 0.7f, Dt);
+        Assert.All(labels, l => Assert.True(l && l.text!.color.a < 0.9f && l.text.text == "1 2 3"));
+        EngineRuntime.StepSeconds(1f, Dt);
+        Assert.All(labels, l => Assert.False(l));
+    }
 }

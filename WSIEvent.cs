@@ -1,3 +1,0 @@
-namespace Ostrevane;
-
-public sealed class WSIEvent : EngineEvent { }
