@@ -27,6 +27,7 @@ public class WorldSpaceInteractionController : ScriptBehaviour
             if (hit.collider.OrNull()?.GetComponentInParent<WSIObject>() is not { interactionEnabled: true } target) continue;
             interactionsUsed++;
             _tapped.Add(target.GetInstanceID());
+            GameManager.Instance?.interactableTracker.OrNull()?.ValidateNewInteractable(target);
             target.Trigger();
             onObjectInteracted.Invoke();
             return;
