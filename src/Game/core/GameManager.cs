@@ -163,7 +163,7 @@ public partial class GameManager : ScriptBehaviour
         yield return null;
 
         HideInGameUI(true, false);
-        if (!interactableTracker) interactableTracker = GetComponentInChildren<InteractableTracker>(true);
+        if (!interactableTracker) interactableTracker = GetComponentInChildren<InteractableTracker>(true) ?? FindFirstObjectByType<InteractableTracker>(FindObjectsInactive.Include);
         turnTimer = GetComponentsInChildren<TurnTimerBehaviour>(true).ToList();
         foreach (var t in turnTimer) t.gameObject.SetActive(false);
         SplashScreenController.ReportGameManagerLoadProgress(0.7f);
