@@ -304,11 +304,10 @@ def place(items):
         lines = [ln for ln in open(path, encoding="utf-8").read().split("\n") if '"Templates/CollectablePickup"' not in ln]
         rows = json.loads("\n".join(lines))["grid"]["rows"]
         w, h = max(len(r) for r in rows), len(rows)
-        xs = [1, w - 2, w // 2]
         at = next(i for i, ln in enumerate(lines) if ln.strip().startswith('"objects": ['))
         new = []
         for n, key in enumerate(mine):
-            obj = {"template": "Templates/CollectablePickup", "name": key, "position": [xs[n % 3], 1.0, h - 1],
+            obj = {"template": "Templates/CollectablePickup", "name": key, "position": [round((n + 1) * (w - 1) / (len(mine) + 1)), 1.0, h - 1],
                    "components": [{"$type": "CollecableBehaviour", "m_target": {"$asset": f"Collectables/Items/{key}"}}]}
             new.append("    " + json.dumps(obj, ensure_ascii=False) + ",")
         lines[at + 1:at + 1] = new

@@ -65,6 +65,8 @@ public class AnalyticsManager
         {
             gm.onSettingsSaveDataLoaded.AddListener(OnRecordLoaded);
             gm.onGameDataSaveDataLoaded.AddListener(OnRecordLoaded);
+            // records that loaded before this facade was made count too
+            if (gm.saveService is not null) OnRecordLoaded();
         }
     }
 
