@@ -362,7 +362,7 @@ def services():
             {"id": "viewerStage", "name": "ViewerStage", "position": [0, -500, 0], "children": [
                 {"id": "viewerModelRoot", "name": "Pivot", "children": []},
                 {"name": "Light", "position": [2, 3, -3], "rotation": [40, -30, 0], "components": [{"$type": "Light", "type": "Point", "intensity": 1.2, "range": 12}]}]},
-            {"id": "viewerCamera", "name": "ViewerCamera", "active": False, "position": [0, -500, -3.2], "components": [
+            {"id": "viewerCamera", "name": "ViewerCamera", "active": False, "position": [0, -500, -4.4], "components": [
                 {"$type": "Camera", "fieldOfView": 40, "nearClipPlane": 0.1, "farClipPlane": 10, "depth": -5, "backgroundColor": "#00000000"},
                 {"$type": "CollectableCamera", "objectXFormLandscape": {"$ref": "viewerModelRoot"}, "objectXFormPortrait": {"$ref": "viewerModelRoot"},
                  "collectableRenderTextureLocations": [{"$ref": "viewerImage", "$type": "RawImage"}]}]},

@@ -138,6 +138,7 @@ public class CollectableViewer : ScriptBehaviour
         SetText(3, $"{(levelKey is null ? "" : Localize("Menu", levelKey))} {used}/{total}");
         SetText(2, Localize(Collectables, target.description));
         SetText(1, Localize(Collectables, target.collectableName));
+        OnControlModeChanged(ControllerManager.Instance?.CurrentControlMode ?? ControllerManager.EControlMode.Touch);
 
         playableDirectorsToContinue.Clear();
         foreach (var director in FindObjectsByType<PlayableDirector>())
