@@ -1,6 +1,7 @@
 using Corvella.Collectable;
 using Mindpaw.Engine;
 using Ostrevane;
+using Mindpaw.Engine.Timeline;
 using Ostrevane.SaveSystem;
 
 namespace Game.Tests;
@@ -49,6 +50,24 @@ public class CollectableViewerTests : GameTest
         bool level = buildIndex > SCENE_INDEX_DEFINES.MENU;
         Assert.Equal(!level, rig.LockCamera);
         Assert.Equal(level, core.Taps.enabled);
+    }
+
+    [Fact]
+    public void Playing_cut_scenes_pause_while_the_viewer_is_open_and_those_alone_resume()
+    {
+        var playing = TimelineFixture.Director(new ShakeObejctClip(), 0, 10);
+        var idle = TimelineFixture.Director(new ShakeObejctClip(), 0, 10);
+        playing.Play();
+        Frame();
+        viewer.ShowCollectable(item);
+        Assert.Equal(PlayState.Paused, playing.state);
+        double at = playing.time;
+        Frame(10);
+        Assert.Equal(at, playing.time);
+        viewer.HideCollectable();
+        Assert.Equal(PlayState.Playing, playing.state);
+        Assert.NotEqual(PlayState.Playing, idle.state);
+        Assert.Empty(viewer.playableDirectorsToContinue);
     }
 
     [Fact]

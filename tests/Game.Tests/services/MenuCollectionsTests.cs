@@ -112,4 +112,19 @@ public class MenuCollectionsTests : GameTest
         Assert.Equal(3, ui.unlockedIdx);
         Assert.Equal("Equip", ui.EquipButton.GetComponentInChildren<Text>(true)!.text);
     }
+
+    [Fact]
+    public void A_language_change_rebuilds_both_screens_in_the_new_language()
+    {
+        Prepare("Skin1", "Skin6");
+        BootToMenu();
+        var collections = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        var skins = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
+        Assert.Equal("Toys", collections.collectionButtons[0].GetComponentsInChildren<Text>(true)[0].text);
+        LocalizationManager.Instance!.SetLanguage(Languages.Italian);
+        Frame(2);
+        Assert.Equal("Giocattoli", collections.collectionButtons[0].GetComponentsInChildren<Text>(true)[0].text);
+        Assert.StartsWith("Sbloccati 2", skins.headerUnlocked!.text);
+        Assert.Equal("Mezzanotte col cappello", skins.locNames[1]);
+    }
 }
