@@ -6,7 +6,7 @@ namespace Corvella.Collectable;
 /// The tap reaction of a pick-up: the first accepted tap opens the viewer on its collectable, switches its glow off
 /// and reports it to the security-camera achievement. It acts once per load of its level.
 /// </summary>
-public class CollecableBehaviour : ScriptBehaviour
+public class CollecableBehaviour : WorldSpaceInteraction
 {
     public Collectable? m_target;
     public bool showInformationImmediately;
@@ -27,14 +27,9 @@ public class CollecableBehaviour : ScriptBehaviour
             for (int i = 0; i < r.sharedMaterials.Length; i++)
                 if (r.sharedMaterials[i] is { } m && m.HasProperty(collectableTimeOffsetProperty))
                     r.materials[i]!.SetFloat(collectableTimeOffsetProperty, RandomRange.Range(0, 10));
-        if (GetComponent<WSIObject>() is { } tap)
-        {
-            tap.onTriggered.RemoveListener(Trigger);
-            tap.onTriggered.AddListener(Trigger);
-        }
     }
 
-    public void Trigger()
+    public override void Trigger()
     {
         if (triggered || CollectableViewer.Instance is not { } viewer || viewer.LockSystem || PauseMenu.IsPaused || m_target is null) return;
         triggered = true;

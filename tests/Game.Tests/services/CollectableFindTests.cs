@@ -27,6 +27,14 @@ public class CollectableFindTests : GameTest
         Frame(3);
     }
 
+    /// <summary>Enters the level and waits out its opening cut-scene, during which world taps do nothing.</summary>
+    static CardManager EnterPlayable(SceneController loader, int level)
+    {
+        var hand = LevelsTests.Enter(loader, level);
+        Assert.True(StepUntil(() => !CutScenes.InitialPlaying, 30f));
+        return hand;
+    }
+
     static void Reboot(string dataDir)
     {
         EngineRuntime.Reset();
@@ -37,7 +45,7 @@ public class CollectableFindTests : GameTest
     public void A_find_is_recorded_shown_counted_once_and_survives_a_save_and_a_restart()
     {
         var loader = LevelsTests.Boot();
-        var hand = LevelsTests.Enter(loader, ActOneLevelOne);
+        var hand = EnterPlayable(loader, ActOneLevelOne);
         var pointer = new ScriptedInputSource();
         Input.source = pointer;
         var gm = GameManager.Instance!;
@@ -72,7 +80,7 @@ public class CollectableFindTests : GameTest
         // a reload counts afresh; the pick-up opens again without a second entry
         gm.ResetLevel();
         Assert.True(StepUntil(() => loader.Loading, 5f));
-        LevelsTests.Enter(loader, ActOneLevelOne);
+        EnterPlayable(loader, ActOneLevelOne);
         Assert.Equal((0, 2), (tracker.CurrentCollectedForScene, tracker.TotalCollectablesInScene));
         Click(pointer, PickUps()[0]);
         Assert.True(viewer.systemActive);
