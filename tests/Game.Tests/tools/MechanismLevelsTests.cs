@@ -29,12 +29,7 @@ public class MechanismLevelsTests : GameTest
             sb.Append($"chain {c.currentValid} {string.Join("", c.chain.Select(e => e.isOn ? 1 : 0))}; ");
         foreach (var s in EngineObject.FindObjectsByType<ConveyerBoxSpawner>())
             sb.Append($"spawner {s.turnCounter} {s.currentConveyerBelt}; ");
-        var level = LevelManager.Instance!;
-        sb.Append("grid ");
-        for (int z = 0; z < 7; z++)
-            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
-        sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
-        return sb.ToString();
+        return sb.Append(SeededPlay.GridAndBusy()).ToString();
     }
 
     // a load handed back to the scene root comes last among the roots: the parts are compared as a set
@@ -88,23 +83,8 @@ public class MechanismLevelsTests : GameTest
         RandomRange.InitState(level);
         var s = LevelSession.Open(level);
         var start = State(s);
-        var rng = new Random(level);
-        var path = new List<CardPlay>();
-        for (int i = 0; i < 5; i++)
-        {
-            var plays = s.Candidates();
-            if (plays.Count == 0) break;
-            var play = plays[rng.Next(plays.Count)];
-            var outcome = s.Play(play);
-            if (outcome == PlayOutcome.Exit) return;
-            // a death ends the game's undo story: the plays before it are rewound instead
-            if (outcome == PlayOutcome.Died)
-            {
-                s.Restart(path);
-                break;
-            }
-            if (outcome == PlayOutcome.Continues) path.Add(play);
-        }
+        var path = SeededPlay.Run(s, new Random(level), 5);
+        if (path is null) return;
         int played = path.Count;
         for (int i = 0; i < played; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {played}");
         Assert.Equal(start, State(s));
