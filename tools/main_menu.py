@@ -96,6 +96,37 @@ def exit_prompt():
                  button("exitYes", "Quit", "QuitGame", "Quit", [actions("Quit")], -160, 600),
                  button("exitNo", "Stay", "Cancel", "Cancel", [shell("DisableExitPopup")], -264, 600)], id="exitPrompt", active=False)
 
+def landing_screen():
+    """The landing screen: the title and the first-input prompt; it fades out once the player is signed in."""
+    prompt = node("Prompt", [rt((0, 200), (1400, 70), (0.5, 0))] + text("Click or press any key to start", FONT + 4, "Center", TEXT, key="PressAnyKey"), id="landingPrompt")
+    return node("Landing", [stretch(), {"$type": "CanvasGroup"}],
+                [title("Mindpaw", None, -360, 120),
+                 node("Tagline", [rt((0, -500), (1400, 60), (0.5, 1))] + text("A cat who thinks ahead", FONT, "Center", DIM_TEXT, key="AboutBlurb")),
+                 prompt], id="landing", active=False)
+
+def terms_panel():
+    """The terms and usage-data panel: accepted once with Confirm or the button; R and Z open the two documents."""
+    body = ("Mindpaw keeps your progress on this computer. With your consent it also sends anonymous usage data "
+            "(levels played, cut-scenes skipped) to help improve the game.")
+    privacy = button("termsPrivacy", "Privacy Policy", "TermsPrivacyLink", "Privacy policy (R)", [call("landingPage", "LandingPage", "ShowPrivacyPolicy")], -380, 520, NONE_NAV)
+    service = button("termsService", "Terms Of Service", "TermsServiceLink", "Terms of service (Z)", [call("landingPage", "LandingPage", "ShowTermsOfService")], -380, 520, NONE_NAV)
+    privacy["components"][0]["anchoredPosition"] = [-280, -380]
+    service["components"][0]["anchoredPosition"] = [280, -380]
+    return node("Terms", [rt((0, 0), (1200, 640), (0.5, 0.5)), {"$type": "Image", "color": PANEL}, {"$type": "CanvasGroup"}],
+                [node("Title", [rt((0, -40), (1100, 80), (0.5, 1))] + text("Before you play", FONT + 10, "Center", ACCENT, key="TermsTitle")),
+                 node("Body", [rt((0, -150), (1100, 200), (0.5, 1))] + text(body, FONT - 4, "Center", TEXT, key="TermsBody")),
+                 privacy, service,
+                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -500, 700, NONE_NAV)],
+                id="terms", active=False)
+
+def landing_page():
+    """The object carrying the landing page, its screen and its terms panel (one layout for both orientations)."""
+    comp = {"$type": "LandingPage", "landingPageCanvasGroup": ref("landing", "CanvasGroup"), "portraitlandingPageCanvasGroup": ref("landing", "CanvasGroup"),
+            "PortraitMenuRoot": ref("menuRoot"), "LandscapeMenuRoot": ref("menuRoot"), "pressToContinueText": [ref("landingPrompt", "Text")],
+            "exitSplashGroupPortrait": ref("landing", "CanvasGroup"), "exitSplashGroupLandscape": ref("landing", "CanvasGroup"),
+            "tosCanvasGroupPortrait": ref("terms", "CanvasGroup"), "tosCanvasGroupLandscape": ref("terms", "CanvasGroup")}
+    return node("Landing Page", [stretch(), comp], [landing_screen(), terms_panel()], id="landingPage")
+
 def scene():
     canvases = [ref("page0", "CanvasGroup"), ref("page1", "CanvasGroup"), None, None, None, ref("page5", "CanvasGroup")]
     none_button = None
@@ -109,7 +140,8 @@ def scene():
                                    "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5},
                                   {"$type": "GraphicRaycaster"}, shell_comp, menu_comp],
                   [node("Backdrop", [stretch(), {"$type": "Image", "color": BACKDROP, "raycastTarget": False}]),
-                   main_page(), level_page(), about_page(), exit_prompt()], id="shell")
+                   node("Menu Root", [stretch()], [main_page(), level_page(), about_page(), exit_prompt()], id="menuRoot"),
+                   landing_page()], id="shell")
     camera = {"name": "Menu Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP}]}
     return {"objects": [camera, canvas]}
 

@@ -16,6 +16,7 @@ public abstract class AccountManager
 
     public EngineEvent onUserSignedIn = new();
     public EngineEvent onUserSignedOut = new();
+    public EngineEvent onUserSignInCanceled = new();
 
     /// <summary>The signed-in user; null when nobody is signed in.</summary>
     public UserAccount? CurrentUser { get; protected set; }

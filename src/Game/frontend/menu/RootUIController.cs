@@ -143,6 +143,8 @@ public class RootUIController : ScriptBehaviour
         switch (mainMenuState)
         {
             case MenuState.Menu:
+                // the landing page still covers the menu
+                if (rootmenu && !rootmenu!.activeInHierarchy) break;
                 if (Input.GetKeyDown(KeyCode.Escape)) ShowExitPopup();
                 else KeepSelection();
                 break;
