@@ -115,8 +115,9 @@ def terms_panel():
     return node("Terms", [rt((0, 0), (1200, 640), (0.5, 0.5)), {"$type": "Image", "color": PANEL}, {"$type": "CanvasGroup"}],
                 [node("Title", [rt((0, -40), (1100, 80), (0.5, 1))] + text("Before you play", FONT + 10, "Center", ACCENT, key="TermsTitle")),
                  node("Body", [rt((0, -150), (1100, 200), (0.5, 1))] + text(body, FONT - 4, "Center", TEXT, key="TermsBody")),
-                 privacy, service,
-                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -500, 700, NONE_NAV)],
+                 # the accept button first: a controller's selection lands on it
+                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -500, 700, NONE_NAV),
+                 privacy, service],
                 id="terms", active=False)
 
 def landing_page():
@@ -156,8 +157,33 @@ def level_intro():
                                   "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, card], [lines])
     return {"objects": [canvas]}
 
+def act_card_view(id, portrait):
+    """One view of the act title card: the act's picture behind its number and name, faded in as one group."""
+    w = 1080 if portrait else 1920
+    number = node("Act Number", [rt((0, 120 if portrait else 90), (w - 80, 90))] + text("", 52, "Center", DIM_TEXT), id=id + "Number")
+    name = node("Act Name", [rt((0, -20 if portrait else -30), (w - 80, 160))] + text("", 96 if portrait else 110, "Center", ACCENT), id=id + "Name")
+    shade = node("Shade", [rt((0, 0), (w, 420 if portrait else 380)), {"$type": "Image", "color": "#0E1320B0", "raycastTarget": False}])
+    content = node("Content", [stretch(), {"$type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False},
+                               {"$type": "AnimateCanvasGroupOnEnable", "m_animationCurve": {"keys": [[0, 0], [0.6, 1]]}}],
+                   [node("Background", [stretch(), {"$type": "Image", "color": "#FFFFFF", "raycastTarget": False}], id=id + "Background"),
+                    shade, number, name], id=id + "Fade", active=False)
+    comp = {"$type": "ChapterInformation", "backgroundImage": ref(id + "Background", "Image"), "actNumberText": ref(id + "Number", "Text"),
+            "actNameText": ref(id + "Name", "Text"), "fadeGroup": ref(id + "Fade", "AnimateCanvasGroupOnEnable")}
+    return node("Portrait" if portrait else "Landscape", [stretch(), comp], [content], id=id)
+
+def act_card():
+    """The scene "ChapterStartScenes": the act title card over the loading cover, a view per orientation, and its camera."""
+    root = node("Card Root", [stretch()], [act_card_view("landscapeView", False), act_card_view("portraitView", True)], id="cardRoot")
+    ui = {"$type": "ChaperInformationUI", "chapterInformationLandscape": ref("landscapeView", "ChapterInformation"),
+          "chapterInformationPortrait": ref("portraitView", "ChapterInformation"), "uiRoot": ref("cardRoot")}
+    canvas = node("ChapterStartScenes", [{"$type": "RectTransform"},
+                                         {"$type": "Canvas", "sortingOrder": 105, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
+                                          "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, ui], [root])
+    camera = {"name": "Chapter Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP, "depth": 50}]}
+    return {"objects": [camera, canvas]}
+
 def main():
-    for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro())):
+    for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro()), ("ChapterStartScenes", act_card())):
         with open(f"content/Scenes/{name}.scene.json", "w", encoding="utf-8") as f:
             f.write(fmt(tree, 0) + "\n")
 

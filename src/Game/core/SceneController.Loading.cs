@@ -27,23 +27,6 @@ public partial class SceneController
         StartRoutine(LoadRoutine(buildIDX));
     }
 
-    /// <summary>
-    /// The move into the next act. Until the act title card exists this is the plain load of the act's first
-    /// level: the act named by number (its entry in "ChapterInformation"), or else the scene after the current one.
-    /// A first level the build does not hold is refused and the menu loads instead.
-    /// </summary>
-    public void LoadNextChapter(int overrideChapterID)
-    {
-        if (loading) return;
-        int next = overrideChapterID >= 1 ? ActFirstScene(overrideChapterID) : CurrentScene + 1;
-        if (SceneManager.GetScenePathByBuildIndex(next) is null)
-        {
-            Log.Error($"SceneController: the next act's first level (build index {next}) is not in the build; going to the menu");
-            next = SCENE_INDEX_DEFINES.MENU;
-        }
-        LoadSceneAsync(next);
-    }
-
     /// <summary>The first build index of act <paramref name="act"/> (from 1); -1 when the act data has no entry for it.</summary>
     public static int ActFirstScene(int act)
     {
