@@ -85,10 +85,34 @@ CREDITS = [("Mindpaw", None), ("A game about a cat who thinks ahead.", "AboutBlu
            ("Built with .NET and raylib (zlib licence) through Raylib-cs (zlib licence)", "AboutThirdParty")]
 
 def about_page():
-    lines = [node(f"Line {i}", [rt((0, -320 - i * 70), (1400, 60), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
+    lines = [node(f"Line {i}", [rt((0, -300 - i * 64), (1400, 56), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
              for i, (v, k) in enumerate(CREDITS)]
-    back = button("aboutBack", "Back", "Back", "Back", [], -320 - len(CREDITS) * 70 - 60, 300)
-    return page("page5", [title("About", "About")] + lines + [back])
+    back = button("aboutBack", "Back", "Back", "Back", [], -900, 300)
+    page5 = page("page5", [title("About", "About")] + about_content(lines) + [back])
+    page5["components"].append({"$type": "AboutUI", "animController": ref("shell", "RootUIController"), "buttons": ref("aboutCredits", "Button"),
+                                "creditsButton": ref("aboutCredits", "Button"), "backButton": ref("aboutBack", "Button"),
+                                "rootContent": ref("aboutRoot", "CanvasGroup"), "OstrevContent": ref("aboutStudio", "CanvasGroup"),
+                                "VexhallContent": ref("aboutPublisher", "CanvasGroup")})
+    return page5
+
+def about_content(lines):
+    """The about page's own content (the blurb, credits and the two link pages' buttons) and the two link pages."""
+    about = lambda m: call("page5", "AboutUI", m)
+    y = -300 - len(CREDITS) * 64 - 40
+    root = node("About Content", [stretch(), {"$type": "CanvasGroup"}], lines + [
+        button("aboutCredits", "Credits", "Credits", "Credits", [actions("ShowCredits")], y, 520, frame=None),
+        button("aboutStudioButton", "Studio Links", "StudioLinks", "The studio", [about("OstrevSocials")], y - 96, 520),
+        button("aboutPublisherButton", "Publisher Links", "PublisherLinks", "The publisher", [about("VexhallSocials")], y - 192, 520)], id="aboutRoot")
+    def links(id, heading_key, heading, rows):
+        children = [node("Heading", [rt((0, -300), (1200, 70), (0.5, 1))] + text(heading, FONT + 6, "Center", ACCENT, key=heading_key))]
+        children += [button(f"{id}{i}", name, key, label, [actions(method)], -400 - i * 96, 520) for i, (name, key, label, method) in enumerate(rows)]
+        return node(heading, [stretch(), {"$type": "CanvasGroup"}], children, id=id, active=False)
+    studio = links("aboutStudio", "StudioLinks", "The studio", [("Website", "Website", "Website", "OpenWebsite"), ("Facebook", "Facebook", "Facebook", "OpenFacebook"),
+                   ("Twitter", "Twitter", "Twitter", "OpenTwitter"), ("Instagram", "Instagram", "Instagram", "OpenInsta"), ("Data Usage", "DataUsage", "How we use data", "OpenDataUsage")])
+    publisher = links("aboutPublisher", "PublisherLinks", "The publisher", [("Website", "Website", "Website", "OpenVexhallWebsite"), ("Facebook", "Facebook", "Facebook", "OpenVexhallFacebook"),
+                      ("Twitter", "Twitter", "Twitter", "OpenVexhallTwitter"), ("Youtube", "Youtube", "YouTube", "OpenVexhallYoutube"),
+                      ("Privacy", "PrivacyPolicy", "Privacy policy", "OpenPrivacyPolicy"), ("Terms", "TermsOfService", "Terms of service", "OpenTOS")])
+    return [root, studio, publisher]
 
 def exit_prompt():
     return node("ExitPrompt", [rt((0, 0), (820, 360), (0.5, 0.5)), {"$type": "Image", "color": PANEL}],
@@ -134,7 +158,7 @@ def scene():
     menu_buttons = [ref("continue", "Button"), ref("levelSelectButton", "Button"), none_button, none_button, none_button, ref("aboutButton", "Button")]
     shell_comp = {"$type": "RootUIController", "rootmenu": ref("rootmenu"), "levelSelect": ref("page1"),
                   "menuCanvases": canvases, "menuButtons": menu_buttons,
-                  "backButtons": [ref("levelBack", "Button"), ref("aboutBack", "Button")], "exitPrompt": ref("exitPrompt")}
+                  "backButtons": [ref("levelBack", "Button")], "exitPrompt": ref("exitPrompt")}
     menu_comp = {"$type": "MainMenu", "continueGameButon": ref("continue", "Button"), "skipTutorial": ref("skipTutorial")}
     canvas = node("Menu Canvas", [{"$type": "RectTransform"},
                                   {"$type": "Canvas", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
@@ -182,8 +206,38 @@ def act_card():
     camera = {"name": "Chapter Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP, "depth": 50}]}
     return {"objects": [camera, canvas]}
 
+TEAM = [("Mindpaw", None, 96, ACCENT), ("Credits", "Credits", 56, TEXT), ("", None, 40, TEXT),
+        ("Made by", "CreditsMadeBy", 44, ACCENT), ("The Mindpaw team", None, 40, TEXT), ("Design, programming, levels, art and sound", None, 32, DIM_TEXT), ("", None, 40, TEXT),
+        ("Third-party software", "CreditsThirdParty", 44, ACCENT),
+        (".NET runtime and libraries: MIT licence, (c) .NET Foundation and contributors", None, 32, TEXT),
+        ("raylib: zlib licence, (c) Ramon Santamaria and contributors", None, 32, TEXT),
+        ("GLFW (built into raylib): zlib licence, (c) Marcus Geelnard, Camilla Loewy", None, 32, TEXT),
+        ("Raylib-cs: zlib licence, (c) Chris Dill and contributors", None, 32, TEXT),
+        ("", None, 40, TEXT),
+        ("Thank you for playing", "CreditsThanks", 56, ACCENT)]
+
+def credits_team(id, portrait):
+    """One orientation's roll: the lines stacked from the top of a column that starts below the screen."""
+    w = 1000 if portrait else 1700
+    lines, y = [], 0
+    for i, (value, key, size, colour) in enumerate(TEAM):
+        lines.append(node(f"Line {i}", [rt((0, -y), (w, size + 24), (0.5, 1), pivot=(0.5, 1))] + text(value, size, "Center", colour, key=key)))
+        y += size + 40
+    return node("Portrait Team" if portrait else "Landscape Team", [rt((0, 0), (w, y), (0.5, 0), pivot=(0.5, 1))], lines, id=id)
+
+def credits_scene():
+    """The scene "Credits", rolled over the menu or the end of the game."""
+    cover = node("Black", [stretch(), {"$type": "Image", "color": "#000000"}, {"$type": "CanvasGroup", "alpha": 0}], id="creditsBlack")
+    roll = {"$type": "UICredits", "_black": ref("creditsBlack", "CanvasGroup"), "LandscapeTeam": ref("landscapeTeam"), "portraitTeam": ref("portraitTeam"),
+            "rollSeconds": 30, "rollDistance": 2900}
+    canvas = node("Credits", [{"$type": "RectTransform"},
+                              {"$type": "Canvas", "sortingOrder": 60, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
+                               "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, roll],
+                  [cover, credits_team("landscapeTeam", False), credits_team("portraitTeam", True)])
+    return {"objects": [canvas]}
+
 def main():
-    for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro()), ("ChapterStartScenes", act_card())):
+    for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro()), ("ChapterStartScenes", act_card()), ("Credits", credits_scene())):
         with open(f"content/Scenes/{name}.scene.json", "w", encoding="utf-8") as f:
             f.write(fmt(tree, 0) + "\n")
 

@@ -21,6 +21,13 @@ T = {
  "Credits": ("Credits", "Riconoscimenti", "Créditos", "Mitwirkende", "Crédits", "Créditos"),
  "CreditsMadeBy": ("Made by", "Realizzato da", "Hecho por", "Gemacht von", "Créé par", "Feito por"),
  "CreditsThirdParty": ("Third-party software", "Software di terze parti", "Software de terceros", "Software von Drittanbietern", "Logiciels tiers", "Software de terceiros"),
+ "StudioLinks": ("The studio", "Lo studio", "El estudio", "Das Studio", "Le studio", "O estúdio"),
+ "PublisherLinks": ("The publisher", "L'editore", "La editora", "Der Publisher", "L'éditeur", "A editora"),
+ "Website": ("Website", "Sito web", "Sitio web", "Website", "Site web", "Site"),
+ "Facebook": ("Facebook", "Facebook", "Facebook", "Facebook", "Facebook", "Facebook"),
+ "Twitter": ("Twitter", "Twitter", "Twitter", "Twitter", "Twitter", "Twitter"),
+ "Instagram": ("Instagram", "Instagram", "Instagram", "Instagram", "Instagram", "Instagram"),
+ "Youtube": ("YouTube", "YouTube", "YouTube", "YouTube", "YouTube", "YouTube"),
  "CreditsThanks": ("Thank you for playing", "Grazie per aver giocato", "Gracias por jugar", "Danke fürs Spielen", "Merci d'avoir joué", "Obrigado por jogar"),
 }
 

@@ -44,6 +44,9 @@ public class AnalyticsManager
     public static void ReportLevelQuit(string sceneName, int buildIndex) =>
         Report($"level_quit scene_name={sceneName} scene_build_index={buildIndex}");
 
+    public static void ReportSocialInteraction(bool isVexhall, ESocialType type) =>
+        Report($"social_interaction publisher={isVexhall} type={type}");
+
     static void Report(string line)
     {
         if (UsageAllowed) Log.Dev("ANALYTICS :: " + line);

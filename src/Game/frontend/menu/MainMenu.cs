@@ -66,6 +66,27 @@ public class MainMenu : ScriptBehaviour
 
     public void SkipTutorial() => SceneController.Instance?.LoadNextChapter(1);
 
+    /// <summary>Rolls the credits over the menu.</summary>
+    public void ShowCredits() => ShowCreditsBehaviour.ShowStatic();
+
+    public void OpenWebsite() => OpenSocial(false, ESocialType.Website, URLHelper.Links.studioWebsite);
+    public void OpenFacebook() => OpenSocial(false, ESocialType.Facebook, URLHelper.Links.studioSocial);
+    public void OpenTwitter() => OpenSocial(false, ESocialType.Twitter, URLHelper.Links.studioShortMessage);
+    public void OpenInsta() => OpenSocial(false, ESocialType.Instagram, URLHelper.Links.studioPhoto);
+    public void OpenPrivacyPolicy() => URLHelper.OpenUrl(URLHelper.Links.publisherPrivacyPolicy);
+    public void OpenTOS() => URLHelper.OpenUrl(URLHelper.Links.publisherTermsOfService);
+    public void OpenDataUsage() => URLHelper.OpenUrl(URLHelper.Links.studioDataUsage);
+    public void OpenVexhallFacebook() => OpenSocial(true, ESocialType.Facebook, URLHelper.Links.publisherSocial);
+    public void OpenVexhallTwitter() => OpenSocial(true, ESocialType.Twitter, URLHelper.Links.publisherShortMessage);
+    public void OpenVexhallYoutube() => OpenSocial(true, ESocialType.Youtube, URLHelper.Links.publisherVideo);
+    public void OpenVexhallWebsite() => OpenSocial(true, ESocialType.Website, URLHelper.Links.publisherWebsite);
+
+    static void OpenSocial(bool publisher, ESocialType type, string url)
+    {
+        AnalyticsManager.ReportSocialInteraction(publisher, type);
+        URLHelper.OpenUrl(url);
+    }
+
     public void Quit()
     {
         GameManager.Instance?.SaveRecordsNow();

@@ -151,6 +151,14 @@ public class RootUIController : ScriptBehaviour
             case MenuState.LevelSelect or MenuState.SkinList or MenuState.Collectables or MenuState.Settings or MenuState.About:
                 if (back) BackToMenu();
                 break;
+            case MenuState.Credits:
+                // out of the roll early: back on the about page it was opened from
+                if (back && SceneManager.GetSceneByName(ShowCreditsBehaviour.CreditsScene).isLoaded)
+                {
+                    SceneManager.UnloadSceneAsync(ShowCreditsBehaviour.CreditsScene);
+                    mainMenuState = MenuState.About;
+                }
+                break;
             case MenuState.ExitConfirm:
                 if (back) DisableExitPopup();
                 break;
