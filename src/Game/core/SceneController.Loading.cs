@@ -17,6 +17,11 @@ public partial class SceneController
     /// <summary>Loads a scene by build index behind the cover; a request during a load is ignored.</summary>
     public void LoadSceneAsync(int buildIDX)
     {
+        if (CurrentScene == SCENE_INDEX_DEFINES.ACT_5_1_1 && SceneManager.GetScenePathByBuildIndex(buildIDX) is not null)
+        {
+            LeaveAct5Level1(buildIDX);
+            return;
+        }
         if (loading) return;
         if (SceneManager.GetScenePathByBuildIndex(buildIDX) is null)
         {
@@ -33,9 +38,6 @@ public partial class SceneController
         var acts = Resources.Load<ChapterInformation>("ChapterInformation");
         return acts is not null && act >= 1 && act <= acts.info.Count ? acts.info[act - 1].chapterTargetScene + 1 : -1;
     }
-
-    /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of the act-5 restart scene.</summary>
-    public void ResetAct5Level1() => LoadSceneAsync(SCENE_INDEX_DEFINES.ACT_5_1_RESTART);
 
     IEnumerator LoadRoutine(int buildIDX)
     {

@@ -28,9 +28,17 @@ public abstract class SaveServiceBase
 
     public abstract IEnumerator ResetSaveData(Action? onSaveDataReset);
 
-    /// <summary>Saves now, or with <paramref name="async"/> as a routine under "SAVE SYSTEM" that returns at once.</summary>
+    /// <summary>The save files were wiped for good this run: nothing is written again (not even at quit).</summary>
+    public bool Wiped { get; private set; }
+
+    /// <summary>Saves now, or with <paramref name="async"/> as a routine under "SAVE SYSTEM" that returns at once. Nothing after a wipe.</summary>
     public void SaveData<T>(string file, T dataToSave, bool async) where T : SaveData
     {
+        if (Wiped)
+        {
+            Log.Info($"Save of {file} skipped: the save data was wiped");
+            return;
+        }
         if (async) Routines.Run(SaveDataAsync(file, dataToSave), SaveSystemTag);
         else SaveData(file, dataToSave);
     }
@@ -40,6 +48,9 @@ public abstract class SaveServiceBase
         Routines.Run(LoadDataAsync(file, onDataLoaded, defaultValue), SaveSystemTag);
 
     /// <summary>Deletes the save files, then quits. A request while a reset runs is dropped.</summary>
-    public void ResetData() =>
+    public void ResetData()
+    {
+        Wiped = true;
         Routines.RunSingleton(ResetSaveData(() => Application.Quit()), ResetTag, SingletonBehavior.Abort);
+    }
 }

@@ -66,6 +66,13 @@ public class MainMenu : ScriptBehaviour
 
     public void SkipTutorial() => SceneController.Instance?.LoadNextChapter(1);
 
+    /// <summary>Deletes every save file and quits; the records held are not written back at the quit.</summary>
+    public void ResetAllData()
+    {
+        if (GameManager.Instance?.saveService is { } service) service.ResetData();
+        else Log.Warning("MainMenu: nobody is signed in; there are no save files to delete");
+    }
+
     /// <summary>Rolls the credits over the menu.</summary>
     public void ShowCredits() => ShowCreditsBehaviour.ShowStatic();
 
