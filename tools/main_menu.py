@@ -36,11 +36,20 @@ def page(id, children, active=False):
 def title(value, key, y=-150, size=64):
     return node("Title", [rt((0, y), (1000, 110), (0.5, 1))] + text(value, size, "Center", ACCENT, key=key))
 
+def settings_row():
+    """The main button that opens the settings page."""
+    return ("settingsButton", "Settings", "Settings", "Settings", [shell("SettingsButton")])
+
+def settings_page():
+    """The settings page: the menu copy of the settings screen, with its save-data page and reset popup."""
+    return page("page4", [{"name": "Settings Screen", "template": "Templates/UI/SettingsMenuPage"}])
+
 def main_page():
     y0, dy = -320, 104
     rows = [("continue", "Continue", "Continue", "Continue", []),
             ("newGame", "New Game", "NewGame", "New game", [actions("NewGame")]),
             ("levelSelectButton", "Level Select", "LevelSelect", "Level select", [shell("LevelSelectButton")]),
+            settings_row(),
             ("aboutButton", "About", "About", "About", [shell("AboutButton")]),
             ("quit", "Quit", "QuitGame", "Quit", [actions("Quit")])]
     buttons = [button(id, name, key, label, clicks, y0 - i * dy, frame="mainBar") for i, (id, name, key, label, clicks) in enumerate(rows)]
@@ -153,9 +162,9 @@ def landing_page():
     return node("Landing Page", [stretch(), comp], [landing_screen(), terms_panel()], id="landingPage")
 
 def scene():
-    canvases = [ref("page0", "CanvasGroup"), ref("page1", "CanvasGroup"), None, None, None, ref("page5", "CanvasGroup")]
+    canvases = [ref("page0", "CanvasGroup"), ref("page1", "CanvasGroup"), None, None, ref("page4", "CanvasGroup"), ref("page5", "CanvasGroup")]
     none_button = None
-    menu_buttons = [ref("continue", "Button"), ref("levelSelectButton", "Button"), none_button, none_button, none_button, ref("aboutButton", "Button")]
+    menu_buttons = [ref("continue", "Button"), ref("levelSelectButton", "Button"), none_button, none_button, ref("settingsButton", "Button"), ref("aboutButton", "Button")]
     shell_comp = {"$type": "RootUIController", "rootmenu": ref("rootmenu"), "levelSelect": ref("page1"),
                   "menuCanvases": canvases, "menuButtons": menu_buttons,
                   "backButtons": [ref("levelBack", "Button")], "exitPrompt": ref("exitPrompt")}
@@ -165,7 +174,7 @@ def scene():
                                    "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5},
                                   {"$type": "GraphicRaycaster"}, shell_comp, menu_comp],
                   [node("Backdrop", [stretch(), {"$type": "Image", "color": BACKDROP, "raycastTarget": False}]),
-                   node("Menu Root", [stretch()], [main_page(), level_page(), about_page(), exit_prompt()], id="menuRoot"),
+                   node("Menu Root", [stretch()], [main_page(), level_page(), settings_page(), about_page(), exit_prompt()], id="menuRoot"),
                    landing_page()], id="shell")
     camera = {"name": "Menu Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP}]}
     return {"objects": [camera, canvas]}

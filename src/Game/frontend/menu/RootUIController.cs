@@ -136,6 +136,15 @@ public class RootUIController : ScriptBehaviour
         SelectMain(current);
     }
 
+    [NonSerialized] int _popupClosedFrame = -1;
+
+    /// <summary>A popup over a page closed this frame: its press must not also leave the page.</summary>
+    public void ReturnFromPopup(MenuState state)
+    {
+        mainMenuState = state;
+        _popupClosedFrame = Time.frameCount;
+    }
+
     protected override void Update()
     {
         if (transitioning) return;
@@ -149,7 +158,7 @@ public class RootUIController : ScriptBehaviour
                 else KeepSelection();
                 break;
             case MenuState.LevelSelect or MenuState.SkinList or MenuState.Collectables or MenuState.Settings or MenuState.About:
-                if (back) BackToMenu();
+                if (back && Time.frameCount != _popupClosedFrame) BackToMenu();
                 break;
             case MenuState.Credits:
                 // out of the roll early: back on the about page it was opened from
