@@ -22,6 +22,8 @@ public class MenuSettingsPageTests : GameTest
         Assert.Equal(RootUIController.MenuState.Settings, shell.mainMenuState);
         var screen = EngineObject.FindFirstObjectByType<SettingsUIController>()!;
         Assert.True(screen.isActiveAndEnabled);
+        // the pointer's header names the page without glyph markup
+        Assert.Equal("Gameplay", screen.tmpHeader!.text.Trim());
 
         for (int i = 0; i < 7 && screen.state != SettingsUIController.SettingsState.ResetPage; i++)
         {

@@ -358,8 +358,9 @@ public class SettingsUIController : ScriptBehaviour
         bool changed = shownMode != pad;
         shownMode = pad;
         var sheet = pad ? ControllerGlyphs.Load() : null;
-        LeftBumperString = "<sprite=2/> ";
-        RightBumperString = " <sprite=3/>";
+        // glyph markup only with the glyph sheet: the pointer would read it as text
+        LeftBumperString = pad ? "<sprite=2/> " : "";
+        RightBumperString = pad ? " <sprite=3/>" : "";
         ConfirmButtonString = pad ? "<sprite=8/> " : "";
         BackButtonString = pad ? "<sprite=9/> " : "";
         ResetButtonString = pad ? "<sprite=11/> " : "";
