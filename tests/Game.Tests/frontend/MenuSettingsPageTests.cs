@@ -51,3 +51,30 @@ public class MenuSettingsPageTests : GameTest
         Assert.Empty(Directory.GetFiles(saves));
     }
 }
+
+public class MenuExitPromptTests : GameTest
+{
+    readonly ScriptedInputSource keys = new();
+
+    [Fact]
+    public void Escape_on_the_main_buttons_of_the_menu_scene_opens_the_exit_prompt_and_a_second_escape_brings_the_buttons_back()
+    {
+        SceneLoadingFixture.UseScenes(DataDir, (2, "Main_Menu", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Scenes", "Main_Menu.scene.json"))));
+        Input.source = keys;
+        var core = SceneLoadingFixture.GameCore(withCat: false);
+        SceneLoadingFixture.Load(core.Loader, SCENE_INDEX_DEFINES.MENU);
+        var shell = EngineObject.FindFirstObjectByType<RootUIController>()!;
+        Frame(5);
+        keys.KeyTap(KeyCode.Escape);
+        Frame(3);
+        Assert.True(shell.exitPrompt!.activeInHierarchy);
+        Assert.Equal(RootUIController.MenuState.ExitConfirm, shell.mainMenuState);
+        Assert.False(shell.rootmenu!.activeInHierarchy);
+
+        keys.KeyTap(KeyCode.Escape);
+        Frame(3);
+        Assert.False(shell.exitPrompt.activeInHierarchy);
+        Assert.True(shell.rootmenu.activeInHierarchy);
+        Assert.Equal(RootUIController.MenuState.Menu, shell.mainMenuState);
+    }
+}
