@@ -6,11 +6,11 @@ namespace Mindpaw.Desktop;
 
 /// <summary>
 /// The game's executable: boots build index 0 in a window.
-/// Flags: --scene N|NAME (development builds), --frames N, --screenshot FILE.png, --input FILE, --window WxH, --dev.
+/// Flags: --scene N|NAME (development builds), --frames N, --screenshot FILE.png, --shot SECONDS FILE.png, --input FILE, --window WxH, --dev.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: Mindpaw [--dev] [--scene N|NAME] [--frames N] [--screenshot FILE.png] [--input FILE] [--window WxH]";
+    const string Usage = "usage: Mindpaw [--dev] [--scene N|NAME] [--frames N] [--screenshot FILE.png] [--shot SECONDS FILE.png] [--input FILE] [--window WxH]";
 
     [STAThread]
     public static int Main(string[] args)
@@ -47,6 +47,7 @@ public static class Program
             Width = opt.WindowWidth,
             Height = opt.WindowHeight,
             ScreenshotFile = opt.Screenshot,
+            TimedScreenshots = opt.TimedShots,
             Boot = () => Boot(opt),
         };
         int code = WindowHost.Run(window);

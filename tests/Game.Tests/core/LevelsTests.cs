@@ -246,6 +246,19 @@ public class LevelsTests : GameTest
         foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>())
             sb.Append(FormattableString.Invariant($"block {Round(block.transform.position)} turn {block.currentTurn}\n"));
         sb.Append(FormattableString.Invariant($"summoning {Corvella.PsyPowers.PsyBarier.SpawningInBlock} destroying {Corvella.PsyPowers.PsyBarier.destroyingABlock}\n"));
+        foreach (var node in EngineObject.FindObjectsByType<Corvella.PowerSystems.PowerComponent>().OrderBy(n => n.name).ThenBy(n => n.transform.position.X).ThenBy(n => n.transform.position.Z))
+        {
+            sb.Append(FormattableString.Invariant($"{node.name} {Round(node.transform.position)} power {node.hasPower} on {node.activated}"));
+            if (node is Corvella.PowerSystems.PowerToggle t) sb.Append(" A ").Append(t.CurrentFlowToA);
+            if (node is Corvella.PowerSystems.PowerSwitch sw) sb.Append(" held ").Append(sw.currentActivator.Alive());
+            sb.Append('\n');
+        }
+        foreach (var strip in EngineObject.FindObjectsByType<Corvella.PowerSystems.PowerIndicator>().OrderBy(n => n.transform.position.X))
+            sb.Append(FormattableString.Invariant($"indicator {Round(strip.transform.position)} {strip.amountPowered}\n"));
+        foreach (var panel in EngineObject.FindObjectsByType<PanelBreakOff>().OrderBy(n => n.transform.position.X).ThenBy(n => n.transform.position.Z))
+            sb.Append(FormattableString.Invariant($"panel {Round(panel.transform.position)} {panel.turnCounter} {panel.breakAnimation.OrNull()?.GetFloat("PanelFloat")}\n"));
+        foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>().OrderBy(n => n.name))
+            sb.Append(FormattableString.Invariant($"rotation {turn.name} {Round(Quat.ToEuler(turn.transform.localRotation))}\n"));
         var level = LevelManager.Instance!;
         level.CachePositions();
         for (int z = -1; z <= 9; z++)
@@ -318,6 +331,54 @@ public class LevelsTests : GameTest
         Assert.Empty(EngineRuntime.Faults);
     }
 
+    /// <summary>
+    /// The guide's rewind target over the shipped solutions: along a stored solution every played group matches its
+    /// step, so nothing is rewound and the guide resumes at the next step; one play that no stored solution makes there
+    /// is rewound and the guide resumes on the step before it.
+    /// </summary>
+    [Theory, MemberData(nameof(Levels))]
+    public void Along_a_stored_solution_the_guide_rewinds_nothing_and_one_play_off_every_solution_is_rewound(int level)
+    {
+        var loader = Boot();
+        var pointer = new Pointer();
+        int turnsEnded = 0;
+        GameManager.Instance!.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        var hand = Enter(loader, level);
+        var solutions = hand.presetStack!.solutions;
+        var steps = solutions[0].solution;
+        var guide = GameGuide.Instance!;
+        // the exit ends the level, so the last step is not played
+        int k = 0;
+        for (; ; k++)
+        {
+            guide.CheckPlayedCardsForSolution(out int target, out int rewind, out int index);
+            Assert.True((0, 0, k) == (target, rewind, index), $"level {level} after {k} steps: target {target}, rewind {rewind}, resume {index}");
+            if (k == steps.Length - 1) break;
+            PlaySteps(pointer, steps[k..], 1, () => turnsEnded, $"level {level} step {k}");
+        }
+        if (k == 0) return;
+
+        var next = solutions.Where(x => x.solution.Length > k).Select(x => x.solution[k].cardDefinition).ToHashSet();
+        var stack = RewindStack.Instance!;
+        // turns and waits first: they leave the cat where it stands
+        var offPlays = hand.Cards.Where(c => c && c.cardDefinition is { cardType: ECardType.Move or ECardType.Utility, IsChoiceCard: false } d && !next.Contains(d))
+            .OrderBy(c => c.cardDefinition!.name.Contains("Turn") || c.cardDefinition.name.Contains("Wait") ? 0 : 1).ToList();
+        foreach (var card in offPlays)
+        {
+            int groups = stack.cardStack.Count, before = turnsEnded;
+            Assert.True(StepUntil(() => !hand.Locked, 20f), $"level {level}: the hand stayed locked before {card.cardDefinition!.name}");
+            pointer.Play(card, hand.inputManager.targetCamera!);
+            // a move off the floor is refused and leaves the hand open: try the next card
+            if (!StepUntil(() => hand.Locked || stack.cardStack.Count > groups, 2f)) continue;
+            Assert.True(StepUntil(() => turnsEnded > before || Player.Instance!.Dying || LevelGoal.Ending, 30f), $"level {level}: the off play's turn did not end");
+            // a death or the exit ends the attempt there
+            if (Player.Instance!.Dying || LevelGoal.Ending) return;
+            guide.CheckPlayedCardsForSolution(out int target, out int rewind, out int index);
+            Assert.True((0, 1, k - 1) == (target, rewind, index), $"level {level}, {card.cardDefinition!.name} after {k} steps: target {target}, rewind {rewind}, resume {index}");
+            return;
+        }
+    }
+
     /// <summary>A psychic card's target by real input: the key's tile clicked on the grid.</summary>
     static void ChooseTarget(Pointer pointer, InWorldSolutionKey? key, string where)
     {
@@ -360,6 +421,16 @@ public class LevelsTests : GameTest
                 pointer.Drag(from, to, camera);
                 Assert.True(StepUntil(() => turnsEnded() > before || Vector3.Distance(from, drag.TargetTransform.position) <= 0.5f, 30f), $"{where}: the drag's turn did not end");
                 Assert.True(StepUntil(key.KeyCompleted, 10f), $"{where}: the object is at {drag.TargetTransform.position}, not at {drag.GetTargetPosition()}");
+                break;
+            case PowerSystemSolutionInWorldKey tap:
+                // one click on the toggle; its key holds once the turn the tap spends has ended
+                var toggle = tap.TargetToggle!;
+                var wsi = toggle.GetComponent<WSIObject>()!;
+                Assert.True(StepUntil(() => wsi.useInteraction && WSIObject.PowerTapRefusal() is null && !CardManager.Instance!.Locked && Corvella.Timeline.TimelineController.instance is not { anyPlaying: true }, 30f), $"{where}: {toggle.name} cannot be tapped");
+                int tapsBefore = turnsEnded();
+                pointer.Press(toggle.GetComponent<Collider>()!.bounds.center, camera);
+                Assert.True(StepUntil(() => turnsEnded() > tapsBefore, 30f), $"{where}: the tap on {toggle.name} spent no turn");
+                Assert.True(key.KeyCompleted(), $"{where}: {toggle.name} flows to {(toggle.CurrentFlowToA ? "A" : "B")}");
                 break;
             default:
                 Assert.Fail($"{where}: no way to play a {key.GetType().Name}");
