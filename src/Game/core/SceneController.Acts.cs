@@ -90,20 +90,7 @@ public partial class SceneController
             player.gameObject.SetActive(false);
         }
 
-        if (CurrentScene > SCENE_INDEX_DEFINES.SPLASH && SceneManager.UnloadSceneAsync(CurrentScene) is { } unload)
-        {
-            while (!unload.isDone)
-            {
-                SetProgress(0.5f * Mathx.Clamp01(unload.progress / 0.9f));
-                yield return null;
-            }
-            var release = Resources.UnloadUnusedAssets();
-            while (!release.isDone)
-            {
-                SetProgress(0.5f + 0.5f * Mathx.Clamp01(release.progress / 0.9f));
-                yield return null;
-            }
-        }
+        yield return UnloadCurrentLevel(0.5f);
         onLevelUnlaoded.Invoke();
         SetProgress(0.5f);
 

@@ -79,24 +79,7 @@ public partial class SceneController
             player.gameObject.SetActive(false);
         }
 
-        if (CurrentScene > SCENE_INDEX_DEFINES.SPLASH)
-        {
-            var unload = SceneManager.UnloadSceneAsync(CurrentScene);
-            if (unload is not null)
-            {
-                while (!unload.isDone)
-                {
-                    SetProgress(0.25f * Mathx.Clamp01(unload.progress / 0.9f));
-                    yield return null;
-                }
-                var release = Resources.UnloadUnusedAssets();
-                while (!release.isDone)
-                {
-                    SetProgress(0.25f + 0.25f * Mathx.Clamp01(release.progress / 0.9f));
-                    yield return null;
-                }
-            }
-        }
+        yield return UnloadCurrentLevel(0.25f);
 
         if (SceneManager.GetSceneByName("Credits").isLoaded)
         {
@@ -157,6 +140,26 @@ public partial class SceneController
         if (buildIndex <= SCENE_INDEX_DEFINES.SPLASH) return;
         foreach (var director in FindObjectsByType<PlayableDirector>())
             if (director.gameObject.scene.buildIndex == buildIndex) director.Stop();
+    }
+
+    /// <summary>
+    /// Unloads the scene left (above the splash), then releases what nothing references: the bar runs to
+    /// <paramref name="share"/> with the unload and to twice that with the release.
+    /// </summary>
+    IEnumerator UnloadCurrentLevel(float share)
+    {
+        if (CurrentScene <= SCENE_INDEX_DEFINES.SPLASH || SceneManager.UnloadSceneAsync(CurrentScene) is not { } unload) yield break;
+        while (!unload.isDone)
+        {
+            SetProgress(share * Mathx.Clamp01(unload.progress / 0.9f));
+            yield return null;
+        }
+        var release = Resources.UnloadUnusedAssets();
+        while (!release.isDone)
+        {
+            SetProgress(share + share * Mathx.Clamp01(release.progress / 0.9f));
+            yield return null;
+        }
     }
 
     IEnumerator MarkCollectableViewerLoaded()

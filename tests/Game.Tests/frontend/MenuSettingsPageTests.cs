@@ -9,14 +9,20 @@ public class MenuSettingsPageTests : GameTest
 {
     readonly ScriptedInputSource keys = new();
 
-    [Fact]
-    public void The_reset_popup_takes_the_first_escape_the_page_the_second_and_delete_wipes_the_saves_and_quits()
+    /// <summary>The game's menu scene loaded by the managers, signed in (no landing page), with scripted keys.</summary>
+    internal static (SceneLoadingFixture.Core core, RootUIController shell) MenuScene(string dataDir, ScriptedInputSource keys)
     {
-        SceneLoadingFixture.UseScenes(DataDir, (2, "Main_Menu", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Scenes", "Main_Menu.scene.json"))));
+        SceneLoadingFixture.UseScenes(dataDir, (2, "Main_Menu", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Scenes", "Main_Menu.scene.json"))));
         Input.source = keys;
         var core = SceneLoadingFixture.GameCore(withCat: false);
         SceneLoadingFixture.Load(core.Loader, SCENE_INDEX_DEFINES.MENU);
-        var shell = EngineObject.FindFirstObjectByType<RootUIController>()!;
+        return (core, EngineObject.FindFirstObjectByType<RootUIController>()!);
+    }
+
+    [Fact]
+    public void The_reset_popup_takes_the_first_escape_the_page_the_second_and_delete_wipes_the_saves_and_quits()
+    {
+        var (core, shell) = MenuScene(DataDir, keys);
         shell.SettingsButton();
         Assert.True(SceneLoadingFixture.StepUntil(() => !shell.transitioning));
         Assert.Equal(RootUIController.MenuState.Settings, shell.mainMenuState);
@@ -59,11 +65,7 @@ public class MenuExitPromptTests : GameTest
     [Fact]
     public void Escape_on_the_main_buttons_of_the_menu_scene_opens_the_exit_prompt_and_a_second_escape_brings_the_buttons_back()
     {
-        SceneLoadingFixture.UseScenes(DataDir, (2, "Main_Menu", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Scenes", "Main_Menu.scene.json"))));
-        Input.source = keys;
-        var core = SceneLoadingFixture.GameCore(withCat: false);
-        SceneLoadingFixture.Load(core.Loader, SCENE_INDEX_DEFINES.MENU);
-        var shell = EngineObject.FindFirstObjectByType<RootUIController>()!;
+        var (_, shell) = MenuSettingsPageTests.MenuScene(DataDir, keys);
         Frame(5);
         keys.KeyTap(KeyCode.Escape);
         Frame(3);
