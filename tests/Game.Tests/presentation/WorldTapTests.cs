@@ -1,6 +1,7 @@
 using Corvella.Collectable;
 using Corvella.Timeline;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Timeline;
 using Mindpaw.Engine.UI;
 using Ostrevane;
 
@@ -120,7 +121,7 @@ public class WorldTapTests : PlayerTest
         var (_, reaction) = Prop(-3f);
         switch (busy)
         {
-            case Busy.InitialCutScene: Fixture.Actor<TimelineController>("CutScenes").anyPlaying = true; break;
+            case Busy.InitialCutScene: PlayOpening(); break;
             case Busy.LevelUpdating: level.IncrementCurrentWorldTurnObjectCount(); break;
             case Busy.CatMoving: cat.moving = true; break;
             case Busy.CatDying: cat.Dying = true; break;
@@ -233,11 +234,24 @@ public class WorldTapTests : PlayerTest
 
         var (pickUp, pickUpReaction) = Prop(-5f, layer: 2);
         pickUp.gameObject.AddComponent<CollecableBehaviour>();
-        var cutScenes = Fixture.Actor<TimelineController>("CutScenes");
         reaction.gameObject.SetActive(false);
-        cutScenes.anyPlaying = true;
+        var opening = PlayOpening();
         TapAtProp();
         Assert.Equal(0, pickUpReaction.fired);
+        opening.Stop();
+        TapAtProp();
+        Assert.Equal(1, pickUpReaction.fired);
+    }
+
+    /// <summary>A cut-scene supervisor whose ten-second opening is playing.</summary>
+    internal static PlayableDirector PlayOpening()
+    {
+        var timeline = DataAsset.Create<TimelineAsset>();
+        timeline.tracks.Add(new ActivationTrack { name = "Show", clips = { new TimelineClip { asset = new ActivationPlayableAsset(), start = 0, duration = 10 } } });
+        var director = Fixture.Actor<PlayableDirector>("Opening", d => (d.playOnAwake, d.playableAsset) = (false, timeline));
+        Fixture.Actor<TimelineController>("CutScenes").initialTimeline = director;
+        director.Play();
+        return director;
     }
 
     // ---- power taps ------------------------------------------------------------------------
