@@ -355,7 +355,7 @@ def services():
         {"$type": "CollectableViewer", "collectableLandscapeUI": {"$ref": "viewerPanel"}, "collectablePortraitUI": {"$ref": "viewerPanel"},
          "CollectableParentLandscape": {"$ref": "viewerModelRoot"}, "CollectableParentPortrait": {"$ref": "viewerModelRoot"},
          "collectableCamera": {"$ref": "viewerCamera", "$type": "Camera"}, "blurProfile": {"$asset": "Blur/PauseBlur"}, "backDelay": 1.0},
-        {"$type": "SkinController"}, {"$type": "AchievementManager"}, {"$type": "InteractableTracker"}],
+        {"$type": "SkinController"}, {"$type": "AchievementManager"}],
         "children": [
             {"name": "ViewerCanvas", "components": [{"$type": "RectTransform"}, {"$type": "Canvas", "sortingOrder": 60, "uiScaleMode": "ScaleWithScreenSize",
                 "referenceResolution": [1920, 1080], "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, {"$type": "GraphicRaycaster"}], "children": [panel]},

@@ -37,13 +37,22 @@ def page(id, children, active=False):
 def title(value, key, y=-150, size=64):
     return node("Title", [rt((0, y), (1000, 110), (0.5, 1))] + text(value, size, "Center", ACCENT, key=key))
 
+def settings_row():
+    """The main button that opens the settings page."""
+    return ("settingsButton", "Settings", "Settings", "Settings", [shell("SettingsButton")])
+
+def settings_page():
+    """The settings page: the menu copy of the settings screen, with its save-data page and reset popup."""
+    return page("page4", [{"name": "Settings Screen", "template": "Templates/UI/SettingsMenuPage"}])
+
 def main_page():
-    y0, dy = -300, 96
+    y0, dy = -280, 90
     rows = [("continue", "Continue", "Continue", "Continue", []),
             ("newGame", "New Game", "NewGame", "New game", [actions("NewGame")]),
             ("levelSelectButton", "Level Select", "LevelSelect", "Level select", [shell("LevelSelectButton")]),
             ("collectablesButton", "Collectables", "Collectables", "Collectables", [shell("CollectablesButton")]),
             ("skinsButton", "Skins", "Skins", "Skins", [shell("SkinsButton")]),
+            settings_row(),
             ("aboutButton", "About", "About", "About", [shell("AboutButton")]),
             ("quit", "Quit", "QuitGame", "Quit", [actions("Quit")])]
     buttons = [button(id, name, key, label, clicks, y0 - i * dy, frame="mainBar") for i, (id, name, key, label, clicks) in enumerate(rows)]
@@ -88,10 +97,34 @@ CREDITS = [("Mindpaw", None), ("A game about a cat who thinks ahead.", "AboutBlu
            ("Built with .NET and raylib (zlib licence) through Raylib-cs (zlib licence)", "AboutThirdParty")]
 
 def about_page():
-    lines = [node(f"Line {i}", [rt((0, -320 - i * 70), (1400, 60), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
+    lines = [node(f"Line {i}", [rt((0, -300 - i * 64), (1400, 56), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
              for i, (v, k) in enumerate(CREDITS)]
-    back = button("aboutBack", "Back", "Back", "Back", [], -320 - len(CREDITS) * 70 - 60, 300)
-    return page("page5", [title("About", "About")] + lines + [back])
+    back = button("aboutBack", "Back", "Back", "Back", [], -900, 300)
+    page5 = page("page5", [title("About", "About")] + about_content(lines) + [back])
+    page5["components"].append({"$type": "AboutUI", "animController": ref("shell", "RootUIController"), "buttons": ref("aboutCredits", "Button"),
+                                "creditsButton": ref("aboutCredits", "Button"), "backButton": ref("aboutBack", "Button"),
+                                "rootContent": ref("aboutRoot", "CanvasGroup"), "OstrevContent": ref("aboutStudio", "CanvasGroup"),
+                                "VexhallContent": ref("aboutPublisher", "CanvasGroup")})
+    return page5
+
+def about_content(lines):
+    """The about page's own content (the blurb, credits and the two link pages' buttons) and the two link pages."""
+    about = lambda m: call("page5", "AboutUI", m)
+    y = -300 - len(CREDITS) * 64 - 40
+    root = node("About Content", [stretch(), {"$type": "CanvasGroup"}], lines + [
+        button("aboutCredits", "Credits", "Credits", "Credits", [actions("ShowCredits")], y, 520, frame=None),
+        button("aboutStudioButton", "Studio Links", "StudioLinks", "The studio", [about("OstrevSocials")], y - 96, 520),
+        button("aboutPublisherButton", "Publisher Links", "PublisherLinks", "The publisher", [about("VexhallSocials")], y - 192, 520)], id="aboutRoot")
+    def links(id, heading_key, heading, rows):
+        children = [node("Heading", [rt((0, -300), (1200, 70), (0.5, 1))] + text(heading, FONT + 6, "Center", ACCENT, key=heading_key))]
+        children += [button(f"{id}{i}", name, key, label, [actions(method)], -400 - i * 96, 520) for i, (name, key, label, method) in enumerate(rows)]
+        return node(heading, [stretch(), {"$type": "CanvasGroup"}], children, id=id, active=False)
+    studio = links("aboutStudio", "StudioLinks", "The studio", [("Website", "Website", "Website", "OpenWebsite"), ("Facebook", "Facebook", "Facebook", "OpenFacebook"),
+                   ("Twitter", "Twitter", "Twitter", "OpenTwitter"), ("Instagram", "Instagram", "Instagram", "OpenInsta"), ("Data Usage", "DataUsage", "How we use data", "OpenDataUsage")])
+    publisher = links("aboutPublisher", "PublisherLinks", "The publisher", [("Website", "Website", "Website", "OpenVexhallWebsite"), ("Facebook", "Facebook", "Facebook", "OpenVexhallFacebook"),
+                      ("Twitter", "Twitter", "Twitter", "OpenVexhallTwitter"), ("Youtube", "Youtube", "YouTube", "OpenVexhallYoutube"),
+                      ("Privacy", "PrivacyPolicy", "Privacy policy", "OpenPrivacyPolicy"), ("Terms", "TermsOfService", "Terms of service", "OpenTOS")])
+    return [root, studio, publisher]
 
 def exit_prompt():
     return node("ExitPrompt", [rt((0, 0), (820, 360), (0.5, 0.5)), {"$type": "Image", "color": PANEL}],
@@ -99,22 +132,54 @@ def exit_prompt():
                  button("exitYes", "Quit", "QuitGame", "Quit", [actions("Quit")], -160, 600),
                  button("exitNo", "Stay", "Cancel", "Cancel", [shell("DisableExitPopup")], -264, 600)], id="exitPrompt", active=False)
 
+def landing_screen():
+    """The landing screen: the title and the first-input prompt; it fades out once the player is signed in."""
+    prompt = node("Prompt", [rt((0, 200), (1400, 70), (0.5, 0))] + text("Click or press any key to start", FONT + 4, "Center", TEXT, key="PressAnyKey"), id="landingPrompt")
+    return node("Landing", [stretch(), {"$type": "CanvasGroup"}],
+                [title("Mindpaw", None, -360, 120),
+                 node("Tagline", [rt((0, -500), (1400, 60), (0.5, 1))] + text("A cat who thinks ahead", FONT, "Center", DIM_TEXT, key="AboutBlurb")),
+                 prompt], id="landing", active=False)
+
+def terms_panel():
+    """The terms and usage-data panel: accepted once with Confirm or the button; R and Z open the two documents."""
+    body = ("Mindpaw keeps your progress on this computer. With your consent it also writes anonymous usage data "
+            "(levels played, cut-scenes skipped) to a file on this computer; nothing is sent anywhere.")
+    privacy = button("termsPrivacy", "Privacy Policy", "TermsPrivacyLink", "Privacy policy (R)", [call("landingPage", "LandingPage", "ShowPrivacyPolicy")], -380, 520, NONE_NAV)
+    service = button("termsService", "Terms Of Service", "TermsServiceLink", "Terms of service (Z)", [call("landingPage", "LandingPage", "ShowTermsOfService")], -380, 520, NONE_NAV)
+    privacy["components"][0]["anchoredPosition"] = [-280, -380]
+    service["components"][0]["anchoredPosition"] = [280, -380]
+    return node("Terms", [rt((0, 0), (1200, 640), (0.5, 0.5)), {"$type": "Image", "color": PANEL}, {"$type": "CanvasGroup"}],
+                [node("Title", [rt((0, -40), (1100, 80), (0.5, 1))] + text("Before you play", FONT + 10, "Center", ACCENT, key="TermsTitle")),
+                 node("Body", [rt((0, -150), (1100, 200), (0.5, 1))] + text(body, FONT - 4, "Center", TEXT, key="TermsBody")),
+                 # the accept button first: a controller's selection lands on it
+                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -500, 700, NONE_NAV),
+                 privacy, service],
+                id="terms", active=False)
+
+def landing_page():
+    """The object carrying the landing page, its screen and its terms panel (one layout for both orientations)."""
+    comp = {"$type": "LandingPage", "landingPageCanvasGroup": ref("landing", "CanvasGroup"), "portraitlandingPageCanvasGroup": ref("landing", "CanvasGroup"),
+            "PortraitMenuRoot": ref("menuRoot"), "LandscapeMenuRoot": ref("menuRoot"), "pressToContinueText": [ref("landingPrompt", "Text")],
+            "exitSplashGroupPortrait": ref("landing", "CanvasGroup"), "exitSplashGroupLandscape": ref("landing", "CanvasGroup"),
+            "tosCanvasGroupPortrait": ref("terms", "CanvasGroup"), "tosCanvasGroupLandscape": ref("terms", "CanvasGroup")}
+    return node("Landing Page", [stretch(), comp], [landing_screen(), terms_panel()], id="landingPage")
+
 def scene():
-    canvases = [ref("page0", "CanvasGroup"), ref("page1", "CanvasGroup"), ref("page2", "CanvasGroup"), ref("page3", "CanvasGroup"), None,
+    canvases = [ref("page0", "CanvasGroup"), ref("page1", "CanvasGroup"), ref("page2", "CanvasGroup"), ref("page3", "CanvasGroup"), ref("page4", "CanvasGroup"),
                  ref("page5", "CanvasGroup"), ref("page6", "CanvasGroup"), ref("page7", "CanvasGroup"), ref("page8", "CanvasGroup")]
-    none_button = None
     menu_buttons = [ref("continue", "Button"), ref("levelSelectButton", "Button"), ref("skinsButton", "Button"), ref("collectablesButton", "Button"),
-                    none_button, ref("aboutButton", "Button")]
+                    ref("settingsButton", "Button"), ref("aboutButton", "Button")]
     shell_comp = {"$type": "RootUIController", "rootmenu": ref("rootmenu"), "levelSelect": ref("page1"),
                   "menuCanvases": canvases, "menuButtons": menu_buttons,
-                  "backButtons": [ref("levelBack", "Button"), ref("aboutBack", "Button")], "exitPrompt": ref("exitPrompt")}
+                  "backButtons": [ref("levelBack", "Button")], "exitPrompt": ref("exitPrompt")}
     menu_comp = {"$type": "MainMenu", "continueGameButon": ref("continue", "Button"), "skipTutorial": ref("skipTutorial")}
     canvas = node("Menu Canvas", [{"$type": "RectTransform"},
                                   {"$type": "Canvas", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
                                    "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5},
                                   {"$type": "GraphicRaycaster"}, shell_comp, menu_comp],
                   [node("Backdrop", [stretch(), {"$type": "Image", "color": BACKDROP, "raycastTarget": False}]),
-                   main_page(), level_page(), about_page(), collections_pages(), skins_pages(), exit_prompt()], id="shell")
+                   node("Menu Root", [stretch()], [main_page(), level_page(), settings_page(), about_page(), collections_pages(), skins_pages(), exit_prompt()], id="menuRoot"),
+                   landing_page()], id="shell")
     camera = {"name": "Menu Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP}]}
     return {"objects": [camera, canvas] + stages()}
 
@@ -129,8 +194,63 @@ def level_intro():
                                   "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, card], [lines])
     return {"objects": [canvas]}
 
+def act_card_view(id, portrait):
+    """One view of the act title card: the act's picture behind its number and name, faded in as one group."""
+    w = 1080 if portrait else 1920
+    number = node("Act Number", [rt((0, 120 if portrait else 90), (w - 80, 90))] + text("", 52, "Center", DIM_TEXT), id=id + "Number")
+    name = node("Act Name", [rt((0, -20 if portrait else -30), (w - 80, 160))] + text("", 96 if portrait else 110, "Center", ACCENT), id=id + "Name")
+    shade = node("Shade", [rt((0, 0), (w, 420 if portrait else 380)), {"$type": "Image", "color": "#0E1320B0", "raycastTarget": False}])
+    content = node("Content", [stretch(), {"$type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False},
+                               {"$type": "AnimateCanvasGroupOnEnable", "m_animationCurve": {"keys": [[0, 0], [0.6, 1]]}}],
+                   [node("Background", [stretch(), {"$type": "Image", "color": "#FFFFFF", "raycastTarget": False}], id=id + "Background"),
+                    shade, number, name], id=id + "Fade", active=False)
+    comp = {"$type": "ChapterInformation", "backgroundImage": ref(id + "Background", "Image"), "actNumberText": ref(id + "Number", "Text"),
+            "actNameText": ref(id + "Name", "Text"), "fadeGroup": ref(id + "Fade", "AnimateCanvasGroupOnEnable")}
+    return node("Portrait" if portrait else "Landscape", [stretch(), comp], [content], id=id)
+
+def act_card():
+    """The scene "ChapterStartScenes": the act title card over the loading cover, a view per orientation, and its camera."""
+    root = node("Card Root", [stretch()], [act_card_view("landscapeView", False), act_card_view("portraitView", True)], id="cardRoot")
+    ui = {"$type": "ChaperInformationUI", "chapterInformationLandscape": ref("landscapeView", "ChapterInformation"),
+          "chapterInformationPortrait": ref("portraitView", "ChapterInformation"), "uiRoot": ref("cardRoot")}
+    canvas = node("ChapterStartScenes", [{"$type": "RectTransform"},
+                                         {"$type": "Canvas", "sortingOrder": 105, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
+                                          "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, ui], [root])
+    camera = {"name": "Chapter Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP, "depth": 50}]}
+    return {"objects": [camera, canvas]}
+
+TEAM = [("Mindpaw", None, 96, ACCENT), ("Credits", "Credits", 56, TEXT), ("", None, 40, TEXT),
+        ("Made by", "CreditsMadeBy", 44, ACCENT), ("The Mindpaw team", None, 40, TEXT), ("Design, programming, levels, art and sound", None, 32, DIM_TEXT), ("", None, 40, TEXT),
+        ("Third-party software", "CreditsThirdParty", 44, ACCENT),
+        (".NET runtime and libraries: MIT licence, (c) .NET Foundation and contributors", None, 32, TEXT),
+        ("raylib: zlib licence, (c) Ramon Santamaria and contributors", None, 32, TEXT),
+        ("GLFW (built into raylib): zlib licence, (c) Marcus Geelnard, Camilla Loewy", None, 32, TEXT),
+        ("Raylib-cs: zlib licence, (c) Chris Dill and contributors", None, 32, TEXT),
+        ("", None, 40, TEXT),
+        ("Thank you for playing", "CreditsThanks", 56, ACCENT)]
+
+def credits_team(id, portrait):
+    """One orientation's roll: the lines stacked from the top of a column that starts below the screen."""
+    w = 1000 if portrait else 1700
+    lines, y = [], 0
+    for i, (value, key, size, colour) in enumerate(TEAM):
+        lines.append(node(f"Line {i}", [rt((0, -y), (w, size + 24), (0.5, 1), pivot=(0.5, 1))] + text(value, size, "Center", colour, key=key)))
+        y += size + 40
+    return node("Portrait Team" if portrait else "Landscape Team", [rt((0, 0), (w, y), (0.5, 0), pivot=(0.5, 1))], lines, id=id)
+
+def credits_scene():
+    """The scene "Credits", rolled over the menu or the end of the game."""
+    cover = node("Black", [stretch(), {"$type": "Image", "color": "#000000"}, {"$type": "CanvasGroup", "alpha": 0}], id="creditsBlack")
+    roll = {"$type": "UICredits", "_black": ref("creditsBlack", "CanvasGroup"), "LandscapeTeam": ref("landscapeTeam"), "portraitTeam": ref("portraitTeam"),
+            "rollSeconds": 30, "rollDistance": 2900}
+    canvas = node("Credits", [{"$type": "RectTransform"},
+                              {"$type": "Canvas", "sortingOrder": 60, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
+                               "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, roll],
+                  [cover, credits_team("landscapeTeam", False), credits_team("portraitTeam", True)])
+    return {"objects": [canvas]}
+
 def main():
-    for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro())):
+    for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro()), ("ChapterStartScenes", act_card()), ("Credits", credits_scene())):
         with open(f"content/Scenes/{name}.scene.json", "w", encoding="utf-8") as f:
             f.write(fmt(tree, 0) + "\n")
 

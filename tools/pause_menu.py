@@ -186,7 +186,7 @@ class Screen:
                                           {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", "ClosePopup")]}],
                                [node("Label", [stretch()] + text("Cancel", FONT, "Center", key="Cancel"))]),
                           node("Delete", [rt((200, -120), (340, 84)), {"$type": "Image", "color": "#7A2E2E"},
-                                          {"$type": "Button", "navigation": NONE_NAV, "colors": TINT}],
+                                          {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", "DeleteAllData")]}],
                                [node("Label", [stretch()] + text("Delete", FONT, "Center", key="Delete"))], id=self.id("deleteConfirm"))],
                          id=self.id("popup"), active=False)
         else:

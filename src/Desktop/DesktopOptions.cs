@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? InputFile { get; private set; }
+    /// <summary>The window's size at start; 0 keeps the project's.</summary>
+    public int WindowWidth { get; private set; }
+    public int WindowHeight { get; private set; }
     /// <summary>Screenshots taken at the first frame whose unscaled time reaches the given seconds.</summary>
     public List<(double seconds, string file)> TimedShots { get; } = new();
 
@@ -52,6 +55,13 @@ public sealed class DesktopOptions
                     options.InputFile = Value();
                     if (options.InputFile is null) { error = "--input needs a file"; return false; }
                     if (!File.Exists(options.InputFile)) { error = $"--input: no file {options.InputFile}"; return false; }
+                    break;
+                case "--window":
+                    var size = Value()?.Split('x');
+                    if (size is not [var w, var h] || !int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out int width) || width < 320
+                        || !int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out int height) || height < 200)
+                    { error = "--window needs a size such as 720x1280 (at least 320x200)"; return false; }
+                    (options.WindowWidth, options.WindowHeight) = (width, height);
                     break;
                 default:
                     error = $"unknown argument '{a}'";

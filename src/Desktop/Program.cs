@@ -6,11 +6,11 @@ namespace Mindpaw.Desktop;
 
 /// <summary>
 /// The game's executable: boots build index 0 in a window.
-/// Flags: --scene N|NAME (development builds), --frames N, --screenshot FILE.png, --input FILE, --dev.
+/// Flags: --scene N|NAME (development builds), --frames N, --screenshot FILE.png, --shot SECONDS FILE.png, --input FILE, --window WxH, --dev.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: Mindpaw [--dev] [--scene N|NAME] [--frames N] [--screenshot FILE.png] [--shot SECONDS FILE.png] [--input FILE]";
+    const string Usage = "usage: Mindpaw [--dev] [--scene N|NAME] [--frames N] [--screenshot FILE.png] [--shot SECONDS FILE.png] [--input FILE] [--window WxH]";
 
     [STAThread]
     public static int Main(string[] args)
@@ -44,6 +44,8 @@ public static class Program
         var window = new WindowOptions
         {
             Frames = opt.Frames,
+            Width = opt.WindowWidth,
+            Height = opt.WindowHeight,
             ScreenshotFile = opt.Screenshot,
             TimedScreenshots = opt.TimedShots,
             Boot = () => Boot(opt),

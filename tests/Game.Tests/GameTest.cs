@@ -81,6 +81,8 @@ public static class Fixture
         var hand = new GameObject("Hand").AddComponent<CardManager>();
         var taps = new GameObject("Taps").AddComponent<WorldSpaceInteractionController>();
         var scenes = new GameObject("SceneController").AddComponent<SceneController>();
+        // no landing page here: the fixture signs in as the landing page would
+        AccountManager.Current.SignIn();
         if (!EngineRuntime.StepUntil(() => gm.LoadingFinished, 5f, GameTest.Dt)) throw new InvalidOperationException("start-up did not finish");
         gm.settings = DataAsset.Create<GameSettings>();
         gm.settings.worldTurnEndDelay = worldTurnEndDelay;

@@ -63,6 +63,8 @@ public sealed class LevelSession
             GameBoot.RunLoadTimeHooks();
             SceneManager.LoadSceneAsync(0);
             session.Require(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, "the game did not boot into the menu");
+            // past the landing page, as a player's first input would be
+            if (AccountManager.Current.CurrentUser is null) AccountManager.Current.SignIn();
         }
         session.Reload();
         return session;

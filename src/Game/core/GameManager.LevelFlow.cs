@@ -112,7 +112,8 @@ public partial class GameManager
     public void ResetLevel()
     {
         var loader = SceneController.Instance;
-        if (loader is { Loading: true })
+        // the first level of act 5 holds its second half preloaded (and so the loader loading) all through its first
+        if (loader is { Loading: true } && !(loader.CurrentScene == SCENE_INDEX_DEFINES.ACT_5_1_1 && loader.PreLoading && !loader.cacnelToMenuFrom5_1))
         {
             // a reload would be refused by the loader, so nothing of the reset may run either
             Log.Info("GameManager: a scene is still loading; the level reset is refused");

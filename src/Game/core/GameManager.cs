@@ -133,6 +133,8 @@ public partial class GameManager : ScriptBehaviour
         yield return null;
 
         AccountManager.Current.onUserSignedIn.AddListener(OnUserSignedIn);
+        // someone signed in before the managers came up: their records load now
+        if (AccountManager.Current.CurrentUser is not null) OnUserSignedIn();
         SplashScreenController.ReportGameManagerLoadProgress(0.2f);
         yield return null;
 

@@ -70,6 +70,8 @@ public class PassThroughScene : ScriptBehaviour
         {
             nextBuildIndex = level;
             startLevelOverride = null;
+            // no landing page on this way in: the level's records need someone signed in
+            if (AccountManager.Current.CurrentUser is null) AccountManager.Current.SignIn();
         }
         var loader = SceneController.Instance!;
         var own = gameObject.scene;

@@ -17,6 +17,11 @@ public partial class SceneController
     /// <summary>Loads a scene by build index behind the cover; a request during a load is ignored.</summary>
     public void LoadSceneAsync(int buildIDX)
     {
+        if (CurrentScene == SCENE_INDEX_DEFINES.ACT_5_1_1 && SceneManager.GetScenePathByBuildIndex(buildIDX) is not null)
+        {
+            LeaveAct5Level1(buildIDX);
+            return;
+        }
         if (loading) return;
         if (SceneManager.GetScenePathByBuildIndex(buildIDX) is null)
         {
@@ -27,32 +32,12 @@ public partial class SceneController
         StartRoutine(LoadRoutine(buildIDX));
     }
 
-    /// <summary>
-    /// The move into the next act. Until the act title card exists this is the plain load of the act's first
-    /// level: the act named by number (its entry in "ChapterInformation"), or else the scene after the current one.
-    /// A first level the build does not hold is refused and the menu loads instead.
-    /// </summary>
-    public void LoadNextChapter(int overrideChapterID)
-    {
-        if (loading) return;
-        int next = overrideChapterID >= 1 ? ActFirstScene(overrideChapterID) : CurrentScene + 1;
-        if (SceneManager.GetScenePathByBuildIndex(next) is null)
-        {
-            Log.Error($"SceneController: the next act's first level (build index {next}) is not in the build; going to the menu");
-            next = SCENE_INDEX_DEFINES.MENU;
-        }
-        LoadSceneAsync(next);
-    }
-
     /// <summary>The first build index of act <paramref name="act"/> (from 1); -1 when the act data has no entry for it.</summary>
     public static int ActFirstScene(int act)
     {
         var acts = Resources.Load<ChapterInformation>("ChapterInformation");
         return acts is not null && act >= 1 && act <= acts.info.Count ? acts.info[act - 1].chapterTargetScene + 1 : -1;
     }
-
-    /// <summary>The restart inside the first level of act 5; until that level's own handling exists, a load of the act-5 restart scene.</summary>
-    public void ResetAct5Level1() => LoadSceneAsync(SCENE_INDEX_DEFINES.ACT_5_1_RESTART);
 
     IEnumerator LoadRoutine(int buildIDX)
     {
@@ -94,24 +79,7 @@ public partial class SceneController
             player.gameObject.SetActive(false);
         }
 
-        if (CurrentScene > SCENE_INDEX_DEFINES.SPLASH)
-        {
-            var unload = SceneManager.UnloadSceneAsync(CurrentScene);
-            if (unload is not null)
-            {
-                while (!unload.isDone)
-                {
-                    SetProgress(0.25f * Mathx.Clamp01(unload.progress / 0.9f));
-                    yield return null;
-                }
-                var release = Resources.UnloadUnusedAssets();
-                while (!release.isDone)
-                {
-                    SetProgress(0.25f + 0.25f * Mathx.Clamp01(release.progress / 0.9f));
-                    yield return null;
-                }
-            }
-        }
+        yield return UnloadCurrentLevel(0.25f);
 
         if (SceneManager.GetSceneByName("Credits").isLoaded)
         {
@@ -172,6 +140,26 @@ public partial class SceneController
         if (buildIndex <= SCENE_INDEX_DEFINES.SPLASH) return;
         foreach (var director in FindObjectsByType<PlayableDirector>())
             if (director.gameObject.scene.buildIndex == buildIndex) director.Stop();
+    }
+
+    /// <summary>
+    /// Unloads the scene left (above the splash), then releases what nothing references: the bar runs to
+    /// <paramref name="share"/> with the unload and to twice that with the release.
+    /// </summary>
+    IEnumerator UnloadCurrentLevel(float share)
+    {
+        if (CurrentScene <= SCENE_INDEX_DEFINES.SPLASH || SceneManager.UnloadSceneAsync(CurrentScene) is not { } unload) yield break;
+        while (!unload.isDone)
+        {
+            SetProgress(share * Mathx.Clamp01(unload.progress / 0.9f));
+            yield return null;
+        }
+        var release = Resources.UnloadUnusedAssets();
+        while (!release.isDone)
+        {
+            SetProgress(share + share * Mathx.Clamp01(release.progress / 0.9f));
+            yield return null;
+        }
     }
 
     /// <summary>Levels wait for the collectable viewer of the scene "GameController"; a few seconds at most, then without it.</summary>

@@ -10,7 +10,7 @@ public abstract class AccountManager
 
     static AccountManager? _current;
 
-    static AccountManager() => EngineSystems.OnReset(nameof(AccountManager), () => { _current = null; BootSignIn = true; });
+    static AccountManager() => EngineSystems.OnReset(nameof(AccountManager), () => { _current = null; BootSignIn = false; });
 
     /// <summary>The service in use; made by <see cref="Init"/> (the load-time hook, or the first ask).</summary>
     public static AccountManager Current
@@ -24,10 +24,10 @@ public abstract class AccountManager
     }
 
     /// <summary>
-    /// While true the boot signs in as soon as something listens for the sign-in; a landing page that signs in
-    /// itself clears it.
+    /// While true the boot signs in as soon as something listens for the sign-in. The landing page signs the player
+    /// in on the first input, so the boot does not; a boot without a landing page sets it.
     /// </summary>
-    public static bool BootSignIn { get; set; } = true;
+    public static bool BootSignIn { get; set; }
 
     public EngineEvent onUserSignedIn = new();
     public EngineEvent onUserSignedOut = new();

@@ -154,6 +154,8 @@ public class LevelsTests : GameTest
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);
         Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, 30f));
+        // past the landing page, as a first input would be
+        AccountManager.Current.SignIn();
         return SceneController.Instance!;
     }
 

@@ -44,8 +44,11 @@ public static class SceneLoadingFixture
         public Player? Cat => Loader.player;
     }
 
-    /// <summary>The managers, started; <paramref name="withCat"/> gives the settings a cat template, <paramref name="realCat"/> the game's own.</summary>
-    public static Core GameCore(bool withCat = true, bool realCat = false)
+    /// <summary>
+    /// The managers, started; <paramref name="withCat"/> gives the settings a cat template, <paramref name="realCat"/> the game's own;
+    /// <paramref name="signIn"/> signs the local user in, as the landing page does.
+    /// </summary>
+    public static Core GameCore(bool withCat = true, bool realCat = false, bool signIn = true)
     {
         var root = new GameObject("GameController");
         var gm = root.AddComponent<GameManager>();
@@ -72,6 +75,7 @@ public static class SceneLoadingFixture
         loader.progressImagesToReColor.Add(new GameObject("BarFill").AddComponent<Image>());
         loader.sceneResetProgressBar = new GameObject("ResetBar").AddComponent<Slider>();
 
+        if (signIn) AccountManager.Current.SignIn();
         if (!EngineRuntime.StepUntil(() => gm.LoadingFinished && loader.CoreScenesLoaded, 5f, GameTest.Dt))
             throw new InvalidOperationException("start-up did not finish");
         return new Core { Game = gm, Loader = loader, Hand = hand, Rewind = rewind };

@@ -7,7 +7,7 @@ namespace Game.Tests.frontend;
 
 public class MenuContentTests : GameTest
 {
-    static IEnumerable<JsonElement> Walk(JsonElement e)
+    internal static IEnumerable<JsonElement> Walk(JsonElement e)
     {
         yield return e;
         if (e.ValueKind == JsonValueKind.Object)
@@ -32,8 +32,10 @@ public class MenuContentTests : GameTest
         return keys;
     }
 
-    [Fact]
-    public void Every_menu_text_of_the_screens_has_all_six_languages_and_each_language_name_reads_as_its_picker_label()
+    internal static readonly string[] Languages = ["english", "italian", "spanish", "german", "french", "portuguese"];
+
+    /// <summary>The rows of the "Menu" table by key.</summary>
+    internal static Dictionary<string, JsonElement> MenuRows()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content.Root, "StreamingAssets", "Localisation", "Master.json")));
         var rows = new Dictionary<string, JsonElement>();
@@ -42,13 +44,23 @@ public class MenuContentTests : GameTest
         {
             var key = row.GetProperty("key").GetString()!;
             if (key.EndsWith("_JSON", StringComparison.Ordinal)) section = key;
-            else if (section == "Menu_JSON") rows[key] = row;
+            else if (section == "Menu_JSON") rows[key] = row.Clone();
         }
-        string[] languages = ["english", "italian", "spanish", "german", "french", "portuguese"];
-        var missing = MenuKeys().SelectMany(k => rows.TryGetValue(k, out var r)
-            ? languages.Where(l => !r.TryGetProperty(l, out var v) || string.IsNullOrWhiteSpace(v.GetString())).Select(l => $"{k}.{l}")
+        return rows;
+    }
+
+    /// <summary>"key.language" for each text missing in a language, or the key alone when the table has no row.</summary>
+    internal static List<string> Missing(IEnumerable<string> keys, Dictionary<string, JsonElement> rows) =>
+        keys.SelectMany(k => rows.TryGetValue(k, out var r)
+            ? Languages.Where(l => !r.TryGetProperty(l, out var v) || string.IsNullOrWhiteSpace(v.GetString())).Select(l => $"{k}.{l}")
             : [k]).ToList();
-        Assert.Empty(missing);
+
+    [Fact]
+    public void Every_menu_text_of_the_screens_has_all_six_languages_and_each_language_name_reads_as_its_picker_label()
+    {
+        var rows = MenuRows();
+        string[] languages = Languages;
+        Assert.Empty(Missing(MenuKeys(), rows));
 
         string[] labels = ["English", "Italiano", "Español", "Deutsch", "Français", "Português (Brasil)"];
         string[] names = Enum.GetNames<Languages>();

@@ -39,6 +39,7 @@ public static class SettingsFixture
             Taps = new GameObject("Taps").AddComponent<WorldSpaceInteractionController>(),
             Scenes = new GameObject("SceneController").AddComponent<SceneController>(),
         };
+        AccountManager.Current.SignIn();
         if (!EngineRuntime.StepUntil(() => gm.LoadingFinished, 5f, GameTest.Dt)) throw new InvalidOperationException("start-up did not finish");
         EngineRuntime.StepUntil(() => core.Game.saveService is not null, 5f, GameTest.Dt);
         return core;

@@ -63,6 +63,8 @@ public class AccountTests : GameTest
     [Fact]
     public void The_boot_signs_in_once_something_listens_and_sign_out_clears_the_user_before_telling()
     {
+        // a boot without a landing page
+        AccountManager.BootSignIn = true;
         AccountManager.Init();
         var account = AccountManager.Current;
         Frame(3);

@@ -26,6 +26,8 @@ public class AnalyticsTests : GameTest
         new SaveService().SaveData(GameManager.SettingsDataFile, new SettingsSaveData { allowUsageData = storedChoice });
         if (previousStamp is not null) File.WriteAllText(Path.Combine(DataDir, "SAVES", "GameData.dat"), $"{{\"TimeStamp\":\"{previousStamp}\"}}");
         if (waitForStartUp) return Fixture.GameCore().Game;
+        // no landing page here: the boot signs in
+        AccountManager.BootSignIn = true;
         var gm = new GameObject("GameController").AddComponent<GameManager>();
         new GameObject("SceneController").AddComponent<SceneController>();
         Frame();

@@ -25,6 +25,8 @@ public class MenuCollectionsTests : GameTest
 
     static RootUIController BootToMenu()
     {
+        // these screens are looked at past the landing page: the boot signs in as a first input would
+        AccountManager.BootSignIn = true;
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);
         Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, 30f));

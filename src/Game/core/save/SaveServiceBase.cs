@@ -28,9 +28,17 @@ public abstract class SaveServiceBase
 
     public abstract IEnumerator ResetSaveData(Action? onSaveDataReset);
 
-    /// <summary>Saves now, or with <paramref name="async"/> as a routine under "SAVE SYSTEM" that returns at once.</summary>
+    /// <summary>Set once a reset of the save files was asked for: from then on no record is written back (not even at quit).</summary>
+    public bool ResetRequested { get; private set; }
+
+    /// <summary>Saves now, or with <paramref name="async"/> as a routine under "SAVE SYSTEM" that returns at once. Nothing after a wipe.</summary>
     public void SaveData<T>(string file, T dataToSave, bool async) where T : SaveData
     {
+        if (ResetRequested)
+        {
+            Log.Info($"Save of {file} skipped: the save data was wiped");
+            return;
+        }
         if (async) Routines.Run(SaveDataAsync(file, dataToSave), SaveSystemTag);
         else SaveData(file, dataToSave);
     }
@@ -45,7 +53,4 @@ public abstract class SaveServiceBase
         ResetRequested = true;
         Routines.RunSingleton(ResetSaveData(() => Application.Quit()), ResetTag, SingletonBehavior.Abort);
     }
-
-    /// <summary>Set once a reset of the save files was asked for: from then on no record is written back.</summary>
-    public bool ResetRequested { get; private set; }
 }

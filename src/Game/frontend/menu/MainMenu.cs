@@ -66,6 +66,34 @@ public class MainMenu : ScriptBehaviour
 
     public void SkipTutorial() => SceneController.Instance?.LoadNextChapter(1);
 
+    /// <summary>Deletes every save file and quits; the records held are not written back at the quit.</summary>
+    public void ResetAllData()
+    {
+        if (GameManager.Instance?.saveService is { } service) service.ResetData();
+        else Log.Warning("MainMenu: nobody is signed in; there are no save files to delete");
+    }
+
+    /// <summary>Rolls the credits over the menu.</summary>
+    public void ShowCredits() => ShowCreditsBehaviour.ShowStatic();
+
+    public void OpenWebsite() => OpenSocial(false, AnalyticsManager.ESocialType.Website, URLHelper.Links.studioWebsite);
+    public void OpenFacebook() => OpenSocial(false, AnalyticsManager.ESocialType.Facebook, URLHelper.Links.studioSocial);
+    public void OpenTwitter() => OpenSocial(false, AnalyticsManager.ESocialType.Twitter, URLHelper.Links.studioShortMessage);
+    public void OpenInsta() => OpenSocial(false, AnalyticsManager.ESocialType.Instagram, URLHelper.Links.studioPhoto);
+    public void OpenPrivacyPolicy() => URLHelper.OpenUrl(URLHelper.Links.publisherPrivacyPolicy);
+    public void OpenTOS() => URLHelper.OpenUrl(URLHelper.Links.publisherTermsOfService);
+    public void OpenDataUsage() => URLHelper.OpenUrl(URLHelper.Links.studioDataUsage);
+    public void OpenVexhallFacebook() => OpenSocial(true, AnalyticsManager.ESocialType.Facebook, URLHelper.Links.publisherSocial);
+    public void OpenVexhallTwitter() => OpenSocial(true, AnalyticsManager.ESocialType.Twitter, URLHelper.Links.publisherShortMessage);
+    public void OpenVexhallYoutube() => OpenSocial(true, AnalyticsManager.ESocialType.Youtube, URLHelper.Links.publisherVideo);
+    public void OpenVexhallWebsite() => OpenSocial(true, AnalyticsManager.ESocialType.Website, URLHelper.Links.publisherWebsite);
+
+    static void OpenSocial(bool publisher, AnalyticsManager.ESocialType type, string url)
+    {
+        AnalyticsManager.ReportSocialInteraction(publisher, type);
+        URLHelper.OpenUrl(url);
+    }
+
     public void Quit()
     {
         GameManager.Instance?.SaveRecordsNow();

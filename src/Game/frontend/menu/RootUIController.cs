@@ -146,6 +146,15 @@ public class RootUIController : ScriptBehaviour
         SelectMain(current);
     }
 
+    [NonSerialized] int _popupClosedFrame = -1;
+
+    /// <summary>A popup over a page closed this frame: its press must not also leave the page.</summary>
+    public void ReturnFromPopup(MenuState state)
+    {
+        mainMenuState = state;
+        _popupClosedFrame = Time.frameCount;
+    }
+
     protected override void Update()
     {
         if (transitioning) return;
@@ -153,11 +162,21 @@ public class RootUIController : ScriptBehaviour
         switch (mainMenuState)
         {
             case MenuState.Menu:
+                // the landing page still covers the menu
+                if (rootmenu && !rootmenu!.activeInHierarchy) break;
                 if (Input.GetKeyDown(KeyCode.Escape)) ShowExitPopup();
                 else KeepSelection();
                 break;
             case MenuState.LevelSelect or MenuState.SkinList or MenuState.Collectables or MenuState.Settings or MenuState.About:
-                if (back) BackToMenu();
+                if (back && Time.frameCount != _popupClosedFrame) BackToMenu();
+                break;
+            case MenuState.Credits:
+                // out of the roll early: back on the about page it was opened from
+                if (back && SceneManager.GetSceneByName(ShowCreditsBehaviour.CreditsScene).isLoaded)
+                {
+                    SceneManager.UnloadSceneAsync(ShowCreditsBehaviour.CreditsScene);
+                    mainMenuState = MenuState.About;
+                }
                 break;
             case MenuState.ExitConfirm:
                 if (back) DisableExitPopup();

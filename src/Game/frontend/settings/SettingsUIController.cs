@@ -311,6 +311,8 @@ public class SettingsUIController : ScriptBehaviour
         if (!resetPopup.Alive()) return;
         resetPopup.SetActive(true);
         resetPopupActive = true;
+        // the menu's shell waits while the popup is up, so a Cancel closes the popup only
+        if (FindFirstObjectByType<RootUIController>() is { mainMenuState: RootUIController.MenuState.Settings } shell) shell.mainMenuState = RootUIController.MenuState.Reset;
         if (settingsPages.Length > 6 && settingsPages[6].Alive()) settingsPages[6]!.alpha = 0f;
         if (Gamepad && resetPopup.GetComponentInChildren<Button>() is { } first) EventSystem.current?.SetSelectedGameObject(first.gameObject);
     }
@@ -320,6 +322,7 @@ public class SettingsUIController : ScriptBehaviour
         resetPopup.OrNull()?.SetActive(false);
         resetPopupActive = false;
         wasClosedthisframe = true;
+        if (FindFirstObjectByType<RootUIController>() is { mainMenuState: RootUIController.MenuState.Reset } shell) shell.ReturnFromPopup(RootUIController.MenuState.Settings);
         if (settingsPages.Length > 6 && settingsPages[6].Alive()) settingsPages[6]!.alpha = 1f;
         if (ResetButtons.Length > 0 && ResetButtons[0].Alive()) EventSystem.current?.SetSelectedGameObject(ResetButtons[0]!.gameObject);
     }
@@ -331,7 +334,12 @@ public class SettingsUIController : ScriptBehaviour
         GetComponent<OptionsMenu>()?.SaveOutSettings();
         foreach (var page in settingsPages) if (page.Alive()) page.alpha = 0f;
         CachedBar(0);
+        // the menu's copy: back to the main buttons
+        if (FindFirstObjectByType<RootUIController>() is { mainMenuState: RootUIController.MenuState.Settings } shell) shell.SettingsCloseButton();
     }
+
+    /// <summary>The reset popup's delete: every save file goes and the game quits.</summary>
+    public void DeleteAllData() => FindFirstObjectByType<MainMenu>()?.ResetAllData();
 
     public void OpenPrivacyPolicy() => Application.OpenURL(privacyPolicyUrl);
     public void OpenTOS() => Application.OpenURL(termsUrl);
@@ -350,8 +358,9 @@ public class SettingsUIController : ScriptBehaviour
         bool changed = shownMode != pad;
         shownMode = pad;
         var sheet = pad ? ControllerGlyphs.Load() : null;
-        LeftBumperString = "<sprite=2/> ";
-        RightBumperString = " <sprite=3/>";
+        // glyph markup only with the glyph sheet: the pointer would read it as text
+        LeftBumperString = pad ? "<sprite=2/> " : "";
+        RightBumperString = pad ? " <sprite=3/>" : "";
         ConfirmButtonString = pad ? "<sprite=8/> " : "";
         BackButtonString = pad ? "<sprite=9/> " : "";
         ResetButtonString = pad ? "<sprite=11/> " : "";

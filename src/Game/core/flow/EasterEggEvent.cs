@@ -1,0 +1,5 @@
+namespace Ostrevane;
+
+/// <summary>Raised when a level has been left alone for long.</summary>
+[Serializable]
+public class EasterEggEvent : EngineEvent { }
