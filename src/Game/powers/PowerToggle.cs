@@ -5,4 +5,7 @@ public class PowerToggle : PowerComponent
 {
     /// <summary>True while the flow goes to A.</summary>
     public bool currentFlowA = true;
+
+    /// <summary>True while power is routed to output A.</summary>
+    public bool CurrentFlowToA => currentFlowA;
 }

@@ -36,6 +36,9 @@ public class AnalyticsManager
     public static void ReportPlayerDeath(EDeathType deathType, string sceneName, int buildIndex) =>
         Report($"player_death scene_name={sceneName} scene_build_index={buildIndex} death_type={deathType}");
 
+    public static void ReportSceneCutsceneSkipped(string sceneName, int buildIndex) =>
+        Report($"cutscene_skipped scene_name={sceneName} scene_build_index={buildIndex}");
+
     public static void ReportTutorialStart() => Report("tutorial_start");
 
     public static void ReportLevelRestart(string sceneName, int buildIndex) =>
