@@ -237,4 +237,65 @@ public class CutSceneTests : GameTest
         Assert.False(own.triggered);
         Assert.False(volume.triggeredEnter);
     }
+
+    [Fact]
+    public void The_first_playing_director_in_list_order_is_current_and_a_skip_brings_both_to_their_last_tenth()
+    {
+        var first = CutScene(5);
+        var second = CutScene(3);
+        var (supervisor, _) = Scene();
+        int skipped = 0;
+        supervisor.onTimelineSkipped.AddListener(() => skipped++);
+        Assert.False(supervisor.AnyPlaying || supervisor.CachedDirectorsPlaying || supervisor.initialDirectorIsPlaying);
+        second.Play();
+        first.Play();
+        Frame();
+        Assert.Same(first, supervisor.CurrentPlayingDirector);
+        supervisor.StopTimeline();
+        Frame();
+        Assert.InRange(first.time, 4.9, 4.9 + 2 * Dt);
+        Assert.InRange(second.time, 2.9, 2.9 + 2 * Dt);
+        EngineRuntime.StepSeconds(0.15f, Dt);
+        Assert.Equal((PlayState.Paused, PlayState.Paused, 1), (first.state, second.state, skipped));
+        Frame();
+        Assert.False(supervisor.AnyPlaying);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    public void The_initial_cut_scene_plays_once_whether_the_loader_or_the_scene_start_brings_it(bool throughLoader, int plays)
+    {
+        const string WithCutScene = """
+            { "objects": [
+              { "name": "Level", "components": [ { "$type": "LevelManager" } ] },
+              { "id": "intro", "name": "Intro", "components": [ { "$type": "PlayableDirector", "playOnAwake": false, "playableAsset": "Timelines/Levels/DealHand" } ] },
+              { "name": "CutScenes", "components": [ { "$type": "TimelineController", "initialDirectorToPlay": "#intro" } ] } ] }
+            """;
+        SceneLoadingFixture.UseScenes(DataDir, (1, "Splash", SceneLoadingFixture.Empty), (2, "Menu", SceneLoadingFixture.Empty),
+            (4, "Act_1_Level_1_Intro", WithCutScene));
+        int played = 0;
+        PlayableDirector? intro = null;
+        void Count(Scene scene, LoadSceneMode mode)
+        {
+            if (intro is not null || scene.buildIndex != 4) return;
+            intro = EngineObject.FindFirstObjectByType<TimelineController>()!.initialDirectorToPlay!;
+            intro.played += _ => played++;
+        }
+        if (throughLoader)
+        {
+            var core = SceneLoadingFixture.GameCore();
+            SceneManager.sceneLoaded += Count;
+            SceneLoadingFixture.Load(core.Loader, 4);
+            EngineRuntime.StepSeconds(2f, Dt);
+        }
+        else
+        {
+            SceneManager.sceneLoaded += Count;
+            Fixture.Level();
+            SceneManager.LoadSceneAsync(4, LoadSceneMode.Additive);
+            EngineRuntime.StepSeconds(2f, Dt);
+        }
+        Assert.Equal(plays, played);
+    }
 }
