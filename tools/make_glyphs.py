@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
-"""Draws the controller glyph sheet "Sprites/TX_UI_XboxController" (PNG and its glyph table): white button
-shapes with dark letters, 64 px cells, eight to a row. Run from the repository root."""
+"""Draws the controller glyph sheets "Sprites/TX_UI_XboxController" and "Sprites/TX_UI_SwitchController" (PNG and
+glyph table each): white button shapes with dark letters, 64 px cells, eight to a row. Both sheets hold the same
+buttons at the same indices under the same names; the second labels them as that pad does (its bottom face button
+reads B, the bumpers L and R, the triggers ZL and ZR, View and Menu minus and plus). Run from the repository root."""
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from make_icons import png, circle, union, minus, polygon
@@ -15,6 +17,7 @@ FONT = {  # 5 x 7 letters, top row first
     'R': ["11110", "10001", "10001", "11110", "10100", "10010", "10001"],
     'S': ["01111", "10000", "10000", "01110", "00001", "00001", "11110"],
     'T': ["11111", "00100", "00100", "00100", "00100", "00100", "00100"],
+    'Z': ["11111", "00001", "00010", "00100", "01000", "10000", "11111"],
 }
 
 def letters(word, cx, cy, h):
@@ -44,18 +47,30 @@ def stick(word): return minus(union(circle(0.5, 0.5, 0.46)), union(minus(circle(
 def menu(): return minus(circle(0.5, 0.5, 0.46), union(*[rounded(0.28, y, 0.72, y + 0.07, 0.03) for y in (0.33, 0.465, 0.6)]))
 def view(): return minus(circle(0.5, 0.5, 0.46), union(minus(rounded(0.26, 0.3, 0.62, 0.6, 0.04), rounded(0.31, 0.35, 0.57, 0.55, 0.02)), rounded(0.4, 0.42, 0.76, 0.72, 0.04)))
 
+def plus(): return minus(circle(0.5, 0.5, 0.46), union(rounded(0.27, 0.45, 0.73, 0.55, 0.03), rounded(0.45, 0.27, 0.55, 0.73, 0.03)))
+def minus_sign(): return minus(circle(0.5, 0.5, 0.46), rounded(0.27, 0.45, 0.73, 0.55, 0.03))
+
 GLYPHS = [("LeftStick", stick("LS")), ("RightStick", stick("RS")), ("LeftBumper", bumper("LB")), ("RightBumper", bumper("RB")),
           ("DPadRight", arrow('right')), ("DPadUp", arrow('up')), ("DPadLeft", arrow('left')), ("DPadDown", arrow('down')),
           ("A", face("A")), ("B", face("B")), ("View", view()), ("Y", face("Y")), ("RightStickClick", stick("R")), ("Menu", menu()),
           ("X", face("X")), ("LeftTrigger", bumper("LT")), ("RightTrigger", bumper("RT"))]
 
+SWITCH = [("LeftStick", stick("LS")), ("RightStick", stick("RS")), ("LeftBumper", bumper("L")), ("RightBumper", bumper("R")),
+          ("DPadRight", arrow('right')), ("DPadUp", arrow('up')), ("DPadLeft", arrow('left')), ("DPadDown", arrow('down')),
+          ("A", face("B")), ("B", face("A")), ("View", minus_sign()), ("Y", face("X")), ("RightStickClick", stick("R")), ("Menu", plus()),
+          ("X", face("Y")), ("LeftTrigger", bumper("ZL")), ("RightTrigger", bumper("ZR"))]
+
 def main():
+    sheet("TX_UI_XboxController", GLYPHS)
+    sheet("TX_UI_SwitchController", SWITCH)
+
+def sheet(name, glyphs):
     w, h = CELL * COLS, CELL * ROWS
     out = bytearray(w * h * 4)
     table = []
     ss = 3
     for i in range(COLS * ROWS):
-        name, shape = GLYPHS[i] if i < len(GLYPHS) else ("Blank%d" % i, None)
+        glyph, shape = glyphs[i] if i < len(glyphs) else ("Blank%d" % i, None)
         cx, cy = (i % COLS) * CELL, (i // COLS) * CELL
         if shape:
             for py in range(CELL):
@@ -63,11 +78,11 @@ def main():
                     n = sum(shape((px + (sx + 0.5) / ss) / CELL, (py + (sy + 0.5) / ss) / CELL) for sy in range(ss) for sx in range(ss))
                     o = ((cy + py) * w + cx + px) * 4
                     out[o:o + 4] = bytes((255, 255, 255, round(255 * n / (ss * ss))))
-        table.append({"name": name, "rect": [cx, h - cy - CELL, CELL, CELL]})
-    base = "content/Resources/Sprites/TX_UI_XboxController"
+        table.append({"name": glyph, "rect": [cx, h - cy - CELL, CELL, CELL]})
+    base = "content/Resources/Sprites/" + name
     png(base + ".png", w, h, out)
     with open(base + ".json", "w", encoding="utf-8") as f:
-        f.write('{"$type": "GlyphSheet", "texture": {"$asset": "Sprites/TX_UI_XboxController"}, "scale": 1.1,\n "glyphs": [\n'
+        f.write('{"$type": "GlyphSheet", "texture": {"$asset": "Sprites/' + name + '"}, "scale": 1.1,\n "glyphs": [\n'
                 + ",\n".join("  " + json.dumps(g) for g in table) + "\n ]}\n")
 
 if __name__ == "__main__":

@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? InputFile { get; private set; }
+    /// <summary>Screenshots taken at the first frame whose unscaled time reaches the given seconds.</summary>
+    public List<(double seconds, string file)> TimedShots { get; } = new();
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string? error)
     {
@@ -39,6 +41,12 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     options.Screenshot = Value();
                     if (options.Screenshot is null || !options.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return false; }
+                    break;
+                case "--shot":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || !(at >= 0)) { error = "--shot needs seconds and a file name ending in .png"; return false; }
+                    string? shotFile = Value();
+                    if (shotFile is null || !shotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--shot needs seconds and a file name ending in .png"; return false; }
+                    options.TimedShots.Add((at, shotFile));
                     break;
                 case "--input":
                     options.InputFile = Value();

@@ -10,7 +10,7 @@ namespace Mindpaw.Desktop;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: Mindpaw [--dev] [--scene N|NAME] [--frames N] [--screenshot FILE.png] [--input FILE]";
+    const string Usage = "usage: Mindpaw [--dev] [--scene N|NAME] [--frames N] [--screenshot FILE.png] [--shot SECONDS FILE.png] [--input FILE]";
 
     [STAThread]
     public static int Main(string[] args)
@@ -45,6 +45,7 @@ public static class Program
         {
             Frames = opt.Frames,
             ScreenshotFile = opt.Screenshot,
+            TimedScreenshots = opt.TimedShots,
             Boot = () => Boot(opt),
         };
         int code = WindowHost.Run(window);

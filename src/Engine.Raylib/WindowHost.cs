@@ -85,6 +85,8 @@ public static class WindowHost
     static int Loop(WindowOptions o)
     {
         var clock = Stopwatch.StartNew();
+        var shots = o.TimedScreenshots.OrderBy(s => s.seconds).ToList();
+        int nextShot = 0;
         double last = 0, workMs = 0;
         bool focused = true;
         int vsync = QualitySettings.vSyncCount;
@@ -122,6 +124,7 @@ public static class WindowHost
             RaylibBackend.RunOverlays();
             DevOverlay.Draw(workMs);
             if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
+            while (nextShot < shots.Count && Time.unscaledTimeAsDouble >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
             R.EndDrawing();
 
             workMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -10,6 +10,8 @@ public sealed class WindowOptions
     public int Frames { get; init; }
     /// <summary>PNG file written with the last frame drawn, or null.</summary>
     public string? ScreenshotFile { get; init; }
+    /// <summary>PNG files written at the first frame whose unscaled game time reaches their seconds.</summary>
+    public IReadOnlyList<(double seconds, string file)> TimedScreenshots { get; init; } = [];
     /// <summary>Runs before the first frame, after the window and engine exist (loads the first scene).</summary>
     public Action? Boot { get; init; }
 }

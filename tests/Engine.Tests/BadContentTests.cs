@@ -168,6 +168,7 @@ public class BadContentTests : EngineTest
         { SceneFile, "objects[0].name", "[]", "$.objects[0].name" },
         { SceneFile, "objects[0].id", "true", "$.objects[0].id" },
         { SceneFile, "objects[0].active", "\"no\"", "$.objects[0].active" },
+        { SceneFile, "objects[0].static", "1", "$.objects[0].static" },
         { SceneFile, "objects[1].template", "7", "$.objects[1].template" },
         { SceneFile, "objects[1].overrides.Lid", "3", "$.objects[1].overrides.Lid" },
         { SceneFile, "objects[1].overrides.Lid.components", "{}", "$.objects[1].overrides.Lid.components" },

@@ -55,6 +55,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>Marked in its scene file as a piece that never moves ("static": true); some volumes leave such objects alone.</summary>
+    public bool isStatic { get; set; }
+
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     public bool isTemplate => _isTemplate;

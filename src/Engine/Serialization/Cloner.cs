@@ -75,6 +75,7 @@ internal static class Cloner
         }
         go.tag = src.tag;
         go.layer = src.layer;
+        go.isStatic = src.isStatic;
         go._activeSelf = src._activeSelf;
         go.hideFlags = src.hideFlags;
         go.transform.CopyLocalPose(src.transform);

@@ -174,6 +174,11 @@ internal sealed class ObjectReader
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) go._activeSelf = active.GetBoolean();
             else _ctx.BadValue(path + ".active", $"expected true or false, found {active.ValueKind}");
         }
+        if (e.TryGetProperty("static", out var isStatic))
+        {
+            if (isStatic.ValueKind is JsonValueKind.True or JsonValueKind.False) go.isStatic = isStatic.GetBoolean();
+            else _ctx.BadValue(path + ".static", $"expected true or false, found {isStatic.ValueKind}");
+        }
         var t = go.transform;
         if (e.TryGetProperty("position", out var pos) && ContentReader.ReadValue(typeof(Vector3), pos, _ctx, path + ".position") is Vector3 p) t.localPosition = p;
         if (e.TryGetProperty("rotation", out var rot) && ContentReader.ReadValue(typeof(Quaternion), rot, _ctx, path + ".rotation") is Quaternion q) t.localRotation = q;

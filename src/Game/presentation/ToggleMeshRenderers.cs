@@ -1,6 +1,9 @@
 namespace Ostrevane;
 
-/// <summary>Hides whatever enters its volume and shows it again when it leaves (the cat only with <see cref="hidePlayer"/>).</summary>
+/// <summary>
+/// Hides whatever enters its volume and shows it again when it leaves (the cat only with <see cref="hidePlayer"/>);
+/// objects marked static are left alone.
+/// </summary>
 public class ToggleMeshRenderers : ScriptBehaviour
 {
     public bool hidePlayer;
@@ -11,7 +14,7 @@ public class ToggleMeshRenderers : ScriptBehaviour
     void Show(Collider other, bool on)
     {
         var go = other.gameObject;
-        if (go.CompareTag("Player") && !hidePlayer) return;
+        if (go.isStatic || (go.CompareTag("Player") && !hidePlayer)) return;
         foreach (var r in go.GetComponentsInChildren<Renderer>(true)) r.enabled = on;
     }
 }

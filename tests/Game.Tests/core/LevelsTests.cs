@@ -316,6 +316,54 @@ public class LevelsTests : GameTest
         Assert.Empty(EngineRuntime.Faults);
     }
 
+    /// <summary>
+    /// The guide's rewind target over the shipped solutions: along a stored solution every played group matches its
+    /// step, so nothing is rewound and the guide resumes at the next step; one play that no stored solution makes there
+    /// is rewound and the guide resumes on the step before it.
+    /// </summary>
+    [Theory, MemberData(nameof(Levels))]
+    public void Along_a_stored_solution_the_guide_rewinds_nothing_and_one_play_off_every_solution_is_rewound(int level)
+    {
+        var loader = Boot();
+        var pointer = new Pointer();
+        int turnsEnded = 0;
+        GameManager.Instance!.OnWorldTurnEndedEvent.AddListener(() => turnsEnded++);
+        var hand = Enter(loader, level);
+        var solutions = hand.presetStack!.solutions;
+        var steps = solutions[0].solution;
+        var guide = GameGuide.Instance!;
+        // the exit ends the level, so the last step is not played
+        int k = 0;
+        for (; ; k++)
+        {
+            guide.CheckPlayedCardsForSolution(out int target, out int rewind, out int index);
+            Assert.True((0, 0, k) == (target, rewind, index), $"level {level} after {k} steps: target {target}, rewind {rewind}, resume {index}");
+            if (k == steps.Length - 1) break;
+            PlaySteps(pointer, steps[k..], 1, () => turnsEnded, $"level {level} step {k}");
+        }
+        if (k == 0) return;
+
+        var next = solutions.Where(x => x.solution.Length > k).Select(x => x.solution[k].cardDefinition).ToHashSet();
+        var stack = RewindStack.Instance!;
+        // turns and waits first: they leave the cat where it stands
+        var offPlays = hand.Cards.Where(c => c && c.cardDefinition is { cardType: ECardType.Move or ECardType.Utility, IsChoiceCard: false } d && !next.Contains(d))
+            .OrderBy(c => c.cardDefinition!.name.Contains("Turn") || c.cardDefinition.name.Contains("Wait") ? 0 : 1).ToList();
+        foreach (var card in offPlays)
+        {
+            int groups = stack.cardStack.Count, before = turnsEnded;
+            Assert.True(StepUntil(() => !hand.Locked, 20f), $"level {level}: the hand stayed locked before {card.cardDefinition!.name}");
+            pointer.Play(card, hand.inputManager.targetCamera!);
+            // a move off the floor is refused and leaves the hand open: try the next card
+            if (!StepUntil(() => hand.Locked || stack.cardStack.Count > groups, 2f)) continue;
+            Assert.True(StepUntil(() => turnsEnded > before || Player.Instance!.Dying || LevelGoal.Ending, 30f), $"level {level}: the off play's turn did not end");
+            // a death or the exit ends the attempt there
+            if (Player.Instance!.Dying || LevelGoal.Ending) return;
+            guide.CheckPlayedCardsForSolution(out int target, out int rewind, out int index);
+            Assert.True((0, 1, k - 1) == (target, rewind, index), $"level {level}, {card.cardDefinition!.name} after {k} steps: target {target}, rewind {rewind}, resume {index}");
+            return;
+        }
+    }
+
     /// <summary>A psychic card's target by real input: the key's tile clicked on the grid.</summary>
     static void ChooseTarget(Pointer pointer, InWorldSolutionKey? key, string where)
     {

@@ -88,9 +88,12 @@ public class WallFollowersTests : GameTest
         Volume<ToggleMeshRenderers>();
         var crate = Mover("Crate", Vector3.Zero).GetComponent<MeshRenderer>()!;
         var cat = Mover("Cat", new Vector3(0.3f, 0, 0), "Player").GetComponent<MeshRenderer>()!;
+        var floor = Mover("Floor", new Vector3(-0.3f, 0, 0));
+        floor.isStatic = true;
         Frame(2);
         Assert.False(crate.enabled);
         Assert.True(cat.enabled);
+        Assert.True(floor.GetComponent<MeshRenderer>()!.enabled, "a static piece is left alone");
 
         crate.enabled = false;
         crate.transform.position = new Vector3(6, 0, 0);

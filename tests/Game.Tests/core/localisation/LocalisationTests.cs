@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using CV;
 using Mindpaw.Engine;
+using Mindpaw.Engine.UI;
 using Ostrevane;
 using Xunit;
 
@@ -124,6 +125,22 @@ public class LocalisationTests : SaveTestBase
         Assert.True(changed);
         Assert.Equal("Default text", manager.GetLocalizedValue("Menu", "Play", "Default text"));
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Localisation table has no rows"));
+    }
+
+    [Fact]
+    public void Both_controller_glyph_sheets_hold_the_same_buttons_at_the_same_indices_inside_their_pictures()
+    {
+        var xbox = Resources.Load<GlyphSheet>(ControllerGlyphs.Xbox);
+        var other = Resources.Load<GlyphSheet>(ControllerGlyphs.Switch);
+        Assert.NotNull(xbox);
+        Assert.NotNull(other);
+        Assert.Equal(xbox!.glyphs.Select(g => g.name), other!.glyphs.Select(g => g.name));
+        foreach (var sheet in new[] { xbox, other })
+        {
+            Assert.NotNull(sheet.texture);
+            foreach (var g in sheet.glyphs)
+                Assert.True(g.rect.x >= 0 && g.rect.y >= 0 && g.rect.xMax <= sheet.texture!.width && g.rect.yMax <= sheet.texture.height, $"{g.name} lies outside its picture");
+        }
     }
 
     [Fact]

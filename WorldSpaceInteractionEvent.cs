@@ -1,0 +1,3 @@
+namespace Ostrevane;
+
+public sealed class WorldSpaceInteractionEvent : EngineEvent { }
