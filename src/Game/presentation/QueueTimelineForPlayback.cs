@@ -75,8 +75,9 @@ public class QueueTimelineForPlayback : ScriptBehaviour
         {
             // a level changed under the loop: follow the supervisor of the scene now running
             if (!supervisor.Alive()) supervisor = TimelineController.Instance;
+            // an interrupt (a death's line) goes first: nothing queued starts in the pause before it plays
             if (supervisor is { CachedDirectorsPlaying: true } or { AnyPlaying: true } || CollectableViewer.Instance is { systemActive: true }
-                || playableQueue.Count == 0)
+                || InterruptTimelineForPlayback.Pending || playableQueue.Count == 0)
             {
                 yield return null;
                 continue;

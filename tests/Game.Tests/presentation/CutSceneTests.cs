@@ -166,6 +166,24 @@ public class CutSceneTests : GameTest
     }
 
     [Fact]
+    public void A_queued_cut_scene_waits_out_an_interrupts_pause_and_the_line_it_plays()
+    {
+        var opening = CutScene(5);
+        var deathLine = CutScene(1);
+        var queued = CutScene(0.5);
+        Scene();
+        var queue = new GameObject("Queue").AddComponent<QueueTimelineForPlayback>();
+        var started = StartFrames(deathLine, queued);
+        opening.Play();
+        Frame();
+        queue.QueuePlayableDirector(queued);
+        new GameObject("Interrupt").AddComponent<InterruptTimelineForPlayback>().InterruptToNewPlayableDirector(deathLine);
+        EngineRuntime.StepSeconds(3f, Dt);
+        Assert.True(started[deathLine] < started[queued], $"the line started at frame {started[deathLine]}, the queued one at {started[queued]}");
+        Assert.True(started[queued] - started[deathLine] >= Frames(1));
+    }
+
+    [Fact]
     public void An_interrupt_in_a_scene_without_a_supervisor_just_plays_its_director()
     {
         var director = CutScene(2);
