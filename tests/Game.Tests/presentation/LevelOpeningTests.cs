@@ -73,4 +73,19 @@ public class LevelOpeningTests : GameTest
             (AudioSystem.GetBus("Bus:/Master").Volume, AudioSystem.GetBus("Bus:/Master/MasterMusic").Volume,
              AudioSystem.GetBus("Bus:/Master/VOMaster").Volume, AudioSystem.GetBus("Bus:/Master/SFXMaster").Volume));
     }
+
+    [Fact]
+    public void A_death_in_a_level_shows_a_voice_line_of_its_kind_in_the_subtitle_line()
+    {
+        var loader = LevelsTests.Boot();
+        LevelsTests.Enter(loader, 6);
+        var line = LocalizationManager.Instance!.subtitleTrack!.subText!;
+        var data = Resources.Load<DeathDataScriptable>(PlayerDeathInterruptTimelineForPlayback.DataPath)!;
+        var keys = data.DeathLines.Where(e => e.DeathType == EDeathType.Fire).SelectMany(e => e.Timelines)
+            .Select(t => ((LocalizationTextClip)t!.tracks.OfType<LocalizationTextTrack>().Single().clips[0].asset!).template!.key).ToList();
+        Player.Instance!.Die(EDeathType.Fire);
+        EngineRuntime.StepSeconds(0.6f, Dt);
+        Assert.Equal("VO", line.file);
+        Assert.Contains(line.key, keys);
+    }
 }
