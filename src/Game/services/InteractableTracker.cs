@@ -4,6 +4,10 @@ namespace Corvella.Collectable;
 public class InteractableTracker : ScriptBehaviour
 {
     public SerializableDictionary<int, LevelInteractables> LevelInteractableDict = new();
+    /// <summary>Raised after each interaction or find is counted.</summary>
+    public EngineEvent OnInteractableInteracted = new();
+    /// <summary>Collectables found in the current scene, and how many it holds.</summary>
+    [NonSerialized] public int CurrentCollectedForScene, TotalCollectablesInScene;
 
     /// <summary>Resets the count of every loaded scene that has an entry.</summary>
     public void ResetTrackerForCurrentScene()

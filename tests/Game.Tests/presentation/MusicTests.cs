@@ -190,4 +190,39 @@ public class MusicTests : GameTest
         Assert.Equal("", music.currentFMODInstance);
         Assert.Equal(PlaybackState.Stopped, playing.PlaybackState);
     }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "event:/Music/Act_2")]
+    public void A_load_request_fades_the_music_unless_the_exit_was_reached_first(bool reachedExit, string after)
+    {
+        var core = Fixture.GameCore();
+        var music = Manager();
+        music.PlayNewLevelAudio(2, 1);
+        var exit = new GameObject("Exit").AddComponent<LevelGoal>();
+        new GameObject("Stop").AddComponent<FmodStopCurrentBGMOnLevelLoadRequest>();
+        Frame();
+        if (reachedExit) exit.onLevelEvent.Invoke();
+        core.Scenes.onSceneLoadRequested.Invoke();
+        Assert.Equal(after, music.currentFMODInstance);
+    }
+
+    [Theory]
+    [InlineData(2.5f)]
+    [InlineData(0f)]
+    public void Sources_fade_back_to_their_own_volume_after_the_wait(float fade)
+    {
+        var source = new GameObject("Hum").AddComponent<AudioSource>();
+        source.volume = 0.8f;
+        var fader = source.gameObject.AddComponent<AudioFadeInAfterTime>();
+        fader.targets = [source];
+        fader.waitTime = 1f;
+        fader.fadeDuration = fade;
+        Frame();
+        Assert.Equal(0f, source.volume);
+        EngineRuntime.StepSeconds(1f + fade / 2f, Dt);
+        Assert.InRange(source.volume, fade > 0 ? 0.3f : 0.8f, fade > 0 ? 0.5f : 0.8f);
+        EngineRuntime.StepSeconds(fade / 2f + 0.1f, Dt);
+        Assert.Equal(0.8f, source.volume);
+    }
 }
