@@ -218,7 +218,8 @@ internal static class WorldRenderer
     static float F(EMaterial m, string name, float fallback) =>
         m.Floats.TryGetValue(name, out var v) ? v : Shaders.Declares(m.shader, name) ? Shaders.DefaultFloat(m.shader, name) : fallback;
 
-    static float Alpha(EMaterial m) => F(m, "_Alpha", 1f);
+    /// <summary>"_Alpha" times "Off" (a fade: 1 shown, 0 gone).</summary>
+    static float Alpha(EMaterial m) => F(m, "_Alpha", 1f) * Math.Clamp(F(m, "Off", 1f), 0f, 1f);
 
     static EColor _lastColor;
     static float _lastUnlit;
@@ -230,10 +231,13 @@ internal static class WorldRenderer
         _lastColor = c;
         prog.Set("uColor", c);
         var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
-        prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b));
+        float strength = F(m, "_Emissive_Strength", 1f);
+        prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b) * strength);
         prog.Set("uBoost", F(m, "_Boost", 0f));
         prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
         prog.Set("uCull", F(m, "_Cull", 1f));
+        // "_Object_Postion_1": a point (the cat) the surface lights up around
+        prog.Set("uObjectPos", m.Vectors.TryGetValue("_Object_Postion_1", out var op) ? new Vector4(op.X, op.Y, op.Z, 1f) : Vector4.Zero);
         _lastUnlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
         prog.Set("uUnlit", _lastUnlit);
         var tex = texOverride ?? m.mainTexture;

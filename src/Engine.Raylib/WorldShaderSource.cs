@@ -43,6 +43,7 @@ internal static class WorldShaderSource
         uniform float uDissolve;
         uniform float uCull;
         uniform float uUnlit;
+        uniform vec4 uObjectPos;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
@@ -101,6 +102,10 @@ internal static class WorldShaderSource
                 col = base.rgb * light + rim * base.rgb * (uAmbient + uLightColor) * 0.5;
             }
             col += uEmission + base.rgb * uBoost + edge;
+            if (uObjectPos.w > 0.5) {
+                float d = length(fragPos.xz - uObjectPos.xz);
+                col += base.rgb * 0.8 * (1.0 - smoothstep(0.2, 1.1, d));
+            }
             finalColor = vec4(col, base.a);
         }
         """;

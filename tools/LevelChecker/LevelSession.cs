@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Corvella;
 using Corvella.CardSystem;
+using Corvella.PowerSystems;
 using Mindpaw.Engine;
 using Ostrevane;
 using Corvella.PsyPowers.Kinetic;
@@ -201,6 +202,8 @@ public sealed class LevelSession
             plays.Add(new CardPlay(d, 0));
             if (d.IsChoiceCard) plays.Add(new CardPlay(d, 1));
         }
+        foreach (var toggle in EngineObject.FindObjectsByType<PowerToggle>().OrderBy(t => t.name, StringComparer.Ordinal))
+            if (toggle.wsiObject.Alive() && toggle.GetComponent<Collider>() is { enabled: true }) plays.Add(new CardPlay(null, 0, toggle.name));
         foreach (var ko in EngineObject.FindObjectsByType<KineticObject>().OrderBy(k => k.name, StringComparer.Ordinal))
         {
             if (!ko.Interactable || ko.CurrentPath is not { } path) continue;
@@ -254,6 +257,13 @@ public sealed class LevelSession
         foreach (var root in level.GetRootGameObjects()) AppendMovingParts(sb, root.transform);
         foreach (var ko in EngineObject.FindObjectsByType<KineticObject>().OrderBy(k => k.name, StringComparer.Ordinal)) sb.Append(ko.name).Append('#').Append(ko.currentPath).Append(';');
         foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>()) sb.Append("block").Append(block.currentTurn).Append(';');
+        foreach (var node in EngineObject.FindObjectsByType<PowerComponent>().OrderBy(n => n.name, StringComparer.Ordinal))
+        {
+            sb.Append(node.name).Append(node.hasPower ? 'P' : 'p').Append(node.activated ? 'A' : 'a');
+            if (node is PowerToggle t) sb.Append(t.CurrentFlowToA ? "=A" : "=B");
+            sb.Append(';');
+        }
+        foreach (var panel in EngineObject.FindObjectsByType<PanelBreakOff>()) sb.Append("panel").Append(panel.turnCounter).Append(';');
         return sb.ToString();
     }
 
@@ -288,6 +298,7 @@ public sealed class LevelSession
     public PlayOutcome Play(CardPlay play)
     {
         Plays++;
+        if (play.IsTap) return Tap(play);
         if (play.Card is null) return Drag(play);
         var hand = Hand;
         // a reload brings fresh card assets: a play names its card by its asset
@@ -385,6 +396,20 @@ public sealed class LevelSession
             StepUntil(() => !Hand.Locked, 5f);
             return PlayOutcome.Refused;
         }
+        if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
+        if (LevelGoal.Ending) return PlayOutcome.Exit;
+        return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
+    }
+
+    /// <summary>Taps a power toggle as the controller's selection does, once it may be tapped, and steps until the turn it spends has ended.</summary>
+    PlayOutcome Tap(CardPlay play)
+    {
+        var toggle = EngineObject.FindObjectsByType<PowerToggle>().FirstOrDefault(t => t.name == play.Target);
+        if (toggle?.wsiObject is not { } wsi || !wsi) return PlayOutcome.NotInHand;
+        Require(() => wsi.useInteraction && WSIObject.PowerTapRefusal() is null && !Hand.Locked, $"{toggle.name} cannot be tapped");
+        int turns = _turnsEnded;
+        wsi.Trigger();
+        if (_turnsEnded == turns && !GameManager.Instance!.WorldTurnRunning && !Hand.Locked) return PlayOutcome.Refused;
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
         if (LevelGoal.Ending) return PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;

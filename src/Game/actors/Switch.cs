@@ -15,34 +15,21 @@ public class Switch : ScriptBehaviour
     [NonSerialized] public SwitchChain? owningChain;
     [NonSerialized] public SwitchActivator? currentActivator;
 
-    [NonSerialized] RewindStack? _rewind;
-    // the first physics step after a rewind reports the poses the rewind set
-    [NonSerialized] bool _settling, _settlingThisStep;
+    [NonSerialized] readonly RewindSettling _settle = new();
 
     public bool IsOn => isOn;
 
     bool RecordsItself => isPermanent || owningChain;
 
-    protected override void Start()
-    {
-        _rewind = RewindStack.Instance;
-        _rewind?.onRewindFinishedEvent.AddListener(OnRewindFinished);
-    }
+    protected override void Start() => _settle.Listen();
 
-    protected override void OnDestroy() => _rewind?.onRewindFinishedEvent.RemoveListener(OnRewindFinished);
-
-    void OnRewindFinished() => _settling = true;
+    protected override void OnDestroy() => _settle.Stop();
 
     // runs before the physics of its step, so the flag covers exactly the reports of the step after a rewind
-    protected override void FixedUpdate()
-    {
-        _settlingThisStep = _settling;
-        _settling = false;
-    }
+    protected override void FixedUpdate() => _settle.Step();
 
     /// <summary>A rewind is running or has just set the poses this report comes from.</summary>
-    public bool RewindCausedReport =>
-        RewindStack.Instance is { RewindInProgress: true } or { isRewinding: true } || _settlingThisStep;
+    public bool RewindCausedReport => _settle.RewindCausedReport;
 
     static SwitchActivator? ActivatorOf(Collider c) => c.gameObject.GetComponentInChildren<SwitchActivator>(true);
 

@@ -74,6 +74,9 @@ public class CardInputManager
         }
     }
 
+    /// <summary>Whether the pointer is over a card of the hand now, whether or not this frame's step has run yet.</summary>
+    public bool PointerOnCard() => CastCardRay(out _);
+
     bool CastCardRay(out RaycastHit hit)
     {
         hit = default;

@@ -1,7 +1,7 @@
 namespace Ostrevane;
 
 /// <summary>Tap-reaction animation; <see cref="animating"/> is true while it runs.</summary>
-public class WSITransformValueAnim : ScriptBehaviour
+public class WSITransformValueAnim : WorldSpaceInteraction
 {
     public bool animating;
 }

@@ -230,11 +230,9 @@ public class ControllerManagerTests : GameTest
     {
         var (toggle, _, _) = WorldLevel();
         int triggered = 0;
-        toggle.GetComponent<WSIObject>()!.onTriggered.AddListener(() =>
-        {
-            triggered++;
-            rig.Core.Game.EndTurn(false);
-        });
+        var tap = toggle.GetComponent<WSIObject>()!;
+        tap.wsiObjectType = WSIObjectType.Power;
+        tap.onPreInteract.AddListener(() => triggered++);
         Run(Script("0.1 key tap Tab\n0.3 key tap LeftArrow\n0.5 key tap Return"));
         Assert.Equal(1, triggered);
         Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);

@@ -162,7 +162,7 @@ public class TutorialHintTests : GameTest
         Frame();
         Assert.Equal((true, false, false), Prompts());
 
-        toSwitch.currentActivator = new GameObject("Cat");
+        toSwitch.currentActivator = new GameObject("Cat").AddComponent<SwitchActivator>();
         Frame();
         Assert.False(go.activeSelf);
     }
@@ -179,7 +179,7 @@ public class TutorialHintTests : GameTest
         go.SetActive(true);
         Frame();
         Assert.True(hint.activeSelf);
-        toSwitch.currentActivator = new GameObject("Cat");
+        toSwitch.currentActivator = new GameObject("Cat").AddComponent<SwitchActivator>();
         Frame(2);
         Assert.False(hint.activeSelf);
         toSwitch.currentActivator = null;

@@ -244,6 +244,19 @@ public class LevelsTests : GameTest
         foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>())
             sb.Append(FormattableString.Invariant($"block {Round(block.transform.position)} turn {block.currentTurn}\n"));
         sb.Append(FormattableString.Invariant($"summoning {Corvella.PsyPowers.PsyBarier.SpawningInBlock} destroying {Corvella.PsyPowers.PsyBarier.destroyingABlock}\n"));
+        foreach (var node in EngineObject.FindObjectsByType<Corvella.PowerSystems.PowerComponent>().OrderBy(n => n.name).ThenBy(n => n.transform.position.X).ThenBy(n => n.transform.position.Z))
+        {
+            sb.Append(FormattableString.Invariant($"{node.name} {Round(node.transform.position)} power {node.hasPower} on {node.activated}"));
+            if (node is Corvella.PowerSystems.PowerToggle t) sb.Append(" A ").Append(t.CurrentFlowToA);
+            if (node is Corvella.PowerSystems.PowerSwitch sw) sb.Append(" held ").Append(sw.currentActivator.Alive());
+            sb.Append('\n');
+        }
+        foreach (var strip in EngineObject.FindObjectsByType<Corvella.PowerSystems.PowerIndicator>().OrderBy(n => n.transform.position.X))
+            sb.Append(FormattableString.Invariant($"indicator {Round(strip.transform.position)} {strip.amountPowered}\n"));
+        foreach (var panel in EngineObject.FindObjectsByType<PanelBreakOff>().OrderBy(n => n.transform.position.X).ThenBy(n => n.transform.position.Z))
+            sb.Append(FormattableString.Invariant($"panel {Round(panel.transform.position)} {panel.turnCounter} {panel.breakAnimation.OrNull()?.GetFloat("PanelFloat")}\n"));
+        foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>().OrderBy(n => n.name))
+            sb.Append(FormattableString.Invariant($"rotation {turn.name} {Round(Quat.ToEuler(turn.transform.localRotation))}\n"));
         var level = LevelManager.Instance!;
         level.CachePositions();
         for (int z = -1; z <= 9; z++)
@@ -406,6 +419,16 @@ public class LevelsTests : GameTest
                 pointer.Drag(from, to, camera);
                 Assert.True(StepUntil(() => turnsEnded() > before || Vector3.Distance(from, drag.TargetTransform.position) <= 0.5f, 30f), $"{where}: the drag's turn did not end");
                 Assert.True(StepUntil(key.KeyCompleted, 10f), $"{where}: the object is at {drag.TargetTransform.position}, not at {drag.GetTargetPosition()}");
+                break;
+            case PowerSystemSolutionInWorldKey tap:
+                // one click on the toggle; its key holds once the turn the tap spends has ended
+                var toggle = tap.TargetToggle!;
+                var wsi = toggle.GetComponent<WSIObject>()!;
+                Assert.True(StepUntil(() => wsi.useInteraction && WSIObject.PowerTapRefusal() is null && !CardManager.Instance!.Locked && TimelineController.Instance is not { AnyPlaying: true }, 30f), $"{where}: {toggle.name} cannot be tapped");
+                int tapsBefore = turnsEnded();
+                pointer.Press(toggle.GetComponent<Collider>()!.bounds.center, camera);
+                Assert.True(StepUntil(() => turnsEnded() > tapsBefore, 30f), $"{where}: the tap on {toggle.name} spent no turn");
+                Assert.True(key.KeyCompleted(), $"{where}: {toggle.name} flows to {(toggle.CurrentFlowToA ? "A" : "B")}");
                 break;
             default:
                 Assert.Fail($"{where}: no way to play a {key.GetType().Name}");

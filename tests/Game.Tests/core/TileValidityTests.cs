@@ -154,7 +154,7 @@ public class TileValidityTests : GameTest
         Assert.Single(level.GetValidPositions());
     }
 
-    sealed class TestLaser : LaserBase { }
+    sealed class TestLaser : LaserBase { public override void CheckPhysics() { } }
 
     [Fact]
     public void Lasers_are_listed_once_and_their_hit_test_follows_the_level()

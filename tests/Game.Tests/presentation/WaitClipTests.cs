@@ -17,6 +17,8 @@ public class WaitClipTests : GameTest
 
     sealed class AnyTrack : TrackAsset { }
 
+    sealed class Node : PowerComponent { }
+
     /// <summary>A 4 s cut-scene with a wait clip from 1 s to 1.5 s.</summary>
     static PlayableDirector Held(PlayableAsset wait, params TimelineClip[] more)
     {
@@ -135,7 +137,8 @@ public class WaitClipTests : GameTest
     [InlineData(false, true, false)]
     public void The_power_wait_reads_power_and_switch_together(bool powered, bool on, bool required)
     {
-        var node = new GameObject("Node").AddComponent<PowerComponent>();
+        var node = new GameObject("Node").AddComponent<Node>();
+        Frame();
         node.hasPower = powered;
         node.activated = on;
         var clip = new WaitForPowerStateClip { powerComponent = new ExposedReference<PowerComponent> { exposedName = "Node" }, requiredPowerState = required };

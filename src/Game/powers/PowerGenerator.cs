@@ -1,0 +1,35 @@
+namespace Corvella.PowerSystems;
+
+/// <summary>The source of a power network; scene events switch it on and off.</summary>
+public class PowerGenerator : PowerComponent
+{
+    /// <summary>
+    /// Switches the source on or off, undoably. A generator that starts off is off (its flag of power alone does not
+    /// make it on); switched on it activates before passing power, so AND nodes after it light.
+    /// </summary>
+    public void ToggleState()
+    {
+        if (HasPwerAndActivated)
+        {
+            SwitchOff();
+            AddUndo(SwitchOn);
+        }
+        else
+        {
+            SwitchOn();
+            AddUndo(SwitchOff);
+        }
+    }
+
+    void SwitchOn()
+    {
+        ActivateObject();
+        RecievePower();
+    }
+
+    void SwitchOff()
+    {
+        LosePower();
+        DeactivateObject();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text;
+using Corvella.GamePlay.Lazers;
+using Corvella.PowerSystems;
+using Mindpaw.Engine;
+using Mindpaw.Tools;
+using Ostrevane;
+
+namespace Game.Tests;
+
+/// <summary>The power levels: seeded plays of cards, drags and toggle taps rewind to the start exactly.</summary>
+public class PowerLevelsTests : GameTest
+{
+    public static TheoryData<int, int> Seeds()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 51; level <= 60; level++)
+            foreach (int seed in new[] { 1, 2 }) data.Add(level, seed);
+        return data;
+    }
+
+    /// <summary>What the checker's state leaves out: paths, held activators, beams, strips, panels, rotations, the grid and the busy count.</summary>
+    static string Power(LevelSession s)
+    {
+        // a toggle's tap lock lets go a moment after the level is still
+        EngineRuntime.StepSeconds(0.5f, Dt);
+        var sb = new StringBuilder(s.StateKey()).Append(" || ");
+        foreach (var t in EngineObject.FindObjectsByType<PowerToggle>().OrderBy(t => t.name))
+            sb.Append($"{t.name} {t.CurrentFlowToA} tap {t.wsiObject?.useInteraction}; ");
+        foreach (var sw in EngineObject.FindObjectsByType<PowerSwitch>().OrderBy(t => t.name))
+            sb.Append($"{sw.name} held {sw.currentActivator?.name}; ");
+        foreach (var beam in EngineObject.FindObjectsByType<PhysicsLaser>(FindObjectsInactive.Include).OrderBy(b => b.transform.position.X))
+            sb.Append($"beam {beam.gameObject.activeInHierarchy} {beam.checkPhysics}; ");
+        foreach (var strip in EngineObject.FindObjectsByType<PowerIndicator>())
+            sb.Append($"strip {strip.amountPowered}; ");
+        foreach (var panel in EngineObject.FindObjectsByType<PanelBreakOff>())
+            sb.Append($"panel {panel.turnCounter} {panel.breakAnimation?.GetFloat("PanelFloat")}; ");
+        foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>())
+            sb.Append($"rotation {PatrolFixture.Rounded(Quat.ToEuler(turn.transform.localRotation))}; ");
+        return sb.Append(MechanismLevelsTests.GridAndBusy()).ToString();
+    }
+
+    [Theory, MemberData(nameof(Seeds))]
+    public void A_seeded_play_with_taps_rewinds_to_the_start(int level, int seed)
+    {
+        RandomRange.InitState(level * 10 + seed);
+        var s = LevelSession.Open(level);
+        var start = Power(s);
+        var rng = new Random(level * 10 + seed);
+        // taps and drags are the plays under test: they are drawn as often as all the cards together
+        if (MechanismLevelsTests.RandomPlays(s, 6, plays =>
+            {
+                var world = plays.Where(p => p.Card is null).ToList();
+                return world.Count > 0 && rng.Next(2) == 0 ? world[rng.Next(world.Count)] : plays[rng.Next(plays.Count)];
+            }) is not { } path) return;
+        for (int i = 0; i < path.Count; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {path.Count}: {string.Join(", ", path)}");
+        Assert.True(start == Power(s), $"after {string.Join(", ", path)}:\n{start}\n{Power(s)}");
+        Assert.Empty(EngineRuntime.Faults);
+    }
+}
