@@ -228,6 +228,10 @@ internal static class WorldRenderer
     {
         var c = m.color * tint;
         c.a *= Alpha(m);
+        // "_Phy_Alpha" fades a see-through surface (a path preview) and lights the marker ring on an opaque one (the floor)
+        bool phy = m.Floats.TryGetValue("_Phy_Alpha", out float phyAlpha);
+        bool seeThrough = IsTransparent(m);
+        if (phy && seeThrough) c.a *= Math.Clamp(phyAlpha, 0f, 1f);
         _lastColor = c;
         prog.Set("uColor", c);
         var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
@@ -238,6 +242,11 @@ internal static class WorldRenderer
         prog.Set("uCull", F(m, "_Cull", 1f));
         // "_Object_Postion_1": a point (the cat) the surface lights up around
         prog.Set("uObjectPos", m.Vectors.TryGetValue("_Object_Postion_1", out var op) ? new Vector4(op.X, op.Y, op.Z, 1f) : Vector4.Zero);
+        prog.Set("uBlink", Math.Clamp(F(m, "_blink", 0f), 0f, 1f));
+        prog.Set("uPhy", phy && !seeThrough ? new Vector4(-F(m, "_Phy_Pos_X", 0f), -F(m, "_Phy_Pos_Z", 0f), phyAlpha, F(m, "_Phy_Size", 1f)) : Vector4.Zero);
+        prog.Set("uFade", F(m, "_Fade", 1f));
+        prog.Set("uGridBoost", F(m, "_Grid_Boost", 0f));
+        prog.Set("uWobble", F(m, "_Wobble", 0f));
         _lastUnlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
         prog.Set("uUnlit", _lastUnlit);
         var tex = texOverride ?? m.mainTexture;
@@ -385,6 +394,7 @@ internal static class WorldRenderer
         prog.Set("uAmbient", _ambient);
         var camPos = cam.transform.position;
         prog.Set("uViewPos", camPos);
+        prog.Set("uTime", Time.time);
         // the four lights nearest the camera
         if (_points.Count > 4)
         {

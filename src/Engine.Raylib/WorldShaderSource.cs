@@ -26,7 +26,9 @@ internal static class WorldShaderSource
         """;
 
     // Lambert from one directional light and up to four point/spot lights, ambient, a soft rim,
-    // emission and boost glow, and a noise dissolve. The view is mirrored (left-handed world), so
+    // emission and boost glow, a noise dissolve, a blink that dissolves into a cold glow, a floor marker
+    // ring (uPhy: centre x, z, strength, size), the summoned block's bring-in glow (uFade 0 full, 1 none),
+    // its grid lines and its flicker as its life runs out (uWobble, over uTime). The view is mirrored (left-handed world), so
     // gl_FrontFacing is false on the faces that face the camera.
     public const string Fragment = """
         #version 330
@@ -42,6 +44,12 @@ internal static class WorldShaderSource
         uniform float uBoost;
         uniform float uDissolve;
         uniform float uCull;
+        uniform float uBlink;
+        uniform vec4 uPhy;
+        uniform float uFade;
+        uniform float uGridBoost;
+        uniform float uWobble;
+        uniform float uTime;
         uniform float uUnlit;
         uniform vec4 uObjectPos;
         uniform vec3 uLightDir;
@@ -80,6 +88,11 @@ internal static class WorldShaderSource
                 if (n < uDissolve * 1.05) discard;
                 edge = vec3(1.0, 0.55, 0.2) * (1.0 - smoothstep(0.0, 0.06, n - uDissolve * 1.05)) * 2.0;
             }
+            if (uBlink > 0.0) {
+                float b = noise(fragPos * 11.0 + vec3(0.0, uTime * 3.0, 0.0));
+                if (b < uBlink * 1.05 - 0.05) discard;
+                edge += vec3(0.55, 0.85, 1.0) * (uBlink * 1.2 + (1.0 - smoothstep(0.0, 0.08, b - uBlink * 1.05 + 0.05)) * 1.5);
+            }
             vec3 n = normalize(fragNormal);
             if (gl_FrontFacing) n = -n;
             vec3 col;
@@ -106,6 +119,21 @@ internal static class WorldShaderSource
                 float d = length(fragPos.xz - uObjectPos.xz);
                 col += base.rgb * 0.8 * (1.0 - smoothstep(0.2, 1.1, d));
             }
+            if (uPhy.z > 0.0) {
+                float d = length(fragPos.xz - uPhy.xy);
+                float s = max(uPhy.w, 0.01);
+                float ring = smoothstep(0.28 * s, 0.42 * s, d) * (1.0 - smoothstep(0.42 * s, 0.5 * s, d));
+                col += vec3(0.5, 0.85, 1.0) * (ring * 1.2 + (1.0 - smoothstep(0.0, 0.5 * s, d)) * 0.25) * uPhy.z;
+            }
+            if (uGridBoost > 0.0) {
+                vec3 an = abs(n);
+                vec2 face = an.x > 0.5 ? fragPos.yz : an.y > 0.5 ? fragPos.xz : fragPos.xy;
+                vec2 g = abs(fract(face * 4.0) - 0.5);
+                float line = smoothstep(0.40, 0.47, max(g.x, g.y));
+                col += vec3(0.75, 0.6, 1.0) * line * uGridBoost * 0.5;
+            }
+            col += vec3(0.8, 0.7, 1.0) * (1.0 - clamp(uFade, 0.0, 1.0)) * 0.9;
+            col *= 1.0 + uWobble * 0.35 * sin(uTime * 14.0 + fragPos.y * 9.0);
             finalColor = vec4(col, base.a);
         }
         """;

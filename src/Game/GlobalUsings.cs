@@ -12,3 +12,5 @@ global using Mindpaw.Engine.UI;
 global using Ostrevane;
 global using Ostrevane.UI;
 global using Corvella.UI;
+// the drag power's object; the scene-driven rigid-body one is named in full as Ostrevane.KineticObject
+global using KineticObject = Corvella.PsyPowers.Kinetic.KineticObject;

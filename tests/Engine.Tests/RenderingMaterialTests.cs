@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mindpaw.Engine;
 using Xunit;
 
@@ -32,6 +33,18 @@ public class RenderingMaterialTests : EngineTest
         Assert.Equal(0.5f, shared.GetFloat("_Boost"));
         Assert.Same(shared, b.DrawMaterials[0]);
         Assert.Equal(2f, own.GetFloat("_Boost"));
+    }
+
+    [Fact]
+    public void TextureTilingIsOneUntilSetAndAnInstanceStartsFromItsSource()
+    {
+        var source = new Material { name = "Tiles" };
+        Assert.Equal((Vector2.One, Vector2.One), (source.mainTextureScale, source.GetTextureScale("_Pattern")));
+        source.SetTextureScale("_Pattern", new Vector2(16f, 9f));
+        var own = Renderer("r", source).material!;
+        own.mainTextureScale = new Vector2(2f, 3f);
+        Assert.Equal((new Vector2(2f, 3f), new Vector2(16f, 9f)), (own.mainTextureScale, own.GetTextureScale("_Pattern")));
+        Assert.Equal(Vector2.One, source.mainTextureScale);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Corvella.PowerSystems;
 using Mindpaw.Engine;
 using Ostrevane;
 using Corvella.PsyPowers.Kinetic;
+using KineticObject = Corvella.PsyPowers.Kinetic.KineticObject;
 
 namespace Mindpaw.Tools;
 
@@ -376,7 +377,8 @@ public sealed class LevelSession
         var kinetic = KineticManipulator.Instance;
         var ko = EngineObject.FindObjectsByType<KineticObject>().FirstOrDefault(k => k.name == play.Target);
         if (kinetic is null || ko is null || play.DragTo is not { } to) return PlayOutcome.NotInHand;
-        Require(() => !kinetic.CantExecute, "no drag is possible");
+        if (!StepUntil(() => !kinetic.CantExecute))
+            throw new CheckerException($"build index {BuildIndex}: no drag is possible ({kinetic.RefusalReason()})");
         var camera = kinetic.mainCamera ?? Camera.main ?? throw new CheckerException("the level has no camera");
         int turns = _turnsEnded;
         var from = ko.transform.position;
@@ -391,11 +393,10 @@ public sealed class LevelSession
             Frames++;
         }
         kinetic.ReleaseTarget();
-        if (Vector3.Distance(ko.transform.position, from) <= KineticManipulator.TurnDistance && !kinetic.TurnPending && _turnsEnded == turns)
-        {
-            StepUntil(() => !Hand.Locked, 5f);
-            return PlayOutcome.Refused;
-        }
+        // a drag that spends no turn frees the hand once the object settles; one that spends it keeps the hand
+        // locked until its world turn ends (an object passing its lock point mid-drag may glide back to where it was)
+        StepUntil(() => _turnsEnded > turns || !Hand.Locked && !kinetic.TurnPending);
+        if (_turnsEnded == turns && !kinetic.TurnPending) return PlayOutcome.Refused;
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
         if (LevelGoal.Ending) return PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;

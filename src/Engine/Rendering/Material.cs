@@ -17,6 +17,7 @@ public class Material : DataAsset
     public int renderQueue = -1;
     [Serialized("mainTexture")] Texture? _mainTexture;
     [NonSerialized] readonly Dictionary<string, Texture?> _textures = new();
+    [NonSerialized] Dictionary<string, Vector2> _textureScales = new();
 
     public Material() { name = "Material"; }
     public Material(string shaderName) : this() { shader = shaderName; }
@@ -40,6 +41,7 @@ public class Material : DataAsset
         renderQueue = source.renderQueue;
         _textures.Clear();
         foreach (var (k, v) in source._textures) _textures[k] = v;
+        _textureScales = new(source._textureScales);
         version++;
     }
 
@@ -69,6 +71,11 @@ public class Material : DataAsset
 
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
     public void SetVector(string name, Vector4 value) { _vectors[name] = value; version++; }
+
+    /// <summary>Tiling of a texture property, (1, 1) unless set.</summary>
+    public Vector2 GetTextureScale(string name) => _textureScales.TryGetValue(name, out var s) ? s : Vector2.One;
+    public void SetTextureScale(string name, Vector2 value) { _textureScales[name] = value; version++; }
+    public Vector2 mainTextureScale { get => GetTextureScale("_MainTex"); set => SetTextureScale("_MainTex", value); }
 
     public Texture? GetTexture(string name) => name == "_MainTex" ? _mainTexture : _textures.TryGetValue(name, out var t) ? t : null;
     public void SetTexture(string name, Texture? value)

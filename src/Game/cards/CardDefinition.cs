@@ -8,6 +8,8 @@ public class CardDefinition : DataAsset
     public ECardType cardType = ECardType.Move;
     /// <summary>Display-name override; the hand does not read it.</summary>
     public string OverrideName = "";
+    /// <summary>Key of the shown name in the "Cards" text table; empty shows <see cref="DisplayName"/> as it stands.</summary>
+    public string nameKey = "";
     /// <summary>Stored number of actions, read and written through <see cref="actionCount"/>.</summary>
     public int actionCount_;
     /// <summary>Face atlas cell of the first action.</summary>
@@ -41,4 +43,12 @@ public class CardDefinition : DataAsset
         !string.IsNullOrEmpty(OverrideName) ? OverrideName
         : actions.Length > 0 && actions[0] is { OverrideName: { Length: > 0 } n } ? n
         : name;
+
+    /// <summary>The shown name in the current language: the "Cards" table's text of <see cref="nameKey"/>, else <see cref="DisplayName"/>.</summary>
+    public string LocalisedName =>
+        nameKey.Length > 0 && LocalizationManager.Instance is { isReady: true } manager
+            ? manager.GetLocalizedValue(NameTable, nameKey, DisplayName)
+            : DisplayName;
+
+    public const string NameTable = "Cards";
 }

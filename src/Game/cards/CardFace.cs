@@ -40,7 +40,8 @@ public class CardFace : ScriptBehaviour
     void Build()
     {
         var definition = _card?.cardDefinition;
-        if (label.Alive()) label.text = definition?.DisplayName ?? label.text;
+        ShowName();
+        if (definition is { nameKey.Length: > 0 }) LocalizationManager.Instance?.onLanguageChanged.AddListener(ShowName);
         if (!showGrid || definition is null || faceRoot is null) return;
         // the cells draw after every other see-through part of the card, whatever their distances
         int cellOrder = GetComponentsInChildren<Renderer>(true).Select(r => r.sortingOrder).DefaultIfEmpty(0).Max() + 1;
@@ -48,6 +49,13 @@ public class CardFace : ScriptBehaviour
         for (int f = 0; f < faces; f++)
             if (definition.actions[f] is { } action) BuildGrid(action.gridDefinition, f, cellOrder);
     }
+
+    void ShowName()
+    {
+        if (label.Alive()) label.text = _card?.cardDefinition?.LocalisedName ?? label.text;
+    }
+
+    protected override void OnDestroy() => LocalizationManager.Instance?.onLanguageChanged.RemoveListener(ShowName);
 
     void BuildGrid(GridDefinition grid, int face, int cellOrder)
     {

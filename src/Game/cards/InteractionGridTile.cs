@@ -94,7 +94,7 @@ public class InteractionGridTile : ScriptBehaviour
             int n = Physics.BoxCastNonAlloc(p, new Vector3(0.25f), Vector3.UnitY, hits, Quaternion.Identity, float.PositiveInfinity, Physics.AllLayers);
             for (int i = 0; i < n; i++)
                 if (hits[i].collider is { } c && c.Alive() && !c.transform.IsChildOf(transform)
-                    && (c.GetComponentInParent<KineticObject>() || c.CompareTag("Player") || c.GetComponentInParent<PsyBarier>() || c.GetComponentInParent<EnemyPatrol>()))
+                    && (c.GetComponentInParent<Corvella.PsyPowers.Kinetic.KineticObject>() || c.CompareTag("Player") || c.GetComponentInParent<PsyBarier>() || c.GetComponentInParent<EnemyPatrol>()))
                     return true;
         }
         return usePlayerDiatnce && Player.Instance is { } cat && Vector3.Distance(cat.transform.position, spriteRendererPosition) < 0.5f;

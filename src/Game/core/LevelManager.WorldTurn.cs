@@ -40,7 +40,7 @@ public partial class LevelManager
                 return false;
             bool tapAnimating = false;
             foreach (var a in wsiAnimations)
-                if (a && a.animating) { tapAnimating = true; break; }
+                if (a && a.Animating) { tapAnimating = true; break; }
             if (tapAnimating || AiManager.IsUpdating) return true;
             if (_amountOfWorldTurnObjectsUpdating > 0) return true;
             return PsyBarier.destroyingABlock;

@@ -84,16 +84,21 @@ public class KineticObject : ScriptBehaviour
         float d = Vector3.Distance(from, authored);
         if (d <= 0.5f) return authored;
         var u = (authored - from) / d;
-        // the nearest obstacle that is not a part of this object
-        int n = Physics.RaycastNonAlloc(from, u, _hits, d, layerMask);
+        // the nearest obstacle that is not a part of this object, cast at its origin and through its body's middle,
+        // so a floor panel meets a block sunk flush with the floor (the block's top lies in the floor's plane)
         float nearest = float.PositiveInfinity;
         Vector3 h = default;
-        for (int i = 0; i < n; i++)
+        float bodyLift = GetComponent<Collider>() is { enabled: true } body ? body.bounds.center.Y - from.Y : 0f;
+        foreach (float lift in bodyLift == 0f ? [0f] : new[] { 0f, bodyLift })
         {
-            var hit = _hits[i];
-            if (!hit.collider.Alive() || hit.collider.transform.IsChildOf(transform) || hit.distance >= nearest) continue;
-            nearest = hit.distance;
-            h = hit.point;
+            int n = Physics.RaycastNonAlloc(from + new Vector3(0f, lift, 0f), u, _hits, d, layerMask);
+            for (int i = 0; i < n; i++)
+            {
+                var hit = _hits[i];
+                if (!hit.collider.Alive() || hit.collider.transform.IsChildOf(transform) || hit.distance >= nearest) continue;
+                nearest = hit.distance;
+                h = hit.point;
+            }
         }
         if (float.IsPositiveInfinity(nearest)) return authored;
         return new Vector3(Mathx.Round(h.X - u.X * size), authored.Y, Mathx.Round(h.Z - u.Z * size));

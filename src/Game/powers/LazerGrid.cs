@@ -32,6 +32,7 @@ public class LazerGrid : Enemy
     protected override void Start()
     {
         if (!lazerRenderer) lazerRenderer = GetComponent<Renderer>();
+        if (!audioSource) audioSource = GetComponent<AudioSource>();
         if (UI.Alive() && UI.text.Alive()) _startTextColor = UI.text.color;
         turnCounter = turnOffset;
         UpdateGrid(false, true);

@@ -1,5 +1,4 @@
 using Corvella.Collectable;
-using Corvella.Timeline;
 
 namespace Ostrevane;
 
@@ -59,14 +58,11 @@ public class WorldSpaceInteractionController : ScriptBehaviour
         // the hand may step after this handler in the frame: ask it where the press landed as well as what it holds
         if (hand.InteractingWithCards || hand.inputManager.PointerOnCard()) return;
         if (LevelManager.Instance is { LevelUpdating: true }) return;
-        if (InitialCutScenePlaying()) return;
+        if (CutScenes.InitialPlaying) return;
         if (GameManager.Instance is { endingLevel: true }) return;
         if (PointerOverUI()) return;
         Tap(cam);
     }
-
-    static bool InitialCutScenePlaying() => TimelineController.Instance is { initialDirectorIsPlaying: true };
-    static bool CutScenePlaying() => TimelineController.Instance is { AnyPlaying: true };
 
     /// <summary>Whether the pointer is over a raycast target of any live interface canvas.</summary>
     bool PointerOverUI()
@@ -101,7 +97,7 @@ public class WorldSpaceInteractionController : ScriptBehaviour
         }
         if (Physics.RaycastNonAlloc(raycast, raycastResults, float.PositiveInfinity, worldCheckLayers) == 0) return;
         if (raycastResults[0].collider.OrNull()?.GetComponent<WSIObject>() is not { } second) return;
-        if (second.GetComponent<CollecableBehaviour>() is not null && CutScenePlaying()) return;
+        if (second.GetComponent<CollecableBehaviour>() is not null && CutScenes.CachedPlaying) return;
         Fire(second, false);
     }
 

@@ -123,4 +123,35 @@ public class CardDataTests : GameTest
         Assert.Contains(cards, c => c.IsChoiceCard && c.cardType == ECardType.Move);
         Assert.Contains(cards, c => c.IsChoiceCard && c.cardType == ECardType.Utility);
     }
+
+    // the psychic cards name themselves from the text table and follow a language change; other cards keep their override
+    [Fact]
+    public void A_card_with_a_name_key_shows_its_name_in_the_current_language()
+    {
+        LocalizationManager.InjectionData = null;
+        LocalizationManager.Init();
+        var load = Routines.Run(LocalizationManager.Instance!.LoadLocalisationValues());
+        Assert.True(WaitFor(() => !load.IsRunning), "table load");
+        LocalizationManager.Instance.SetLanguage(Languages.German);
+        var block = Resources.Load<CardDefinition>("Cards/PsyBlock")!;
+        var dash = Resources.Load<CardDefinition>("Cards/PsyDash")!;
+        var move = Resources.Load<CardDefinition>("Cards/MoveForward2")!;
+
+        var faces = new[] { block, dash, move }.Select(definition =>
+        {
+            var card = EngineObject.Instantiate(Resources.LoadTemplate("Templates/CardAttackNoGrid")!);
+            card.GetComponent<Corvella.Card>()!.cardDefinition = definition;
+            return card.GetComponentInChildren<WorldText>(true)!;
+        }).ToArray();
+        Frame();
+        Assert.Equal(["Psi-Block", "Psi-Sprung", "Forward 2"], faces.Select(f => f.text));
+
+        LocalizationManager.Instance.SetLanguage(Languages.French);
+        Assert.Equal(["Bloc Psy", "Élan Psy", "Forward 2"], faces.Select(f => f.text));
+        foreach (var language in Enum.GetValues<Languages>())
+        {
+            LocalizationManager.Instance.SetLanguage(language);
+            Assert.All(new[] { block, dash }, d => Assert.DoesNotContain("NOT FOUND", d.LocalisedName));
+        }
+    }
 }

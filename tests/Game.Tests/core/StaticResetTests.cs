@@ -62,7 +62,10 @@ public class StaticResetTests : GameTest
         var t = collection.GetType();
         var args = t.GetGenericArguments();
         object? Default(Type a) => a == typeof(string) ? "changed" : a == typeof(Type) ? typeof(object)
-            : a.IsValueType ? Activator.CreateInstance(a) : a.IsAbstract || a.IsInterface ? null : RuntimeHelpers.GetUninitializedObject(a);
+            : a.IsValueType ? Activator.CreateInstance(a) : a.IsAbstract || a.IsInterface ? AnyOf(a) : RuntimeHelpers.GetUninitializedObject(a);
+        // an abstract key or item (a collider) takes a concrete type of its own assembly
+        static object? AnyOf(Type a) => a.Assembly.GetTypes().FirstOrDefault(t => a.IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface) is { } c
+            ? RuntimeHelpers.GetUninitializedObject(c) : null;
         if (args.Length == 2) t.GetMethod("Add")!.Invoke(collection, [Default(args[0]), Default(args[1])]);
         else (t.GetMethod("Add") ?? t.GetMethod("Push") ?? t.GetMethod("Enqueue"))!.Invoke(collection, [Default(args[0])]);
     }

@@ -73,7 +73,7 @@ public class TransformHelperTests : GameTest
         Assert.Equal(0, root.transform.childCount);
 
         AddChildren();
-        root.transform.DestroyChildrenEditMode(root.AddComponent<WSITransformValueAnim>());
+        root.transform.DestroyChildrenEditMode(root.AddComponent<WSITransformRotationValueAnim>());
         Assert.Equal(3, root.transform.childCount);
         Frame(2);
         Assert.Equal(0, root.transform.childCount);

@@ -195,7 +195,7 @@ public class WorldTurnRunnerTests : GameTest
         Assert.True(level.LevelUpdating);
         PsyBarier.destroyingABlock = false;
 
-        var tap = Fixture.Actor<WSITransformValueAnim>("tap");
+        var tap = Fixture.Actor<WSITransformRotationValueAnim>("tap");
         level.wsiAnimations.Add(tap);
         tap.animating = true;
         Assert.True(level.LevelUpdating);

@@ -80,6 +80,21 @@ public class KineticPathTests : GameTest
         Assert.Equal(path.OriginalEndPos, path.endPos);
     }
 
+    // a block sits flush with the floor, its top in the floor's plane; a floor panel's path stops in front of it
+    [Fact]
+    public void A_standing_psy_block_shortens_a_floor_panels_path()
+    {
+        var panel = EngineObject.Instantiate(Resources.LoadTemplate("Templates/KineticPanel")!, new Vector3(1f, 0f, 3f), Quaternion.Identity);
+        var ko = panel.GetComponent<KineticObject>()!;
+        var path = KineticRig.MakePath(new Vector3(1f, 0f, 3f), new Vector3(5f, 0f, 3f));
+        ko.pathsForObject = [path];
+        var block = EngineObject.Instantiate(Resources.LoadTemplate("Templates/PsyBlock")!, new Vector3(4f, 0f, 3f), Quat.Euler(-90f, 0f, 0f));
+        block.GetComponent<Corvella.PsyPowers.PsyBarier>()!.enabled = false;
+        Frame();
+        ko.RaycastPath();
+        Assert.Equal(new Vector3(3f, 0f, 3f), path.endPos);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(KineticLayers.Obstacle, false)]

@@ -1,6 +1,7 @@
 using Corvella.Collectable;
 using Corvella.Timeline;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Timeline;
 using Mindpaw.Engine.UI;
 using Ostrevane;
 
@@ -120,10 +121,7 @@ public class WorldTapTests : PlayerTest
         var (_, reaction) = Prop(-3f);
         switch (busy)
         {
-            case Busy.InitialCutScene:
-                var intro = TimelineFixture.Director(new CollectableCoreDescriptionCascadeClip(), 0, 10);
-                Fixture.Actor<TimelineController>("CutScenes", s => s.initialDirectorToPlay = intro).PlayInitialTimeline();
-                break;
+            case Busy.InitialCutScene: PlayOpening(); break;
             case Busy.LevelUpdating: level.IncrementCurrentWorldTurnObjectCount(); break;
             case Busy.CatMoving: cat.moving = true; break;
             case Busy.CatDying: cat.Dying = true; break;
@@ -236,14 +234,23 @@ public class WorldTapTests : PlayerTest
 
         var (pickUp, pickUpReaction) = Prop(-5f, layer: 2);
         pickUp.gameObject.AddComponent<CollecableBehaviour>();
-        var cutScene = TimelineFixture.Director(new CollectableCoreDescriptionCascadeClip(), 0, 10);
-        Fixture.Actor<TimelineController>("CutScenes");
-        Frame(2);
         reaction.gameObject.SetActive(false);
-        cutScene.Play();
-        Frame();
+        var opening = PlayOpening();
         TapAtProp();
         Assert.Equal(0, pickUpReaction.fired);
+        opening.Stop();
+        TapAtProp();
+        Assert.Equal(1, pickUpReaction.fired);
+    }
+
+    /// <summary>A cut-scene supervisor whose ten-second opening is playing.</summary>
+    internal static PlayableDirector PlayOpening()
+    {
+        var timeline = DataAsset.Create<TimelineAsset>();
+        timeline.tracks.Add(new ActivationTrack { name = "Show", clips = { new TimelineClip { asset = new ActivationPlayableAsset(), start = 0, duration = 10 } } });
+        var director = Fixture.Actor<PlayableDirector>("Opening", d => (d.playOnAwake, d.playableAsset) = (false, timeline));
+        Fixture.Actor<TimelineController>("CutScenes", c => c.initialDirectorToPlay = director).PlayInitialTimeline();
+        return director;
     }
 
     // ---- power taps ------------------------------------------------------------------------

@@ -29,19 +29,7 @@ public class MechanismLevelsTests : GameTest
             sb.Append($"chain {c.currentValid} {string.Join("", c.chain.Select(e => e.isOn ? 1 : 0))}; ");
         foreach (var s in EngineObject.FindObjectsByType<ConveyerBoxSpawner>())
             sb.Append($"spawner {s.turnCounter} {s.currentConveyerBelt}; ");
-        return sb.Append(GridAndBusy()).ToString();
-    }
-
-    /// <summary>The tile validity of a seven by seven board and the level's busy count.</summary>
-    internal static string GridAndBusy()
-    {
-        var sb = new StringBuilder();
-        var level = LevelManager.Instance!;
-        sb.Append("grid ");
-        for (int z = 0; z < 7; z++)
-            for (int x = 0; x < 7; x++) sb.Append(level.ValidTile(new Vector3(x, 0, z)) ? '.' : '#');
-        sb.Append($" busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
-        return sb.ToString();
+        return sb.Append(SeededPlay.GridAndBusy()).ToString();
     }
 
     // a load handed back to the scene root comes last among the roots: the parts are compared as a set
@@ -95,34 +83,10 @@ public class MechanismLevelsTests : GameTest
         RandomRange.InitState(level);
         var s = LevelSession.Open(level);
         var start = State(s);
-        var rng = new Random(level);
-        if (RandomPlays(s, 5, plays => plays[rng.Next(plays.Count)]) is not { } path) return;
+        var path = SeededPlay.Run(s, new Random(level), 5);
+        if (path is null) return;
         int played = path.Count;
         for (int i = 0; i < played; i++) Assert.True(s.Rewind(), $"rewind {i + 1} of {played}");
         Assert.Equal(start, State(s));
-    }
-
-    /// <summary>
-    /// Up to <paramref name="count"/> plays picked by <paramref name="pick"/>; the plays that went on, or null when the
-    /// exit was reached. A death ends the game's undo story: the plays before it are replayed, to be rewound instead.
-    /// </summary>
-    internal static List<CardPlay>? RandomPlays(LevelSession s, int count, Func<List<CardPlay>, CardPlay> pick)
-    {
-        var path = new List<CardPlay>();
-        for (int i = 0; i < count; i++)
-        {
-            var plays = s.Candidates();
-            if (plays.Count == 0) break;
-            var play = pick(plays);
-            var outcome = s.Play(play);
-            if (outcome == PlayOutcome.Exit) return null;
-            if (outcome == PlayOutcome.Died)
-            {
-                s.Restart(path);
-                break;
-            }
-            if (outcome == PlayOutcome.Continues) path.Add(play);
-        }
-        return path;
     }
 }

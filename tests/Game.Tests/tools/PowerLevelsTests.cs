@@ -36,7 +36,7 @@ public class PowerLevelsTests : GameTest
             sb.Append($"panel {panel.turnCounter} {panel.breakAnimation?.GetFloat("PanelFloat")}; ");
         foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>())
             sb.Append($"rotation {PatrolFixture.Rounded(Quat.ToEuler(turn.transform.localRotation))}; ");
-        return sb.Append(MechanismLevelsTests.GridAndBusy()).ToString();
+        return sb.Append(SeededPlay.GridAndBusy()).ToString();
     }
 
     [Theory, MemberData(nameof(Seeds))]
@@ -47,7 +47,7 @@ public class PowerLevelsTests : GameTest
         var start = Power(s);
         var rng = new Random(level * 10 + seed);
         // taps and drags are the plays under test: they are drawn as often as all the cards together
-        if (MechanismLevelsTests.RandomPlays(s, 6, plays =>
+        if (SeededPlay.Run(s, rng, 6, pick: plays =>
             {
                 var world = plays.Where(p => p.Card is null).ToList();
                 return world.Count > 0 && rng.Next(2) == 0 ? world[rng.Next(world.Count)] : plays[rng.Next(plays.Count)];
