@@ -63,7 +63,9 @@ public class LevelOpeningTests : GameTest
             var parsed = LevelIntro.Parse(SceneManager.GetScenePathByBuildIndex(level)!)!.Value;
             Assert.Equal($"event:/Music/Act_{parsed.act}", music.currentFMODInstance);
             Assert.Equal(AudioResult.Ok, music.CurrentMusic.GetParameter("Level", out float heard));
-            Assert.Equal(int.Parse(parsed.level), (int)heard);
+            // a level may borrow another's music (act 6 level 7 plays level 6's)
+            var expected = LevelIntro.MusicAtLoad(int.Parse(parsed.act), int.Parse(parsed.level)).now?.level ?? int.Parse(parsed.level);
+            Assert.Equal(expected, (int)heard);
         }
         var acts = levels.Select(l => $"event:/Music/Act_{LevelIntro.Parse(SceneManager.GetScenePathByBuildIndex(l)!)!.Value.act}").Distinct();
         Assert.Equal(new[] { "event:/Music/Menu", "event:/Music/Tutorial" }.Concat(acts), started);
