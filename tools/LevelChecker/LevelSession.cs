@@ -258,6 +258,9 @@ public sealed class LevelSession
         foreach (var root in level.GetRootGameObjects()) AppendMovingParts(sb, root.transform);
         foreach (var ko in EngineObject.FindObjectsByType<KineticObject>().OrderBy(k => k.name, StringComparer.Ordinal)) sb.Append(ko.name).Append('#').Append(ko.currentPath).Append(';');
         foreach (var block in EngineObject.FindObjectsByType<Corvella.PsyPowers.PsyBarier>()) sb.Append("block").Append(block.currentTurn).Append(';');
+        foreach (var chaser in EngineObject.FindObjectsByType<GridGraphRobotFollowPlayer>().OrderBy(c => c.name, StringComparer.Ordinal)) sb.Append("stun").Append(chaser.internalStunTurns).Append(';');
+        foreach (var chaser in EngineObject.FindObjectsByType<NavMeshRobotFollowPlayer>().OrderBy(c => c.name, StringComparer.Ordinal)) sb.Append("navstun").Append(chaser.internalStunTurns).Append(';');
+        foreach (var counter in EngineObject.FindObjectsByType<Corvella.GamePlay.EventWorldTurnBehaviour>().OrderBy(c => c.name, StringComparer.Ordinal)) sb.Append("turn").Append(counter.currentTurn).Append(';');
         foreach (var node in EngineObject.FindObjectsByType<PowerComponent>().OrderBy(n => n.name, StringComparer.Ordinal))
         {
             sb.Append(node.name).Append(node.hasPower ? 'P' : 'p').Append(node.activated ? 'A' : 'a');
@@ -327,7 +330,8 @@ public sealed class LevelSession
         if (play.Target is { } target && !ChooseTarget(play, target)) return PlayOutcome.Refused;
         // a fall may outlast the turn: the play is over once the turn has ended and nothing moves
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
-        if (LevelGoal.Ending) return PlayOutcome.Exit;
+        // a cat that dies on its way into the exit has not reached it
+        if (LevelGoal.Ending) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }
 
@@ -398,7 +402,8 @@ public sealed class LevelSession
         StepUntil(() => _turnsEnded > turns || !Hand.Locked && !kinetic.TurnPending);
         if (_turnsEnded == turns && !kinetic.TurnPending) return PlayOutcome.Refused;
         if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
-        if (LevelGoal.Ending) return PlayOutcome.Exit;
+        // a cat that dies on its way into the exit has not reached it
+        if (LevelGoal.Ending) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }
 

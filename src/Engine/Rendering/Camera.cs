@@ -34,6 +34,9 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    /// <summary>The camera whose notices are being delivered (renderer visibility), else null.</summary>
+    public static Camera? current { get; internal set; }
+
     public static Camera? main => RenderRegistry.Cameras.FirstOrDefault(c => c.CompareTag("MainCamera"));
     public static Camera[] allCameras => RenderRegistry.Cameras.ToArray();
     public static int allCamerasCount => RenderRegistry.Cameras.Count;

@@ -20,6 +20,30 @@ public abstract class Renderer : Component
         set => _enabled = value;
     }
 
+    [NonSerialized] Action<Camera>? _becameVisible, _becameInvisible;
+    [NonSerialized] internal readonly List<Camera> _seenBy = new();
+
+    /// <summary>Raised once per frame end for each camera that now sees the renderer (<see cref="Camera.current"/> is that camera).</summary>
+    public event Action<Camera>? becameVisible
+    {
+        add { _becameVisible += value; VisibilityNotices.Watch(this); }
+        remove { _becameVisible -= value; }
+    }
+
+    /// <summary>Raised for each camera that saw the renderer and no longer does (<see cref="Camera.current"/> is that camera).</summary>
+    public event Action<Camera>? becameInvisible
+    {
+        add { _becameInvisible += value; VisibilityNotices.Watch(this); }
+        remove { _becameInvisible -= value; }
+    }
+
+    internal bool HasVisibilityListeners => _becameVisible is not null || _becameInvisible is not null;
+    internal void NotifyVisible(Camera c) => _becameVisible?.Invoke(c);
+    internal void NotifyInvisible(Camera c) => _becameInvisible?.Invoke(c);
+
+    /// <summary>Whether the camera saw the renderer at the last visibility check (listened renderers only).</summary>
+    public bool IsVisibleFrom(Camera camera) => _seenBy.Contains(camera);
+
     /// <summary>Drawn this frame: enabled and on an active object.</summary>
     public bool isVisible => _enabled && _gameObject is { _activeInHierarchy: true } && !_destroyed;
 

@@ -7,6 +7,8 @@ internal static class RenderingSetup
     internal static void Install()
     {
         EngineSystems.Register(FrameStage.PostLateUpdate, 50, "particles", ParticleSystem.StepAll);
+        EngineSystems.Register(FrameStage.PostLateUpdate, 60, "visibility", VisibilityNotices.Check);
+        EngineSystems.OnReset("visibility", VisibilityNotices.Reset);
         Resources.RegisterLoader(new Resources.Loader(typeof(Texture2D), [".png", ".jpg"], (file, path, _) => Texture2D.FromFile(file, path)));
         Resources.RegisterLoader(new Resources.Loader(typeof(Sprite), [".png", ".jpg"], (file, path, _) =>
         {

@@ -158,7 +158,7 @@ public partial class AiManager
         yield return Wait.Frames(3);
         while (true)
         {
-            if (!gridGraphRobots.Any(r => r.moving && r))
+            if (!gridGraphRobots.Any(r => r && r.Moving))
             {
                 gridAiUpdating = false;
                 yield break;
@@ -183,16 +183,63 @@ public partial class AiManager
         if (gridGraphRobots.Count == 0) return;
         bool preview = GameManager.Instance?.SettingsSaveData.previewRobotMovement ?? true;
         if (!preview && onReGraphed is null) return;
-        updateHandle = Routines.Run(UpdatePreviewForGridGraphRobotsInternal(pos, onReGraphed));
+        updateHandle = Routines.Run(UpdatePreviewForGridGraphRobotsInternal(pos, onReGraphed, preview));
     }
 
-    System.Collections.IEnumerator UpdatePreviewForGridGraphRobotsInternal(Vector3 pos, Action? onReGraphed)
+    System.Collections.IEnumerator UpdatePreviewForGridGraphRobotsInternal(Vector3 pos, Action? onReGraphed, bool draw)
     {
         var searches = new List<RoutineHandle>();
         foreach (var robot in gridGraphRobots.ToArray())
             if (robot && !robot.stunned) searches.Add(robot.CalculatePathToPosition(pos));
         while (searches.Any(h => h.IsRunning)) yield return null;
+        if (draw) DrawChaserPaths();
         onReGraphed?.Invoke();
+    }
+
+    void DrawChaserPaths()
+    {
+        ClearGridGraphPreview();
+        var res = GameManager.StaticResources;
+        foreach (var robot in gridGraphRobots.ToArray())
+        {
+            if (!robot || robot.stunned) continue;
+            var tiles = new List<GameObject>();
+            var pathPool = PoolFor(robot.isFriendlyRobot ? res?.friendlyMoveGridPrefabPath : res?.enemyMoveGridPrefabPath);
+            var endPool = PoolFor(robot.isFriendlyRobot ? res?.friendlyMoveGridEndPathPrefab : res?.enemyMoveGridEndPathPrefab);
+            var p = robot.GetCachedPath;
+            if (p.Count == 1) AddSegment(tiles, pathPool, robot.transform.position, p[0]);
+            for (int i = 1; i < p.Count; i++) AddSegment(tiles, pathPool, p[i - 1], p[i]);
+            if (p.Count >= 1 && tiles.Count > 0)
+            {
+                ReturnTile(tiles[^1]);
+                tiles.RemoveAt(tiles.Count - 1);
+                if (endPool is not null) tiles.Add(endPool.Get(p[^1] + TileLift, Quaternion.Identity, null, true));
+            }
+            gridPreviewPath.Add(tiles);
+        }
+    }
+
+    static readonly Vector3 TileLift = new(0f, 0.5f, 0f);
+
+    static void AddSegment(List<GameObject> tiles, AiPreviewPool? pool, Vector3 from, Vector3 to)
+    {
+        if (pool is null) return;
+        float d = Vector3.Distance(from, to);
+        var u = d > 0f ? (to - from) / d : Vector3.Zero;
+        int n = (int)MathF.Round(d, MidpointRounding.ToEven);
+        for (int j = 0; j <= n; j++) tiles.Add(pool.Get(from + u * j + TileLift, Quaternion.Identity, null, true));
+    }
+
+    /// <summary>The chaser path tiles drawn now, one list per robot drawn.</summary>
+    public readonly List<List<GameObject>> gridPreviewPath = new();
+
+    /// <summary>Hands every drawn chaser tile back to its pool.</summary>
+    public void ClearGridGraphPreview()
+    {
+        foreach (var list in gridPreviewPath)
+            foreach (var tile in list)
+                if (tile) ReturnTile(tile);
+        gridPreviewPath.Clear();
     }
 
     /// <summary>Redraws for the cat's current position (after a world turn or a rewind).</summary>
@@ -205,6 +252,7 @@ public partial class AiManager
     public void ClearPreviewCacheForGridGraphRobots()
     {
         _previousPlayerCachePos = new Vector3(float.PositiveInfinity);
+        ClearGridGraphPreview();
         foreach (var robot in gridGraphRobots) if (robot) robot.ClearPathCache();
     }
 
@@ -218,6 +266,7 @@ public partial class AiManager
         aiUpdating = gridAiUpdating = false;
         executingAi.Clear();
         foreach (var actor in aiInLevel) if (actor) actor.StopAllRoutines();
+        ClearGridGraphPreview();
         DestroyPools();
         switch (_setUp)
         {

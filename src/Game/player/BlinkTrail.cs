@@ -43,5 +43,7 @@ public class BlinkTrail : ScriptBehaviour
         if (RewindStack.Instance is { isRewinding: true }) return;
         int turns = GameManager.Instance?.Settings.globalRobotStunDuration ?? 0;
         if (other.GetComponentInParent<GridGraphRobotFollowPlayer>() is { stunned: false } chaser) chaser.Stun(turns);
+        // a laser robot is stunned once, unless a rewind takes it back to before its stun
+        if (other.GetComponentInParent<Corvella.AI.EnemyLazerBotStatic>() is { isStunned: false, stunnedTurns: 0 } laserBot) laserBot.Stun(turns);
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Tests;
 /// <summary>The robot levels as built: their robots' set-up, and rewinds that bring every robot back to the start.</summary>
 public class RobotLevelsTests : GameTest
 {
-    public static TheoryData<int> RobotLevels => new() { 11, 12, 13, 14, 15, 16 };
+    public static TheoryData<int> RobotLevels => new() { 11, 12, 13, 14, 15, 16, 23, 24, 25, 26, 27, 28 };
 
     static IEnumerable<T> All<T>() where T : Component => EngineObject.FindObjectsByType<T>(FindObjectsInactive.Include);
 
@@ -23,6 +23,13 @@ public class RobotLevelsTests : GameTest
             lines.Add($"patrol {V(r.transform.position)} yaw {MathF.Round(r.transform.eulerAngles.Y)} {r.currentIndex}/{r.nextWaypoint} {r.gameObject.activeSelf} {r.zappigPlayer}");
         foreach (var t in All<EnemyTurret>()) lines.Add($"turret {t.turnCounter}");
         foreach (var s in All<RobotPatrolSpawner>()) lines.Add($"spawner {s.turnCounter}");
+        foreach (var c in All<GridGraphRobotFollowPlayer>().OrderBy(c => c.GetInstanceID()))
+            lines.Add($"chaser {V(c.transform.position)} yaw {MathF.Round(c.transform.eulerAngles.Y)} stun {c.internalStunTurns} moved {c.hasMoved} moving {c.Moving}");
+        foreach (var c in All<NavMeshRobotFollowPlayer>().OrderBy(c => c.GetInstanceID()))
+            lines.Add($"nav chaser {V(c.transform.position)} yaw {MathF.Round(c.transform.eulerAngles.Y)} stun {c.internalStunTurns} moving {c.Moving}");
+        foreach (var b in All<Corvella.AI.EnemyLazerBotStatic>())
+            lines.Add($"laser robot {b.isStunned} {b.stunnedTurns} on {string.Join(",", b.lazers.Select(l => l.gameObject.activeSelf))}");
+        foreach (var t in All<Corvella.GamePlay.EventWorldTurnBehaviour>()) lines.Add($"counter {t.currentTurn}");
         var level = LevelManager.Instance!;
         lines.Add("held " + string.Join(" ", level.GetInvalidPositions().Select(p => $"{p.x},{p.z}").Order()));
         lines.Add($"busy {level.WorldTurnObjectsUpdating} {level.LevelUpdating}");
@@ -47,6 +54,25 @@ public class RobotLevelsTests : GameTest
             Assert.Equal(r.transform.position, w[r.actionListOffset].postion);
         }
         foreach (var t in All<EnemyTurret>()) Assert.True(t.firePerTurn > 0 && t.bulletPrefab.Alive(), t.name);
+        var chasers = All<GridGraphRobotFollowPlayer>().ToList();
+        foreach (var c in chasers)
+        {
+            Assert.True(c.movementSpeed > 0f && c.rotationSpeed > 0f && c.maxTravelDistance > 0f, c.name);
+            Assert.True(c.robotAnimator.Alive() && c.robotAnimator.body.Alive(), $"{c.name} has no animator with a body");
+            Assert.True(c.seeker.Alive(), $"{c.name} has no path requester");
+            Assert.NotNull(c.faceMaterial);
+        }
+        foreach (var c in All<NavMeshRobotFollowPlayer>())
+            Assert.True(c.movementSpeed > 0f && c.rotationSpeed > 0f && c.agent.Alive(), c.name);
+        if (chasers.Count > 0 || All<NavMeshRobotFollowPlayer>().Any())
+        {
+            // one flat graph, odd-sized on a whole-number centre, so its nodes sit on the cells
+            var graph = Assert.Single(Assert.Single(All<Mindpaw.Engine.Navigation.Pathfinder>()).graphs);
+            Assert.True(graph.width % 2 == 1 && graph.depth % 2 == 1 && graph.nodeSize == 1f, graph.name);
+            Assert.Equal(graph.center, Vec.Round(graph.center));
+            foreach (var c in chasers) Assert.True(graph.CellAt(c.transform.position).walkable, $"{c.name} starts on a blocked node");
+        }
+        foreach (var b in All<Corvella.AI.EnemyLazerBotStatic>()) Assert.NotEmpty(b.lazers);
         foreach (var s in All<RobotPatrolSpawner>())
         {
             Assert.True(s.spawnEveryXTurns > 0 && s.targetPath.Alive(), s.name);

@@ -148,8 +148,8 @@ public class WorldTurnRunnerTests : GameTest
         System.Collections.IEnumerator Search(Vector3 target)
         {
             for (int i = 0; i < searchFrames; i++) yield return null;
-            cachedPath.Clear();
-            cachedPath.Add(target);
+            tempCachedPath.Clear();
+            tempCachedPath.Add(target);
         }
         public override void UpdatePosition() { moves++; moving = true; }
     }
@@ -160,15 +160,15 @@ public class WorldTurnRunnerTests : GameTest
         var core = Fixture.GameCore(worldTurnEndDelay: 0.25f);
         var (level, _) = Fixture.Level();
         var chaser = Fixture.Actor<FakeChaser>("chaser");
-        var stunned = Fixture.Actor<FakeChaser>("stunned", c => c.stunned = true);
+        var stunned = Fixture.Actor<FakeChaser>("stunned", c => (c.useStun, c.internalStunTurns) = (true, 1));
         Frame();
         var preExecutions = FakeActor.Calls.Count;
 
         core.Game.EndTurn(false);
         Assert.Equal(0, chaser.moves);
         Assert.True(EngineRuntime.StepUntil(() => chaser.moves == 1, 1f));
-        Assert.Equal(new[] { Vector3.Zero }, chaser.GetCachedPath());
-        Assert.Empty(stunned.GetCachedPath());
+        Assert.Equal(new[] { Vector3.Zero }, chaser.GetCachedPath);
+        Assert.Empty(stunned.GetCachedPath);
         Assert.True(level.LevelUpdating);
 
         Frame(5);

@@ -120,7 +120,7 @@ public class WorldTurnStepTests : GameTest
     {
         var trail = new GameObject("Trail").AddComponent<BlinkTrail>();
         trail.gameObject.AddComponent<BoxCollider>().isTrigger = true;
-        var chaser = Fixture.Actor<StunnableChaser>("Chaser");
+        var chaser = Fixture.Actor<StunnableChaser>("Chaser", c => c.useStun = true);
         chaser.transform.position = new Vector3(5, 0, 0);
         chaser.gameObject.AddComponent<BoxCollider>().size = new Vector3(0.5f);
         var body = chaser.gameObject.AddComponent<Rigidbody>();

@@ -239,15 +239,17 @@ public class PowerToggleSwitchTests : GameTest
         var body = robot.AddComponent<Rigidbody>();
         (body.isKinematic, body.useGravity) = (true, false);
         var chaser = robot.AddComponent<CountingRobot>();
+        chaser.useStun = true;
         rig.Move(robot, Vector3.Zero, player: false);
-        Assert.Equal((1, 2, true), (chaser.stuns, chaser.stunCount, chaser.stunned));
+        // the world turn after the stun already counts one of its turns
+        Assert.Equal((1, 1, true), (chaser.stuns, chaser.internalStunTurns, chaser.stunned));
         rig.Move(robot, new Vector3(3, 0, 0), player: false);
         rig.R.Rewind();
         Frame(4);
         Assert.Equal(Vector3.Zero, robot.transform.position);
         Assert.Equal(1, chaser.stuns);
         rig.R.Rewind();
-        Assert.Equal((0, false), (chaser.stunCount, chaser.stunned));
+        Assert.Equal((0, false), (chaser.internalStunTurns, chaser.stunned));
     }
 
     [Fact]

@@ -56,6 +56,7 @@ public class PsiDashTests : GameTest
         chaser.transform.position = new Vector3(0f, 0.3f, 1.2f);
         chaser.AddComponent<SphereCollider>().radius = 0.3f;
         var robot = chaser.AddComponent<GridGraphRobotFollowPlayer>();
+        robot.useStun = true;
         Frame();
         Choose();
         Assert.True(dash.visible);
@@ -71,7 +72,7 @@ public class PsiDashTests : GameTest
         Assert.True(trigger.enabled);
         Assert.False(cat.Dying);
         Assert.Equal(new Vector3(0f, 0f, 2f), cat.transform.position);
-        Assert.Equal(core.Game.settings!.globalRobotStunDuration, robot.stunCount);
+        Assert.Equal(core.Game.settings!.globalRobotStunDuration, robot.internalStunTurns);
         Assert.True(robot.stunned);
         Assert.True(cat.catRenderer!.gameObject.activeInHierarchy);
 
@@ -79,7 +80,7 @@ public class PsiDashTests : GameTest
         core.Rewind.ExecuteStack();
         Assert.True(EngineRuntime.StepUntil(() => !core.Rewind.RewindInProgress && !core.Rewind.isRewinding, 10f, Dt));
         Assert.Equal(Vector3.Zero, cat.transform.position);
-        Assert.Equal(0, robot.stunCount);
+        Assert.Equal(0, robot.internalStunTurns);
         Assert.False(robot.stunned);
         Assert.True(cat.catRenderer.gameObject.activeInHierarchy);
     }
