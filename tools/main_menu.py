@@ -4,6 +4,7 @@ one centred column that fits both orientations. Run from the repository root."""
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import fmt
+from menu_collections import collections_pages, skins_pages, stages
 from pause_menu import rt, stretch, node, text, ref, call, TINT, TEXT, DIM_TEXT, PANEL, CONTROL, ACCENT, FONT
 
 BACKDROP = "#0E1320"
@@ -37,10 +38,12 @@ def title(value, key, y=-150, size=64):
     return node("Title", [rt((0, y), (1000, 110), (0.5, 1))] + text(value, size, "Center", ACCENT, key=key))
 
 def main_page():
-    y0, dy = -320, 104
+    y0, dy = -300, 96
     rows = [("continue", "Continue", "Continue", "Continue", []),
             ("newGame", "New Game", "NewGame", "New game", [actions("NewGame")]),
             ("levelSelectButton", "Level Select", "LevelSelect", "Level select", [shell("LevelSelectButton")]),
+            ("collectablesButton", "Collectables", "Collectables", "Collectables", [shell("CollectablesButton")]),
+            ("skinsButton", "Skins", "Skins", "Skins", [shell("SkinsButton")]),
             ("aboutButton", "About", "About", "About", [shell("AboutButton")]),
             ("quit", "Quit", "QuitGame", "Quit", [actions("Quit")])]
     buttons = [button(id, name, key, label, clicks, y0 - i * dy, frame="mainBar") for i, (id, name, key, label, clicks) in enumerate(rows)]
@@ -97,9 +100,11 @@ def exit_prompt():
                  button("exitNo", "Stay", "Cancel", "Cancel", [shell("DisableExitPopup")], -264, 600)], id="exitPrompt", active=False)
 
 def scene():
-    canvases = [ref("page0", "CanvasGroup"), ref("page1", "CanvasGroup"), None, None, None, ref("page5", "CanvasGroup")]
+    canvases = [ref("page0", "CanvasGroup"), ref("page1", "CanvasGroup"), ref("page2", "CanvasGroup"), ref("page3", "CanvasGroup"), None,
+                 ref("page5", "CanvasGroup"), ref("page6", "CanvasGroup"), ref("page7", "CanvasGroup"), ref("page8", "CanvasGroup")]
     none_button = None
-    menu_buttons = [ref("continue", "Button"), ref("levelSelectButton", "Button"), none_button, none_button, none_button, ref("aboutButton", "Button")]
+    menu_buttons = [ref("continue", "Button"), ref("levelSelectButton", "Button"), ref("skinsButton", "Button"), ref("collectablesButton", "Button"),
+                    none_button, ref("aboutButton", "Button")]
     shell_comp = {"$type": "RootUIController", "rootmenu": ref("rootmenu"), "levelSelect": ref("page1"),
                   "menuCanvases": canvases, "menuButtons": menu_buttons,
                   "backButtons": [ref("levelBack", "Button"), ref("aboutBack", "Button")], "exitPrompt": ref("exitPrompt")}
@@ -109,9 +114,9 @@ def scene():
                                    "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5},
                                   {"$type": "GraphicRaycaster"}, shell_comp, menu_comp],
                   [node("Backdrop", [stretch(), {"$type": "Image", "color": BACKDROP, "raycastTarget": False}]),
-                   main_page(), level_page(), about_page(), exit_prompt()], id="shell")
+                   main_page(), level_page(), about_page(), collections_pages(), skins_pages(), exit_prompt()], id="shell")
     camera = {"name": "Menu Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP}]}
-    return {"objects": [camera, canvas]}
+    return {"objects": [camera, canvas] + stages()}
 
 def level_intro():
     """The level-name card: two lines over the loading cover, fading in and out along its two curves."""

@@ -12,7 +12,7 @@ public static class GameBoot
         DeviceIdentifier.Init();
         HapticsManager.Init();
         LocalizationManager.Init();
-        _ = AccountManager.Current;
+        AccountManager.Init();
         Performance.V2.DynamicResolutionController.Init();
         GCController.InitializeGCController();
     }

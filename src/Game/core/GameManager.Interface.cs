@@ -113,6 +113,8 @@ public partial class GameManager
     {
         bool escape = Input.GetKeyDown(KeyCode.Escape), pause = Input.Player(0).GetButtonDown("Pause");
         if ((!escape && !pause) || LevelManager.Instance is null || PauseMenu.Instance is not { } menu || PauseMenu.ChangedThisFrame) return;
+        // the press that closes (or would close) the collectable viewer does not pause
+        if (CollectableViewer.Instance is { systemActive: true } || CollectableViewer.ClosedThisFrame) return;
         if (!menu.gameObject.activeInHierarchy)
         {
             if (!PauseMenu.MayOpen) return;

@@ -46,6 +46,8 @@ public partial class GameManager : ScriptBehaviour
     [NonSerialized] SettingsSaveData _settingsSaveData = DefaultSettingsSaveData();
     [NonSerialized] AchievementSaveData _achievementSaveData = DefaultAchievementSaveData();
     [NonSerialized] bool _gameDataLoadAnswered;
+    [NonSerialized] bool _settingsLoaded;
+    [NonSerialized] bool _achievementsLoaded;
     [NonSerialized] SceneController? _sceneHooks;
 
     /// <summary>The stored instance when alive, else the first one in the loaded scenes.</summary>
@@ -163,7 +165,7 @@ public partial class GameManager : ScriptBehaviour
         yield return null;
 
         HideInGameUI(true, false);
-        if (!interactableTracker) interactableTracker = GetComponentInChildren<InteractableTracker>(true);
+        if (!interactableTracker) interactableTracker = GetComponentInChildren<InteractableTracker>(true) ?? FindFirstObjectByType<InteractableTracker>(FindObjectsInactive.Include);
         turnTimer = GetComponentsInChildren<TurnTimerBehaviour>(true).ToList();
         foreach (var t in turnTimer) t.gameObject.SetActive(false);
         SplashScreenController.ReportGameManagerLoadProgress(0.7f);
@@ -204,7 +206,7 @@ public partial class GameManager : ScriptBehaviour
     void OnUserSignedIn()
     {
         saveService = SaveServiceBase.GetSaveServiceForPlatform();
-        _gameDataLoadAnswered = false;
+        _gameDataLoadAnswered = _settingsLoaded = _achievementsLoaded = false;
         saveService.LoadData(SettingsDataFile, OnSettingsSaveDataLoaded, new SettingsSaveData { subtitles = true });
         saveService.LoadData(AchievementDataFile, OnAchievementSaveDataLoaded, DefaultAchievementSaveData());
         SceneManager.sceneLoaded -= OnSceneHasLoaded;
@@ -227,6 +229,7 @@ public partial class GameManager : ScriptBehaviour
 
     void OnSettingsSaveDataLoaded(SettingsSaveData? record)
     {
+        _settingsLoaded = true;
         if (record is not null)
         {
             SettingsSaveData = record;
@@ -286,6 +289,7 @@ public partial class GameManager : ScriptBehaviour
 
     void OnAchievementSaveDataLoaded(AchievementSaveData? record)
     {
+        _achievementsLoaded = true;
         if (record is not null) AchievementSaveData = record;
         Log.Info("Loaded Cheevos");
     }
@@ -293,7 +297,7 @@ public partial class GameManager : ScriptBehaviour
     void OnUserSignedOut()
     {
         saveService = null;
-        _gameDataLoadAnswered = false;
+        _gameDataLoadAnswered = _settingsLoaded = _achievementsLoaded = false;
         GameSaveData = DefaultGameSaveData();
         SettingsSaveData = DefaultSettingsSaveData();
         AchievementSaveData = DefaultAchievementSaveData();
@@ -326,6 +330,13 @@ public partial class GameManager : ScriptBehaviour
         savingDelay = false;
     }
 
+    /// <summary>Saves the achievement record in the background once it has loaded; nothing after a reset request.</summary>
+    public void SaveAchievementData()
+    {
+        if (saveService is null || !_achievementsLoaded || saveService.ResetRequested) return;
+        saveService.SaveData(AchievementDataFile, AchievementSaveData, true);
+    }
+
     void SaveProgress()
     {
         GameSaveData.levelData = GameSaveData.levelData.OrderBy(l => l.buildIdx).ToArray();
@@ -353,18 +364,23 @@ public partial class GameManager : ScriptBehaviour
         ClearInstance();
     }
 
-    /// <summary>Writes the settings record, and the progress record once it has loaded, without waiting for a routine.</summary>
+    /// <summary>
+    /// Writes the progress, achievement and settings records, in that order, without waiting for a routine. Only
+    /// records that have loaded are written (a default never replaces a file it was not read from), and nothing is
+    /// written once a reset of the save files was asked for.
+    /// </summary>
     public void SaveRecordsNow()
     {
-        if (saveService is null) return;
+        if (saveService is null || saveService.ResetRequested) return;
         try
         {
-            saveService.SaveData(SettingsDataFile, SettingsSaveData, false);
             if (_gameDataLoadAnswered)
             {
                 GameSaveData.levelData = GameSaveData.levelData.OrderBy(l => l.buildIdx).ToArray();
                 saveService.SaveData(GameDataFile, GameSaveData, false);
             }
+            if (_achievementsLoaded) saveService.SaveData(AchievementDataFile, AchievementSaveData, false);
+            if (_settingsLoaded) saveService.SaveData(SettingsDataFile, SettingsSaveData, false);
         }
         catch (Exception e) { Log.Exception(e, "GameManager: saving the records at quit"); }
     }

@@ -173,9 +173,12 @@ public partial class SceneController
             if (director.gameObject.scene.buildIndex == buildIndex) director.Stop();
     }
 
+    /// <summary>Levels wait for the collectable viewer of the scene "GameController"; a few seconds at most, then without it.</summary>
     IEnumerator MarkCollectableViewerLoaded()
     {
         yield return null;
+        for (int frame = 0; frame < 300 && Corvella.Collectable.CollectableViewer.Instance is null; frame++) yield return null;
+        if (Corvella.Collectable.CollectableViewer.Instance is null) Log.Warning("SceneController: no collectable viewer; levels load without it");
         collectableViewerLoaded = true;
     }
 

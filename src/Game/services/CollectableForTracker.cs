@@ -1,4 +1,6 @@
 namespace Corvella.Collectable;
 
-/// <summary>Marks a tappable object that the interactable tracker counts.</summary>
-public class CollectableForTracker : ScriptBehaviour { }
+/// <summary>Marks a tappable object that counts for the level's interactable tracker.</summary>
+public class CollectableForTracker : ScriptBehaviour
+{
+}

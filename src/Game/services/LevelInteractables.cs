@@ -1,8 +1,11 @@
 namespace Corvella.Collectable;
 
-/// <summary>The interactables of one level and how many were used.</summary>
+/// <summary>The tracked objects of one level: how many it has, and the ids of those used since it loaded.</summary>
 [Serializable]
 public class LevelInteractables
 {
-    public int used;
+    public int maxInteractables;
+    public List<int> usedInteractableIDS = new();
+
+    public void Reset() => usedInteractableIDS.Clear();
 }

@@ -1,7 +1,7 @@
 namespace Ostrevane;
 
 /// <summary>A signed-in user of the account service.</summary>
-public sealed class UserAccount(string userName)
+public sealed class UserAccount(string name)
 {
-    public string userName { get; } = userName;
+    public string Name { get; } = name;
 }

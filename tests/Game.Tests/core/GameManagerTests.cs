@@ -71,7 +71,7 @@ public class GameManagerTests : GameTest
         var gm = core.Game;
         Assert.True(WaitFor(() => Logged.Contains("Loaded Game Data")));
 
-        Assert.Equal(LocalAccountManager.LocalUserName, AccountManager.Current.CurrentUser!.userName);
+        Assert.Equal(GameServices.Current.Alias, AccountManager.Current.CurrentUser!.Name);
         Assert.True(Logged.IndexOf("Loaded User Settings") < Logged.IndexOf("Loaded Game Data"));
         Assert.Equal(7, gm.GameSaveData.PreviouslyPlayedLevel);
         Assert.Equal((w, h), (PerformanceManager.Instance.DefaultResolution.width, PerformanceManager.Instance.DefaultResolution.height));

@@ -65,7 +65,7 @@ public class PlayerDeathTests : PlayerTest
         Assert.Contains("snapshot:/Player_Death", played);
         Assert.Null(kinetic.currentKineticTarget);
         Assert.True(rig.waitForRelease);
-        Assert.Equal(1, achievements.deathCounts.Values.Sum());
+        Assert.Equal(1, core.Game.AchievementSaveData.ProgressableAchievements!.Sum(p => p.Progress));
         Assert.Equal(turn == "at once" ? 1 : 0, worldTurns);
         Assert.Equal(turn == "after the dissolve", rewindLockedAtDeath);
 

@@ -16,7 +16,6 @@ public class CollectableConditionTests : GameTest
         var (_, cat) = Fixture.Level();
         new GameObject("Spawn").AddComponent<PlayerSpawnPoint>();
         var tracker = new GameObject("Tracker").AddComponent<InteractableTracker>();
-        tracker.TotalCollectablesInScene = 3;
         var queue = new GameObject("Queue").AddComponent<QueueTimelineForPlayback>();
         var director = new GameObject("Collectable Scene").AddComponent<PlayableDirector>();
         director.playOnAwake = false;
@@ -26,11 +25,12 @@ public class CollectableConditionTests : GameTest
         condition._requiredAllCollectablesCollected = all;
         condition._requiredCollectibleCountFromScene = required;
         Frame();
+        var entry = Entry(tracker, 3);
         Assert.Same(queue, condition.timelineQueue);
         int at = 0;
         foreach (int found in finds)
         {
-            tracker.CurrentCollectedForScene = found;
+            while (entry.usedInteractableIDS.Count < found) entry.usedInteractableIDS.Add(entry.usedInteractableIDS.Count);
             tracker.OnInteractableInteracted.Invoke();
             if (at == 0 && !QueueTimelineForPlayback.TimelineQueueEmpty) at = found;
         }
@@ -51,9 +51,18 @@ public class CollectableConditionTests : GameTest
         condition.TargetDirector = new GameObject("Scene").AddComponent<PlayableDirector>();
         condition._triggerIfPlayerNotMoved = true;
         Frame();
+        Entry(tracker, 3).usedInteractableIDS.Add(1);
         cat.transform.position = new Vector3(away, 0, 0);
-        tracker.CurrentCollectedForScene = 1;
         tracker.OnInteractableInteracted.Invoke();
         Assert.Equal(queues, !QueueTimelineForPlayback.TimelineQueueEmpty);
+    }
+
+    /// <summary>The tracker's entry for the scene now running, holding <paramref name="total"/> collectables.</summary>
+    static LevelInteractables Entry(InteractableTracker tracker, int total)
+    {
+        tracker.resource ??= DataAsset.Create<InteractableTrackerResource>();
+        var entry = new LevelInteractables { maxInteractables = total };
+        tracker.resource.levelInteractables[SceneController.Instance?.currentScene ?? SceneManager.GetActiveScene().buildIndex] = entry;
+        return entry;
     }
 }

@@ -40,6 +40,12 @@ public abstract class SaveServiceBase
         Routines.Run(LoadDataAsync(file, onDataLoaded, defaultValue), SaveSystemTag);
 
     /// <summary>Deletes the save files, then quits. A request while a reset runs is dropped.</summary>
-    public void ResetData() =>
+    public void ResetData()
+    {
+        ResetRequested = true;
         Routines.RunSingleton(ResetSaveData(() => Application.Quit()), ResetTag, SingletonBehavior.Abort);
+    }
+
+    /// <summary>Set once a reset of the save files was asked for: from then on no record is written back.</summary>
+    public bool ResetRequested { get; private set; }
 }

@@ -52,6 +52,16 @@ public class RootUIController : ScriptBehaviour
     public void SettingsCloseButton() => BackToMenu();
     public void AboutButton() => Open(MenuState.Menu, MenuState.About);
     public void AboutButtonClose() => BackToMenu();
+    public void CollectablesButton() => Open(MenuState.Menu, MenuState.Collectables);
+    public void CollectableCloseButton() => BackToMenu();
+    public void CollectableGroup() => Open(MenuState.Collectables, MenuState.CollectableGroup);
+    public void CollectableGroupClose() => Open(MenuState.CollectableGroup, MenuState.Collectables);
+    public void CollectableViewer() => Open(MenuState.CollectableGroup, MenuState.CollectableViewer);
+    public void CollectableViewerClose() => Open(MenuState.CollectableViewer, MenuState.CollectableGroup);
+    public void SkinsButton() => Open(MenuState.Menu, MenuState.SkinList);
+    public void SkinCloseButton() => BackToMenu();
+    public void SkinViewerOpen() => Open(MenuState.SkinList, MenuState.SkinViewer);
+    public void SkinViewerClose() => Open(MenuState.SkinViewer, MenuState.SkinList);
 
     /// <summary>Cross-fades from the shown page to the main buttons; ignored during a cross-fade.</summary>
     public void BackToMenu()

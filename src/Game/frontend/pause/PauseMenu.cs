@@ -33,6 +33,9 @@ public class PauseMenu : ScriptBehaviour
     [NonSerialized] InputPlayer? controller;
     [NonSerialized] public bool inSettings;
     [NonSerialized] EventInstance pauseSnapshot;
+
+    /// <summary>The pause snapshot instance; invalid until the menu first opens.</summary>
+    public EventInstance PauseSnapshot => pauseSnapshot;
     [NonSerialized] RoutineHandle panelFade;
     [NonSerialized] bool? shownMode;
     [NonSerialized] Opening found;

@@ -1,0 +1,130 @@
+using Corvella.Collectable;
+using Corvella.Skins;
+using Mindpaw.Engine;
+using Mindpaw.Engine.UI;
+using Ostrevane;
+using Ostrevane.SaveSystem;
+using Ostrevane.UI;
+
+namespace Game.Tests;
+
+/// <summary>The menu's collections and skins pages on a prepared record, booted as the game boots.</summary>
+public class MenuCollectionsTests : GameTest
+{
+    static bool StepUntil(Func<bool> condition, float maxSeconds) => SceneLoadingFixture.StepUntil(condition, maxSeconds);
+
+    void Prepare(params string[] skins)
+    {
+        new SaveService().SaveData(GameManager.GameDataFile, new GameSaveData
+        {
+            interactableData = [new() { InteractableName = "CG01_04" }, new() { InteractableName = "CG01_23" }, new() { InteractableName = "CG01_01" }],
+            UnlockedSkins = skins,
+            SkinHashCode = SkinDefinition.StableIdOf(skins[^1]),
+        });
+    }
+
+    static RootUIController BootToMenu()
+    {
+        GameBoot.RunLoadTimeHooks();
+        SceneManager.LoadSceneAsync(0);
+        Assert.True(StepUntil(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, 30f));
+        Frame(5);
+        return EngineObject.FindAnyObjectByType<RootUIController>()!;
+    }
+
+    static void Settle(RootUIController shell) => Assert.True(StepUntil(() => !shell.transitioning, 5f));
+
+    [Fact]
+    public void The_collections_show_the_record_s_counts_the_found_items_in_the_order_found_and_the_last_place_only_once_found()
+    {
+        Prepare("Skin1");
+        var shell = BootToMenu();
+        var ui = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        Assert.Equal("3/23", ui.collectionButtons[0].GetComponentsInChildren<Text>(true)[1].text);
+        Assert.Equal("0/23", ui.collectionButtons[1].GetComponentsInChildren<Text>(true)[1].text);
+
+        shell.CollectablesButton();
+        Settle(shell);
+        ui.collectionButtons[0].onClick.Invoke();
+        Settle(shell);
+        Assert.Equal(RootUIController.MenuState.CollectableGroup, shell.mainMenuState);
+        Assert.Equal(["CG01_04", "CG01_23", "CG01_01"], ui.unlockedCollectables.Select(c => c.collectableName));
+        Assert.True(ui.groupCollectables[22].gameObject.activeSelf);
+        Assert.True(ui.groupCollectables[3].transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(ui.groupCollectables[2].transform.GetChild(0).gameObject.activeSelf);
+        Assert.True(ui.groupCollectables[2].gameObject.activeSelf);
+
+        // the next group has no finds: its last place is hidden
+        ui.SelectNextGroup();
+        Assert.False(ui.groupCollectables[22].gameObject.activeSelf);
+        Assert.Empty(ui.unlockedCollectables);
+        ui.SelectPreviousGroup();
+
+        ui.groupCollectables[22].onClick.Invoke();
+        Settle(shell);
+        Assert.True(ui.ViewerActive);
+        Assert.Equal(2, ui.unlockedIdx);
+        Assert.NotNull(ui.spawnedObject);
+        ui.SelectNextCollectable();
+        Assert.Equal(3, ui.unlockedIdx);
+        ui.SelectNextCollectable();
+        Assert.Equal(3, ui.unlockedIdx);
+        Assert.False(string.IsNullOrWhiteSpace(ui.collectableName!.text));
+    }
+
+    [Theory]
+    [InlineData(new[] { "Skin1" }, 1)]
+    [InlineData(new[] { "Skin1", "Skin12", "Skin6" }, 3)]
+    public void The_skins_count_mark_and_equip_from_the_record(string[] unlocked, int count)
+    {
+        Prepare(unlocked);
+        var shell = BootToMenu();
+        var ui = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
+        Assert.EndsWith($"{count} / 27", ui.headerUnlocked!.text);
+        int equipped = int.Parse(unlocked[^1][4..]) - 1;
+        Assert.True(ui.skinButtons[equipped].transform.GetChild(3).gameObject.activeSelf);
+        Assert.Equal(count, ui.skinButtons.Count(b => b.transform.GetChild(0).gameObject.activeSelf));
+
+        shell.SkinsButton();
+        Settle(shell);
+        ui.skinButtons[0].onClick.Invoke();
+        Settle(shell);
+        Assert.Equal(RootUIController.MenuState.SkinViewer, shell.mainMenuState);
+        Assert.Equal(count > 1, ui.NextButton!.interactable);
+        if (count == 1)
+        {
+            Assert.DoesNotContain("<sprite", ui.headerText!.text);
+            Assert.Equal("Equipped", ui.EquipButton!.GetComponentInChildren<Text>(true)!.text);
+            Assert.False(ui.EquipButton.interactable);
+            return;
+        }
+        // Skin1 shows first; equipping it moves the marker from the stored skin
+        Assert.True(ui.EquipButton!.interactable);
+        ui.EquipButton.onClick.Invoke();
+        Assert.Equal("Skin1", SkinController.Instance!.CurrentSkin!.SkinName);
+        Assert.True(ui.skinButtons[0].transform.GetChild(3).gameObject.activeSelf);
+        Assert.False(ui.skinButtons[equipped].transform.GetChild(3).gameObject.activeSelf);
+        Assert.Equal(SkinDefinition.StableIdOf("Skin1"), GameManager.Instance!.GameSaveData.SkinHashCode);
+
+        ui.SelectNextSkin();
+        ui.SelectNextSkin();
+        ui.SelectNextSkin();
+        Assert.Equal(3, ui.unlockedIdx);
+        Assert.Equal("Equip", ui.EquipButton.GetComponentInChildren<Text>(true)!.text);
+    }
+
+    [Fact]
+    public void A_language_change_rebuilds_both_screens_in_the_new_language()
+    {
+        Prepare("Skin1", "Skin6");
+        BootToMenu();
+        var collections = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        var skins = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
+        Assert.Equal("Toys", collections.collectionButtons[0].GetComponentsInChildren<Text>(true)[0].text);
+        LocalizationManager.Instance!.SetLanguage(Languages.Italian);
+        Frame(2);
+        Assert.Equal("Giocattoli", collections.collectionButtons[0].GetComponentsInChildren<Text>(true)[0].text);
+        Assert.StartsWith("Sbloccati 2", skins.headerUnlocked!.text);
+        Assert.Equal("Mezzanotte col cappello", skins.locNames[1]);
+    }
+}
