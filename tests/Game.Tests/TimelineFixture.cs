@@ -7,13 +7,14 @@ namespace Game.Tests;
 /// <summary>A director over one game track of clips, switched on but not playing.</summary>
 public static class TimelineFixture
 {
-    public static PlayableDirector Director(PlayableAsset clip, double start, double duration, double easeIn = 0, GameObject? binding = null)
-        => Director([new TimelineClip { asset = clip, start = start, duration = duration, easeIn = easeIn }], binding);
+    public static PlayableDirector Director(PlayableAsset clip, double start, double duration, double easeIn = 0, GameObject? binding = null, TrackAsset? track = null)
+        => Director([new TimelineClip { asset = clip, start = start, duration = duration, easeIn = easeIn }], binding, track);
 
-    /// <summary>A director over one game track holding <paramref name="clips"/>.</summary>
-    public static PlayableDirector Director(IEnumerable<TimelineClip> clips, GameObject? binding = null)
+    /// <summary>A director over one track (a game track unless given) holding <paramref name="clips"/>.</summary>
+    public static PlayableDirector Director(IEnumerable<TimelineClip> clips, GameObject? binding = null, TrackAsset? track = null)
     {
-        var track = new GameplayTrack { name = "Game" };
+        track ??= new GameplayTrack();
+        track.name = "Game";
         track.clips.AddRange(clips);
         var timeline = DataAsset.Create<TimelineAsset>();
         timeline.tracks.Add(track);

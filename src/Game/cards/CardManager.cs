@@ -241,7 +241,8 @@ public partial class CardManager : ScriptBehaviour
             deck?.DisplayCard(card.transform, pos, RestRotation(i), true);
             if (i < amount - 1) yield return Wait.Seconds(settings?.secondsBetweenInitialCardSpawn ?? 0f);
         }
-        SetLockCardState(false);
+        // a deal inside an opening cut-scene leaves the cut-scene's lock for the cut-scene to lift
+        if (GameManager.Instance is not { IsLockedFromTimeline: true }) SetLockCardState(false);
         LevelManager.Instance?.CachePositions();
         onCardSpawned.Invoke();
     }

@@ -39,6 +39,8 @@ public partial class GameManager : ScriptBehaviour
     [NonSerialized] public TimeSpan currentStartTime;
     [NonSerialized] public bool savingDelay;
     [NonSerialized] public bool LoadingFinished;
+    /// <summary>True once the settings record has been loaded (or defaulted) and applied.</summary>
+    [NonSerialized] public bool SettingsLoaded;
 
     [NonSerialized] GameSaveData _gameSaveData = DefaultGameSaveData();
     [NonSerialized] SettingsSaveData _settingsSaveData = DefaultSettingsSaveData();
@@ -236,6 +238,7 @@ public partial class GameManager : ScriptBehaviour
             ApplyOriginalResolution(record);
         }
         Corvella.UI.SettingsEffects.ApplyRecord(SettingsSaveData);
+        SettingsLoaded = true;
         onSettingsSaveDataLoaded.Invoke();
         Log.Info("Loaded User Settings");
         saveService?.LoadData(GameDataFile, OnGameSaveDataLoaded, DefaultGameSaveData());

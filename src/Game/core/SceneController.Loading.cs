@@ -1,5 +1,4 @@
 using Corvella.Audio;
-using Corvella.Timeline;
 using Mindpaw.Engine.Navigation;
 
 namespace Ostrevane;
@@ -219,7 +218,7 @@ public partial class SceneController
         onSceneLoaded.Invoke();
 
         yield return Wait.Seconds(1f);
-        TimelineController.instance?.PlayInitialTimeline();
+        TimelineController.Instance?.PlayInitialTimeline();
         if (MenuLoaded) GameManager.Instance?.HideInGameUI(false, false);
         loading = false;
     }

@@ -82,11 +82,14 @@ public class LevelIntro : ScriptBehaviour
     public virtual void DoPlayLevelNameIntro(int buildIdx)
     {
         if (buildIdx < SCENE_INDEX_DEFINES.TUTORIAL) return;
+        if (buildIdx == SCENE_INDEX_DEFINES.TUTORIAL) AudioManager.Instance?.PlayTutorialBackgroundMusic();
         if (SceneManager.GetScenePathByBuildIndex(buildIdx) is not { } path || Parse(path) is not { } parsed)
         {
             Log.Warning($"LevelIntro: build index {buildIdx} names no act and level; the card stays hidden");
             return;
         }
+        if (buildIdx > SCENE_INDEX_DEFINES.TUTORIAL && MusicAtNameTime(parsed.act, parsed.level) is { } now)
+            AudioManager.Instance?.PlayNewLevelAudio(now.act, now.level);
         var texts = LocalizationManager.Instance;
         string Text(string key, string fallback) => texts is { isReady: true } ? texts.GetLocalizedValue("Menu", key, fallback) : fallback;
         string line1 = $"{Text("Act", "Act")} {parsed.act} {Text("Level", "Level")} {parsed.level}";
@@ -100,7 +103,54 @@ public class LevelIntro : ScriptBehaviour
         handle = StartRoutine(Fade(alphaCurveIn, inDuration, false));
     }
 
-    public void SetAudioForPartialSceneLoad80(int sceneIdx) { }
+    static readonly string[] NotLevels = ["Menu", "CollectableViewer", "GameController", "LevelIntro"];
+
+    /// <summary>The levels whose music starts when their name is shown rather than at load.</summary>
+    static (int act, int level)? MusicAtNameTime(string actWord, string levelWord)
+    {
+        if (!int.TryParse(actWord, out int act) || !int.TryParse(levelWord, out int level)) return null;
+        return (act, level) is (7, 2) or (7, 10) or (4, 6) or (8, 1) or (8, 3) or (8, 7) or (9, 8) ? (act, level) : null;
+    }
+
+    /// <summary>
+    /// The music a level plays once loaded: now, and (for the two levels that change music on their first turn) the
+    /// one that follows at the first turn; none for the levels that start it when their name shows.
+    /// </summary>
+    public static ((int act, int level)? now, (int act, int level)? atFirstTurn) MusicAtLoad(int act, int level) => (act, level) switch
+    {
+        (6, 7) => ((6, 6), null),
+        (7, 2) or (7, 10) or (8, 1) or (8, 3) or (8, 7) => (null, null),
+        (4, 2) => ((4, 1), (4, 2)),
+        (9, 3) => ((9, 2), (9, 3)),
+        _ => ((act, level), null),
+    };
+
+    /// <summary>Chooses the music once a level scene has loaded.</summary>
+    public void SetAudioForPartialSceneLoad80(int sceneIdx)
+    {
+        if (sceneIdx < SCENE_INDEX_DEFINES.TUTORIAL) return;
+        var audio = AudioManager.Instance;
+        if (sceneIdx == SCENE_INDEX_DEFINES.TUTORIAL)
+        {
+            audio?.PlayTutorialBackgroundMusic();
+            return;
+        }
+        if (SceneManager.GetScenePathByBuildIndex(sceneIdx) is not { } path || Parse(path) is not { } parsed) return;
+        if (parsed.name.Any(w => NotLevels.Contains(w)) || NotLevels.Contains(parsed.act) || NotLevels.Contains(parsed.level)) return;
+        int act = int.Parse(parsed.act, CultureInfo.InvariantCulture), level = int.Parse(parsed.level, CultureInfo.InvariantCulture);
+        audio?.SetFMODEventParameters([new Corvella.Audio.FMODParamaterDef { parameter = "Mid-level Intensity", value = act == 8 && level == 4 ? 2f : 0f }]);
+        var (now, later) = MusicAtLoad(act, level);
+        if (now is { } n) audio?.PlayNewLevelAudio(n.act, n.level);
+        if (later is { } l && LevelManager.Instance is { } levelManager)
+        {
+            void OnFirstTurn()
+            {
+                levelManager.onPlayerFirstTurn.RemoveListener(OnFirstTurn);
+                AudioManager.Instance?.PlayNewLevelAudio(l.act, l.level);
+            }
+            levelManager.onPlayerFirstTurn.AddListener(OnFirstTurn);
+        }
+    }
 
     void OnLoadRequested()
     {

@@ -1,5 +1,4 @@
 using Corvella.Collectable;
-using Corvella.Timeline;
 
 namespace Ostrevane;
 

@@ -1,6 +1,5 @@
 using Corvella.Collectable;
 using Corvella.PsyPowers;
-using Corvella.Timeline;
 
 namespace Ostrevane;
 
@@ -35,7 +34,7 @@ public class PlayerActionWaitEventTrigger : ScriptBehaviour
     protected override void Update()
     {
         if (player is null || !player) return;
-        if (CollectableViewer.Instance is { systemActive: true } || PauseMenu.IsPaused || TimelineController.instance is { anyPlaying: true }) return;
+        if (CollectableViewer.Instance is { systemActive: true } || PauseMenu.IsPaused || TimelineController.Instance is { AnyPlaying: true }) return;
         bool idle = !player.moving && !player.Dying && !((player.dashController.OrNull() ?? PsiDashController.Instance)?.isDashing ?? false)
             && !(RewindStack.Instance?.isRewinding ?? false);
         currentDuration = idle ? currentDuration + Time.deltaTime : 0f;

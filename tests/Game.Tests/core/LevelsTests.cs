@@ -426,7 +426,7 @@ public class LevelsTests : GameTest
                 // one click on the toggle; its key holds once the turn the tap spends has ended
                 var toggle = tap.TargetToggle!;
                 var wsi = toggle.GetComponent<WSIObject>()!;
-                Assert.True(StepUntil(() => wsi.useInteraction && WSIObject.PowerTapRefusal() is null && !CardManager.Instance!.Locked && Corvella.Timeline.TimelineController.instance is not { anyPlaying: true }, 30f), $"{where}: {toggle.name} cannot be tapped");
+                Assert.True(StepUntil(() => wsi.useInteraction && WSIObject.PowerTapRefusal() is null && !CardManager.Instance!.Locked && TimelineController.Instance is not { AnyPlaying: true }, 30f), $"{where}: {toggle.name} cannot be tapped");
                 int tapsBefore = turnsEnded();
                 pointer.Press(toggle.GetComponent<Collider>()!.bounds.center, camera);
                 Assert.True(StepUntil(() => turnsEnded() > tapsBefore, 30f), $"{where}: the tap on {toggle.name} spent no turn");

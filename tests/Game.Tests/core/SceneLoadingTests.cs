@@ -377,15 +377,15 @@ public class SceneLoadingTests : GameTest
     public void The_music_stops_before_the_credits_load_and_plays_on_into_a_level(int target, bool playsOn)
     {
         UseLevels();
-        var music = new GameObject("Music").AddComponent<Corvella.Audio.AudioManager>();
+        var music = new GameObject("Music").AddComponent<AudioManager>();
         var core = GameCore();
         Load(core.Loader, 4);
-        music.backgroundMusic = Mindpaw.Engine.Audio.AudioSystem.CreateInstance("event:/Music/Act_1");
-        music.backgroundMusic.Start();
+        music.PlayNewFMODBackgroundAudioCrossfade("event:/Music/Act_1");
+        var act = music.CurrentMusic;
         bool? playingWhenLoaded = null;
         SceneManager.sceneLoaded += (scene, _) =>
         {
-            if (scene.buildIndex == target) playingWhenLoaded = music.backgroundMusic.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing;
+            if (scene.buildIndex == target) playingWhenLoaded = act.PlaybackState == Mindpaw.Engine.Audio.PlaybackState.Playing;
         };
 
         Load(core.Loader, target);
@@ -400,7 +400,7 @@ public class SceneLoadingTests : GameTest
             { "objects": [
               { "name": "Level", "components": [ { "$type": "LevelManager" } ] },
               { "id": "intro", "name": "Intro", "components": [ { "$type": "PlayableDirector", "playOnAwake": false } ] },
-              { "name": "CutScenes", "components": [ { "$type": "TimelineController", "initialTimeline": { "$ref": "intro", "$type": "PlayableDirector" } } ] } ] }
+              { "name": "CutScenes", "components": [ { "$type": "TimelineController", "initialDirectorToPlay": { "$ref": "intro", "$type": "PlayableDirector" } } ] } ] }
             """;
         UseScenes(DataDir, (1, "Splash", Empty), (2, "Menu", Empty), (4, "Act_1_Level_1_Intro", WithCutScene));
         var core = GameCore();
@@ -408,7 +408,7 @@ public class SceneLoadingTests : GameTest
         core.Loader.onSceneLoaded.AddListener(() =>
         {
             shown = Time.time;
-            var intro = Corvella.Timeline.TimelineController.instance!.initialTimeline!;
+            var intro = TimelineController.Instance!.initialDirectorToPlay!;
             intro.playableAsset = DataAsset.Create<Mindpaw.Engine.Timeline.TimelineAsset>();
             intro.played += _ => played = Time.time;
         });

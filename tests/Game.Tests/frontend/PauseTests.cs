@@ -150,7 +150,7 @@ public class PauseTests : GameTest
     public void Resume_and_restart_stop_the_pause_snapshot_and_quit_keeps_it_under_the_quit_snapshot()
     {
         var core = Level(out var menu);
-        new GameObject("Audio").AddComponent<Corvella.Audio.AudioManager>();
+        new GameObject("Audio").AddComponent<AudioManager>();
         menu.gameObject.SetActive(true);
         Assert.Single(Running(PauseMenu.FmodPauseSnapShot));
         Assert.Equal(SleepTimeout.SystemSetting, Mindpaw.Engine.Screen.sleepTimeout);
@@ -171,7 +171,7 @@ public class PauseTests : GameTest
     public void Quit_closes_the_menu_under_the_quit_snapshot_and_loads_the_menu_scene()
     {
         var core = Level(out var menu);
-        new GameObject("Audio").AddComponent<Corvella.Audio.AudioManager>();
+        new GameObject("Audio").AddComponent<AudioManager>();
         menu.gameObject.SetActive(true);
         menu.QuitToMenu();
         Frame(60);

@@ -75,8 +75,8 @@ public class LevelGoalTests : GameTest
                 ignored = PlayingCutScene();
                 break;
             case "queued cut-scene":
-                QueueTimelineForPlayback.TimelineQueueEmpty = false;
-                release = () => QueueTimelineForPlayback.TimelineQueueEmpty = true;
+                new GameObject("Queue").AddComponent<QueueTimelineForPlayback>().QueuePlayableDirector(new GameObject("Queued").AddComponent<PlayableDirector>());
+                release = QueueTimelineForPlayback.ClearQueue;
                 break;
             case "pause menu":
                 PauseMenu.IsPaused = true;

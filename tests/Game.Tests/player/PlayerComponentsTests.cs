@@ -128,16 +128,18 @@ public class PlayerComponentsTests : PlayerTest
         trigger.startActive = true;
         trigger.durationToWaitWhileMoActionTaken = 3f;
         trigger.fireOnce = true;
-        var cutScenes = new GameObject("Cut-scenes").AddComponent<TimelineController>();
+        var cutScene = TimelineFixture.Director(new CollectableCoreDescriptionCascadeClip(), 0, 10);
+        new GameObject("Cut-scenes").AddComponent<TimelineController>();
         int fired = 0;
         trigger.OnWaitTimeElapsed.AddListener(() => fired++);
         Frame();
 
         Seconds(2f);
-        cutScenes.anyPlaying = true;
+        cutScene.Play();
         Seconds(2f);
         Assert.InRange(trigger.currentDuration, 1.9f, 2.1f);
-        cutScenes.anyPlaying = false;
+        cutScene.Stop();
+        Frame();
         cat.moving = true;
         Frame();
         Assert.Equal(0f, trigger.currentDuration);

@@ -97,23 +97,29 @@ public class PlayerTests : PlayerTest
     public void The_level_progress_is_zero_at_the_spawn_one_at_the_exit_and_negative_beyond_the_spawn()
     {
         var music = new GameObject("Music").AddComponent<AudioManager>();
-        music.backgroundMusic = AudioSystem.CreateInstance("event:/Music/Act_1");
+        music.PlayNewFMODBackgroundAudioCrossfade("event:/Music/Act_1");
         new GameObject("Spawn").AddComponent<PlayerSpawnPoint>();
         var exit = new GameObject("Exit").AddComponent<LevelGoal>();
         exit.transform.position = new Vector3(0, 0, 4);
         Frame();
         cat.ConfirmRespawn(false);
-        Assert.Equal(0f, music.musicParameters["CurrentLevelProgress"]);
+        Assert.Equal(0f, Parameter(music, "CurrentLevelProgress"));
 
         float ProgressAt(Vector3 p)
         {
             cat.transform.position = p;
             Frame();
-            return music.musicParameters["CurrentLevelProgress"];
+            return Parameter(music, "CurrentLevelProgress");
         }
         Assert.Equal(0.5f, ProgressAt(new Vector3(0, 0, 2)), 3);
         Assert.Equal(1f, ProgressAt(new Vector3(0, 0, 4)), 3);
         Assert.Equal(-0.5f, ProgressAt(new Vector3(0, 0, -2)), 3);
+    }
+
+    static float Parameter(AudioManager music, string name)
+    {
+        music.CurrentMusic.GetParameter(name, out float v);
+        return v;
     }
 
     static MoveAction Step(int endCell)

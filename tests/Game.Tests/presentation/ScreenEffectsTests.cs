@@ -283,7 +283,7 @@ public class ScreenEffectsTests : CameraRigTest
     {
         var target = new GameObject("Crate").transform;
         target.localPosition = new Vector3(1, 2, 3);
-        var director = TimelineFixture.Director(new ShakeObejctClip(), 0.1, 1, easeIn: 0.5, binding: target.gameObject);
+        var director = TimelineFixture.Director(new ShakeObejctClip(), 0.1, 1, easeIn: 0.5, binding: target.gameObject, track: new ShakeTrack());
         director.Play();
         EngineRuntime.StepSeconds(0.3f, Dt);
         Assert.Equal(new Vector3(1, 2, 3), target.localPosition);

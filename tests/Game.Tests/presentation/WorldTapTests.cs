@@ -249,8 +249,7 @@ public class WorldTapTests : PlayerTest
         var timeline = DataAsset.Create<TimelineAsset>();
         timeline.tracks.Add(new ActivationTrack { name = "Show", clips = { new TimelineClip { asset = new ActivationPlayableAsset(), start = 0, duration = 10 } } });
         var director = Fixture.Actor<PlayableDirector>("Opening", d => (d.playOnAwake, d.playableAsset) = (false, timeline));
-        Fixture.Actor<TimelineController>("CutScenes").initialTimeline = director;
-        director.Play();
+        Fixture.Actor<TimelineController>("CutScenes", c => c.initialDirectorToPlay = director).PlayInitialTimeline();
         return director;
     }
 

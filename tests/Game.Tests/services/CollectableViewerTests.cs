@@ -55,8 +55,8 @@ public class CollectableViewerTests : GameTest
     [Fact]
     public void Playing_cut_scenes_pause_while_the_viewer_is_open_and_those_alone_resume()
     {
-        var playing = TimelineFixture.Director(new ShakeObejctClip(), 0, 10);
-        var idle = TimelineFixture.Director(new ShakeObejctClip(), 0, 10);
+        var playing = TimelineFixture.Director(new CollectableCoreDescriptionCascadeClip(), 0, 10);
+        var idle = TimelineFixture.Director(new CollectableCoreDescriptionCascadeClip(), 0, 10);
         playing.Play();
         Frame();
         viewer.ShowCollectable(item);

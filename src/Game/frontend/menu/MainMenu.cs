@@ -16,9 +16,15 @@ public class MainMenu : ScriptBehaviour
     {
         GameManager.Instance?.HideInGameUI(true, false);
         SceneController.Instance?.RefreshCurrentScene();
+        AudioManager.Instance?.DisableQuitToMenuSnapshot();
+        AudioManager.Instance?.PlayMainMenuAudio();
     }
 
-    protected override void OnDestroy() => GameManager.Instance?.SetGameManagers();
+    protected override void OnDestroy()
+    {
+        GameManager.Instance?.SetGameManagers();
+        AudioManager.Instance?.StopFMODBackgroundAudio();
+    }
 
     /// <summary>
     /// The build index Continue loads for a progress record, or -1 for a fresh start from the tutorial. The level

@@ -164,7 +164,7 @@ public class PauseMenu : ScriptBehaviour
         if (!IsPaused && !gameObject.activeSelf) return;
         _changedFrame = Time.frameCount;
         AudioSystem.PlayOneShot(FmodOptionsClose);
-        if (returnToMainMenu) Corvella.Audio.AudioManager.Instance?.PushQuitToMenuSnapShot();
+        if (returnToMainMenu) AudioManager.Instance?.PushQuitToMenuSnapShot();
         else if (pauseSnapshot.IsValid) pauseSnapshot.Stop(AudioStopMode.AllowFadeOut);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         if (CameraController.Instance is { } rig) rig.LockCamera = found.cameraLocked;

@@ -1,0 +1,5 @@
+/// <summary>The text a subtitle-control clip shows.</summary>
+public class SubtitleControlBehaviour : PlayableBehaviour
+{
+    public string text = "";
+}
