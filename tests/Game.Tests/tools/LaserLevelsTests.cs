@@ -49,16 +49,7 @@ public class LaserLevelsTests : GameTest
     {
         RandomRange.InitState(level);
         var s = LevelSession.Open(level);
-        var solution = Solution();
-        var start = State(s);
-        for (int k = 1; k < solution.Count; k++)
-        {
-            s.Restart([]);
-            for (int i = 0; i < k; i++) Assert.Equal(PlayOutcome.Continues, s.Play(solution[i]));
-            for (int i = 0; i < k; i++) Assert.True(s.Rewind(), $"rewind {i + 1} after {k} plays");
-            var now = State(s);
-            Assert.True(start == now, $"after {k} plays:\n{start}\n{now}");
-        }
+        SeededPlay.EveryPrefixRewindsToTheStart(s, Solution(), State);
         Assert.Empty(EngineRuntime.Faults);
     }
 

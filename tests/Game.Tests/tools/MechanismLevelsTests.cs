@@ -47,15 +47,7 @@ public class MechanismLevelsTests : GameTest
     public void Every_prefix_of_the_stored_solution_rewinds_to_the_start(int level)
     {
         var s = LevelSession.Open(level);
-        var solution = Solution();
-        var start = State(s);
-        for (int k = 1; k < solution.Count; k++)
-        {
-            s.Restart([]);
-            for (int i = 0; i < k; i++) Assert.Equal(PlayOutcome.Continues, s.Play(solution[i]));
-            for (int i = 0; i < k; i++) Assert.True(s.Rewind(), $"rewind {i + 1} after {k} plays");
-            Assert.True(start == State(s), $"after {k} plays:\n{start}\n{State(s)}");
-        }
+        SeededPlay.EveryPrefixRewindsToTheStart(s, Solution(), State);
         Assert.Empty(EngineRuntime.Faults);
     }
 

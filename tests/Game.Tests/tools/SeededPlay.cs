@@ -40,6 +40,20 @@ public static class SeededPlay
         return path;
     }
 
+    /// <summary>Plays each proper prefix of <paramref name="solution"/> from the start and rewinds it; the state must be the start's each time.</summary>
+    public static void EveryPrefixRewindsToTheStart(LevelSession s, List<CardPlay> solution, Func<LevelSession, string> state)
+    {
+        var start = state(s);
+        for (int k = 1; k < solution.Count; k++)
+        {
+            s.Restart([]);
+            for (int i = 0; i < k; i++) Xunit.Assert.Equal(PlayOutcome.Continues, s.Play(solution[i]));
+            for (int i = 0; i < k; i++) Xunit.Assert.True(s.Rewind(), $"rewind {i + 1} after {k} plays");
+            var now = state(s);
+            Xunit.Assert.True(start == now, $"after {k} plays:\n{start}\n{now}");
+        }
+    }
+
     /// <summary>The level's 7 by 7 board as walkable or not, then its busy count: what a rewind must give back besides the pieces.</summary>
     public static string GridAndBusy()
     {
