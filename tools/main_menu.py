@@ -151,8 +151,9 @@ def terms_panel():
     return node("Terms", [rt((0, 0), (1200, 640), (0.5, 0.5)), {"$type": "Image", "color": PANEL}, {"$type": "CanvasGroup"}],
                 [node("Title", [rt((0, -40), (1100, 80), (0.5, 1))] + text("Before you play", FONT + 10, "Center", ACCENT, key="TermsTitle")),
                  node("Body", [rt((0, -150), (1100, 200), (0.5, 1))] + text(body, FONT - 4, "Center", TEXT, key="TermsBody")),
-                 # the accept button first: a controller's selection lands on it
-                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -500, 700, NONE_NAV),
+                 # the accept button first: a controller's selection lands on it, framed so the focus shows
+                 bar("termsBar", -492, 700),
+                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -500, 700, NONE_NAV, frame="termsBar"),
                  privacy, service],
                 id="terms", active=False)
 
