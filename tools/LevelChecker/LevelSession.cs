@@ -25,6 +25,7 @@ public sealed class LevelSession
     public const float DefaultFrameStep = 0.1f;
     /// <summary>Game seconds any one wait may take before the session calls the game stuck.</summary>
     const float WaitLimit = 120f;
+    const double BusyWallLimit = 60.0;
 
     readonly float _frameStep;
     int _turnsEnded, _accepted, _deals;
@@ -109,10 +110,20 @@ public sealed class LevelSession
     bool StepUntil(Func<bool> condition, float maxSeconds = WaitLimit)
     {
         double end = Time.unscaledTimeAsDouble + maxSeconds;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (Time.unscaledTimeAsDouble < end)
         {
             if (condition()) return true;
+            // a scene file is read on the machine's clock: frames stepped while one is read do not count against
+            // the wait (up to a minute of real time), so a loaded machine does not fail a boot
+            bool reading = SceneManager.IsBusy;
+            double before = Time.unscaledTimeAsDouble;
             Step();
+            if (reading && wall.Elapsed.TotalSeconds < BusyWallLimit)
+            {
+                end += Time.unscaledTimeAsDouble - before;
+                Thread.Sleep(1);
+            }
         }
         return condition();
     }

@@ -312,6 +312,8 @@ public class CutSceneTests : GameTest
             SceneManager.sceneLoaded += Count;
             Fixture.Level();
             SceneManager.LoadSceneAsync(4, LoadSceneMode.Additive);
+            // the scene file is read on the machine's clock
+            Assert.True(SceneLoadingFixture.StepUntil(() => SceneManager.GetSceneByBuildIndex(4).isLoaded, 20f));
             EngineRuntime.StepSeconds(2f, Dt);
         }
         Assert.Equal(plays, played);
