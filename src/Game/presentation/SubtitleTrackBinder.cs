@@ -3,8 +3,9 @@ using CV;
 namespace Ostrevane;
 
 /// <summary>
-/// The subtitle and hint labels of one screen orientation. For now only what the localisation manager
-/// uses: the two labels, the orientation, the font setting and the registration at start.
+/// One screen orientation's subtitle and hint lines. It registers with the localisation service once that exists;
+/// the service shows cut-scene lines through the binder of the current orientation and applies the subtitle size and
+/// colour settings with <see cref="SetFont"/>.
 /// </summary>
 public class SubtitleTrackBinder : ScriptBehaviour
 {
@@ -12,7 +13,20 @@ public class SubtitleTrackBinder : ScriptBehaviour
     public LocalizedText? hintText;
     public SimpleOrientation targetOrientation;
 
-    protected override void Start() => StartRoutine(Register());
+    /// <summary>The text renderers under the two localised texts, found at start.</summary>
+    [NonSerialized] public Text? _textMeshProUgui;
+    [NonSerialized] public Text? _textMeshProUguiHint;
+
+    public LocalizedText? Text => subText;
+    public LocalizedText? hintLocText => hintText;
+    public SimpleOrientation TargetOrientation => targetOrientation;
+
+    protected override void Start()
+    {
+        if (subText.Alive()) _textMeshProUgui = subText!.GetComponentInChildren<Text>(true);
+        if (hintText.Alive()) _textMeshProUguiHint = hintText!.GetComponentInChildren<Text>(true);
+        StartRoutine(Register());
+    }
 
     IEnumerator Register()
     {
@@ -20,12 +34,16 @@ public class SubtitleTrackBinder : ScriptBehaviour
         LocalizationManager.Instance.RegisterSubtitleTrack(this);
     }
 
+    /// <summary>
+    /// Font size and colour of both lines, set through their localised texts, which write their renderers and keep the
+    /// values for a later language change.
+    /// </summary>
     public void SetFont(int size, Color colour)
     {
         foreach (var label in new[] { subText, hintText })
         {
             if (!label.Alive()) continue;
-            label.fontSize = size;
+            label!.fontSize = size;
             label.color = colour;
         }
     }
