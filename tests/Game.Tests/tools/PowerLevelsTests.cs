@@ -18,11 +18,11 @@ public class PowerLevelsTests : GameTest
         return data;
     }
 
-    /// <summary>What the checker's state leaves out: paths, held activators, beams, strips, panels, rotations, the grid and the busy count.</summary>
+    /// <summary>What the checker's state leaves out: paths, held activators, beams, wall beams, strips, panels, rotations, the grid and the busy count.</summary>
     static string Power(LevelSession s)
     {
-        // a toggle's tap lock lets go a moment after the level is still
-        EngineRuntime.StepSeconds(0.5f, Dt);
+        // a toggle's tap lock lets go a moment after the level is still, and a switched wall's beams have grown or shrunk
+        EngineRuntime.StepSeconds(1f, Dt);
         var sb = new StringBuilder(s.StateKey()).Append(" || ");
         foreach (var t in EngineObject.FindObjectsByType<PowerToggle>().OrderBy(t => t.name))
             sb.Append($"{t.name} {t.CurrentFlowToA} tap {t.wsiObject?.useInteraction}; ");
@@ -30,6 +30,8 @@ public class PowerLevelsTests : GameTest
             sb.Append($"{sw.name} held {sw.currentActivator?.name}; ");
         foreach (var beam in EngineObject.FindObjectsByType<PhysicsLaser>(FindObjectsInactive.Include).OrderBy(b => b.transform.position.X))
             sb.Append($"beam {beam.gameObject.activeInHierarchy} {beam.checkPhysics}; ");
+        foreach (var w in EngineObject.FindObjectsByType<LazerWall>().OrderBy(w => w.name))
+            sb.Append(WallState(w)).Append("; ");
         foreach (var strip in EngineObject.FindObjectsByType<PowerIndicator>())
             sb.Append($"strip {strip.amountPowered}; ");
         foreach (var panel in EngineObject.FindObjectsByType<PanelBreakOff>())
@@ -37,6 +39,15 @@ public class PowerLevelsTests : GameTest
         foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>())
             sb.Append($"rotation {PatrolFixture.Rounded(Quat.ToEuler(turn.transform.localRotation))}; ");
         return sb.Append(SeededPlay.GridAndBusy()).ToString();
+    }
+
+    /// <summary>A wall as it acts: whether it kills (a switched-off wall's test flag alone does not), then each beam shown or not and its width.</summary>
+    internal static string WallState(LazerWall w)
+    {
+        var sb = new StringBuilder($"wall {w.name} kills {w.checkPhysics && w.enabled && w.gameObject.activeInHierarchy} ");
+        for (int i = 0; i < w.lazerRenderers.Length; i++)
+            sb.Append(w.IsOn(i) ? '|' : '.').Append(MathF.Round(w.lazerRenderers[i]!.startWidth, 3));
+        return sb.ToString();
     }
 
     [Theory, MemberData(nameof(Seeds))]
