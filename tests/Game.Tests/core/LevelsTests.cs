@@ -259,7 +259,7 @@ public class LevelsTests : GameTest
             sb.Append(FormattableString.Invariant($"panel {Round(panel.transform.position)} {panel.turnCounter} {panel.breakAnimation.OrNull()?.GetFloat("PanelFloat")}\n"));
         foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>().OrderBy(n => n.name))
             sb.Append(FormattableString.Invariant($"rotation {turn.name} {Round(Quat.ToEuler(turn.transform.localRotation))}\n"));
-        var walls = EngineObject.FindObjectsByType<Corvella.GamePlay.Lazers.LazerWall>().OrderBy(w => w.name).ToList();
+        var walls = EngineObject.FindObjectsByType<Corvella.GamePlay.Lazers.LazerWall>(FindObjectsInactive.Include).OrderBy(w => w.name).ToList();
         // a wall switched on or off grows or shrinks its beams for a moment
         Assert.True(StepUntil(() => walls.All(w => !w.animating.Contains(true)), 5f), "a wall's beams kept growing or shrinking");
         foreach (var w in walls) sb.Append(PowerLevelsTests.WallState(w)).Append('\n');
