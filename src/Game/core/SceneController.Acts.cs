@@ -225,10 +225,7 @@ public partial class SceneController
 
     IEnumerator UnloadCard()
     {
-        // the card's own preload: a level that holds its next scene preloaded at once (act 5's first) holds the
-        // card no longer than its own activation
-        int held = preloadIDX;
-        while ((preloading && preloadIDX == held) || (held >= 0 && !SceneManager.GetSceneByBuildIndex(held).isLoaded && loading)) yield return null;
+        while (preloading || (preloadIDX >= 0 && !SceneManager.GetSceneByBuildIndex(preloadIDX).isLoaded && loading)) yield return null;
         chapterInformationUI = null;
         if (!SceneManager.GetSceneByName(ChapterScene).isLoaded) yield break;
         var unload = SceneManager.UnloadSceneAsync(ChapterScene);

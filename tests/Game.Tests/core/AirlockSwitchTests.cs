@@ -138,10 +138,14 @@ public class AirlockSwitchTests : GameTest
         EngineRuntime.StepSeconds(1f, Dt);
         Assert.False(airlock.BuildingUp);
 
+        int shown = 0;
+        Loader.onSceneLoaded.AddListener(() => shown++);
         airlock.ActivateScene();
         airlock.ActivateScene();
         Assert.True(StepUntil(() => Loader is { CurrentScene: Second, Loading: false }));
+        EngineRuntime.StepSeconds(5f, Dt);
         Assert.Equal([Second], loaded);
+        Assert.Equal(1, shown);
         Assert.True(box == null);
     }
 
