@@ -158,8 +158,9 @@ public class SceneNoActPreloader : ScriptBehaviour
         }
         activated = true;
         if (CameraController.Instance is { } rig) loader.DataToPreserveFromScene[CameraTransformKey] = rig.GetValues();
-        // this half's hand goes with it; the second half deals its own
+        // this half's hand and the last move's path go with it; the second half deals its own
         CardManager.Instance?.ClearCards();
+        Player.Instance?.gridPreview.OrNull()?.DestroyPath();
         var bloom = bloomShader;
         loader.ActivatePreloadedScene(White, true, false, () =>
         {
