@@ -323,9 +323,9 @@ public partial class RewindStack : ScriptBehaviour
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        // the second half of act 5's first level, switched to from the first, keeps its stack and count; loaded on
-        // its own (or as the first half is left) it starts afresh like any other scene
-        if (scene.name == ProtectedSceneName && SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.ACT_5_1_1, cacnelToMenuFrom5_1: false })
+        // the second half of act 5's first level keeps the first half's stack and count; their owners are gone with
+        // the first half, so they are kept below a floor no rewind goes past
+        if (scene.name == ProtectedSceneName)
         {
             EndGroup();
             keptGroups = cardStack.Count;
