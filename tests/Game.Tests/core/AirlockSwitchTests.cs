@@ -199,7 +199,7 @@ public class AirlockSwitchTests : GameTest
     }
 
     [Fact]
-    public void Act_five_runs_from_the_end_of_act_four_through_its_card_and_both_halves_into_its_second_level()
+    public void Act_five_runs_from_the_end_of_act_four_through_its_card_a_restart_and_both_halves_into_its_second_level()
     {
         var session = LevelSession.Open(Restart - 1);
         var names = new List<string>();
@@ -207,6 +207,10 @@ public class AirlockSwitchTests : GameTest
         GameManager.Instance!.OnLevelComplete(false);
         Assert.True(StepUntil(() => Loader is { CurrentScene: First, LoadingOverPlay: false } && Loader.PreloadComplete, 60f), "act 5 did not start at its first level");
         Assert.False(SceneManager.GetSceneByName("ChapterStartScenes").isLoaded, "the act card stayed over the first half");
+        // a restart goes round through the stop before the first half
+        Assert.True(StepUntil(() => CardManager.Instance is { Locked: false, Cards.Count: > 0 }));
+        GameManager.Instance.ResetLevel();
+        Assert.True(StepUntil(() => Loader is { CurrentScene: First, LoadingOverPlay: false, cacnelToMenuFrom5_1: false } && Loader.PreloadComplete, 60f), "the restart did not come back to the first half");
         Assert.True(StepUntil(() => CardManager.Instance is { Locked: false, Cards.Count: > 0 }));
 
         foreach (var step in Steps()) session.Play(CardPlay.From(step));
@@ -217,7 +221,8 @@ public class AirlockSwitchTests : GameTest
             Assert.Equal(i < steps.Length - 1 ? PlayOutcome.Continues : PlayOutcome.Exit, session.Play(CardPlay.From(steps[i])));
         Assert.True(StepUntil(() => Loader is { CurrentScene: Second + 1, Loading: false }, 60f), "act 5's second level did not load");
 
-        Assert.Equal(["ChapterStartScenes", "Act_5_Level_1_Airlock_1_2", "Act_5_Level_1_Airlock_2_2", "Act_5_Level_2_Bridge_Builder"], names.Where(n => n != "LevelIntro"));
+        Assert.Equal(["ChapterStartScenes", "Act_5_Level_1_Airlock_1_2", "Act_5_Level_1_Airlock_2_2", "Act_5_Level_1_Airlock_2_Restart", "Act_5_Level_1_Airlock_1_2",
+            "Act_5_Level_1_Airlock_2_2", "Act_5_Level_2_Bridge_Builder"], names.Where(n => n != "LevelIntro"));
         var record = GameManager.Instance!.GameSaveData.levelData;
         Assert.True(record.Single(l => l.buildIdx == Second).Complete);
         Assert.True(record.Single(l => l.buildIdx == First).UnLocked);
