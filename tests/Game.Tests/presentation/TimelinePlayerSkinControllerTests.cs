@@ -2,6 +2,7 @@ using Corvella.Skins;
 using Corvella.Timeline;
 using Mindpaw.Engine;
 using Ostrevane;
+using Ostrevane.UI;
 
 namespace Game.Tests;
 
@@ -45,4 +46,26 @@ public class TimelinePlayerSkinControllerTests : GameTest
         var target = EngineObject.Instantiate(Resources.Load<GameObject>(Player.SkinModelFolder + skin.skinPrefabVarientName)!);
         Assert.Equal(Looks(target), Looks(copy));
     }
+
+    [Fact]
+    public void The_credits_show_the_cat_in_the_skin_equipped_in_the_menu()
+    {
+        AccountManager.BootSignIn = true;
+        GameBoot.RunLoadTimeHooks();
+        SceneManager.LoadSceneAsync(0);
+        Assert.True(SceneLoadingFixture.StepUntil(() => SceneController.Instance is { CurrentScene: SCENE_INDEX_DEFINES.MENU, Loading: false }, 30f));
+        var hatted = Resources.LoadAll<SkinDefinition>(SkinController.SkinsFolder).Single(s => s.SkinName == "Skin3");
+        SkinController.Instance!.SetCurrentSkin(hatted);
+
+        SceneManager.LoadSceneAsync(ShowCreditsBehaviour.CreditsScene, LoadSceneMode.Additive);
+        Assert.True(SceneLoadingFixture.StepUntil(() => EngineObject.FindAnyObjectByType<TimelinePlayerSkinController>() is not null, 10f), "no cut-scene cat showed");
+        Frame(2);
+        var cat = EngineObject.FindAnyObjectByType<TimelinePlayerSkinController>()!;
+        Assert.NotNull(cat.transform.Find("Rig/Head/Hat"));
+        Assert.Equal("Skin3_Coat", cat.playerRenderer!.sharedMaterials[0]!.name);
+        var picture = EngineObject.FindObjectsByType<Mindpaw.Engine.UI.RawImage>().Single(r => r.gameObject.scene.name == ShowCreditsBehaviour.CreditsScene);
+        Assert.IsType<RenderTexture>(picture.texture);
+        Assert.DoesNotContain(Logged, l => l.Contains("missing asset"));
+    }
 }
+
