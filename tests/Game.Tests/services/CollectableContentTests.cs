@@ -47,7 +47,12 @@ public class CollectableContentTests : GameTest
                 HasAllLanguages(texts, item.collectableName);
                 HasAllLanguages(texts, item.description);
                 Assert.NotNull(Resources.Load<GameObject>(item.prefabResourcePath));
-                Assert.NotNull(Resources.Load<Texture2D>(item.collectableImageResourcePath));
+                var picture = Resources.Load<Texture2D>(item.collectableImageResourcePath);
+                Assert.NotNull(picture);
+                // its cell of the picture sheet, size included
+                var cell = item.spriteRect;
+                Assert.True(cell.width > 0 && cell.height > 0 && cell.xMin >= 0 && cell.yMin >= 0 && cell.xMax <= picture!.width && cell.yMax <= picture.height,
+                    $"{item.collectableName} cuts {cell} from its picture");
                 Assert.InRange(item.act, 0, 9);
                 levels.Add((item.act, item.level));
             }
