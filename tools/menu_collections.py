@@ -129,3 +129,23 @@ def stages():
             {"$type": "Light", "type": "Point", "intensity": 1.2, "range": 12},
             {"$type": "CollectableCamera", "collectableRenderTextureLocations": [ref("menuSkinImage", "RawImage")]}]}]}
     return [item, skin]
+
+def credits_cat():
+    """The credits' cut-scene of the cat in the equipped skin: (the picture and the director on the credits canvas,
+    the stage far below that films the cut-scene cat into the picture). The director shows both once the cover is
+    black."""
+    picture = node("Cat Picture", [rt((-80, 60), (420, 420), (1, 0), pivot=(1, 0)), {"$type": "RawImage", "texture": {"$asset": "CreditsCatRenderTex"}, "raycastTarget": False}],
+                   id="creditsCat", active=False)
+    director = node("Cat Cut-scene", [{"$type": "PlayableDirector", "playableAsset": "Timelines/Credits",
+                                       "bindings": {"Stage": ref("creditsStage"), "Cat": ref("creditsCat")}}])
+    stage = {"id": "creditsStage", "name": "Credits Stage", "position": [0, -1200, 0], "active": False, "children": [
+        {"name": "Camera", "position": [0, 0.4, -1.9], "rotation": [4, 0, 0], "components": [
+            {"$type": "Camera", "fieldOfView": 30, "nearClipPlane": 0.1, "farClipPlane": 10, "depth": -5, "backgroundColor": "#00000000",
+             "targetTexture": {"$asset": "CreditsCatRenderTex"}}]},
+        {"name": "Light", "position": [1.5, 2, -2], "components": [{"$type": "Light", "type": "Point", "intensity": 1.3, "range": 8}]},
+        {"name": "Cut-scene Cat", "template": "Templates/PlayerCatModel", "rotation": [0, 150, 0],
+         "overrides": {"Rig/Scarf": {"id": "creditsScarf"}, "Rig/Zuno": {"id": "creditsBody"}},
+         "components": [{"$type": "TimelinePlayerSkinController", "scarfRenderer": ref("creditsScarf", "SkinnedMeshRenderer"),
+                         "playerRenderer": ref("creditsBody", "SkinnedMeshRenderer")}]}]}
+    return [picture, director], [stage]
+
