@@ -9,8 +9,8 @@ public class RuntimeDebugController : ScriptBehaviour
 {
     public const float Period = 0.5f;
 
-    public static RuntimeDebugController? instance;
-    public static RuntimeDebugController? Instance => instance.Alive() ? instance : null;
+    public static RuntimeDebugController? instance => Singleton<RuntimeDebugController>.Instance;
+    public static RuntimeDebugController? Instance => instance;
 
     public Text? tmpFPScounter;
     [NonSerialized] public float accum;
@@ -20,7 +20,7 @@ public class RuntimeDebugController : ScriptBehaviour
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton<RuntimeDebugController>.Set(this);
         bool dev = Application.isDevelopmentBuild;
         enabled = dev;
         SetFPSVisability(dev);
@@ -34,7 +34,7 @@ public class RuntimeDebugController : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton<RuntimeDebugController>.Forget(this);
         Application.overlayShowsFrameRate = true;
     }
 
