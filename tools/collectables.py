@@ -305,6 +305,7 @@ def main():
             {"name": "Ring", "rotation": [90, 0, 0], "scale": [0.5, 0.02, 0.5], "components": [{"$type": "MeshRenderer", "mesh": "Cylinder", "materials": ["Collectables/Materials/Glow"]}]}]}]})
 
     place(items)
+    act_ends()
     services()
     texts(rows_menu, rows_coll, rows_ach)
 
@@ -332,6 +333,21 @@ def place(items):
     keys = sorted(tracker)
     write(f"{R}/InteractableTrackerResource.json", {"$type": "InteractableTrackerResource", "levelInteractables": {
         "keys": keys, "values": [{"maxInteractables": tracker[k], "usedInteractableIDS": []} for k in keys]}})
+
+ACT_END_MARK = '"name": "Act Complete"'
+
+def act_ends():
+    """Each act's last level, where it is built, unlocks the act's achievement when it is completed: one line at the
+    top of its object list."""
+    scenes = level_scenes()
+    for a, n in ACTS:
+        if (a, n) not in scenes: continue
+        path = f"content/Scenes/{scenes[(a, n)][1]}.scene.json"
+        lines = [ln for ln in open(path, encoding="utf-8").read().split("\n") if ACT_END_MARK not in ln]
+        at = next(i for i, ln in enumerate(lines) if ln.strip().startswith('"objects": ['))
+        obj = {"name": "Act Complete", "components": [{"$type": "TryUnlockAchievementBehaviour", "internalAchievementId": f"ACT_{a}_COMPLETE", "unlockOnLevelComplete": True}]}
+        lines[at + 1:at + 1] = ["    " + json.dumps(obj, ensure_ascii=False) + ","]
+        with open(path, "w", encoding="utf-8") as f: f.write("\n".join(lines))
 
 def ui_text(name, size, pos, box, value="", align="Center", key=None):
     comps = [{"$type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "anchoredPosition": list(pos), "sizeDelta": list(box)},
