@@ -4,7 +4,7 @@ one centred column that fits both orientations. Run from the repository root."""
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import fmt
-from menu_collections import collections_pages, skins_pages, stages
+from menu_collections import collections_pages, skins_pages, stages, credits_cat
 from pause_menu import rt, stretch, node, text, ref, call, TINT, TEXT, DIM_TEXT, PANEL, CONTROL, ACCENT, FONT
 
 BACKDROP = "#0E1320"
@@ -247,8 +247,8 @@ def credits_scene():
     canvas = node("Credits", [{"$type": "RectTransform"},
                               {"$type": "Canvas", "sortingOrder": 60, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
                                "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, roll],
-                  [cover, credits_team("landscapeTeam", False), credits_team("portraitTeam", True)])
-    return {"objects": [canvas]}
+                  [cover, credits_team("landscapeTeam", False), credits_team("portraitTeam", True)] + credits_cat()[0])
+    return {"objects": [canvas] + credits_cat()[1]}
 
 def main():
     for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro()), ("ChapterStartScenes", act_card()), ("Credits", credits_scene())):
