@@ -94,7 +94,9 @@ public class CollectableContentTests : GameTest
 
         var pickUps = marked.Select(m => m.GetComponent<CollecableBehaviour>()).Where(p => p is not null).ToList();
         var placed = pickUps.Select(p => p!.m_target!.collectableName).ToList();
-        var expected = Resources.LoadAll<Collectable>("Collectables").Where(c => c.act == act && c.level == number).Select(c => c.collectableName);
+        // a level played in two scenes keeps its items in the first one
+        bool secondHalf = level == SCENE_INDEX_DEFINES.ACT_5_1_2;
+        var expected = Resources.LoadAll<Collectable>("Collectables").Where(c => !secondHalf && c.act == act && c.level == number).Select(c => c.collectableName);
         Assert.Equal(expected.Order(), placed.Order());
 
         var cam = CameraController.Instance!.targetCamera!;
