@@ -43,7 +43,12 @@ def settings_row():
 
 def settings_page():
     """The settings page: the menu copy of the settings screen, with its save-data page and reset popup."""
-    return page("page4", [{"name": "Settings Screen", "template": "Templates/UI/SettingsMenuPage"}])
+    return page("page4", [settings_screen("Settings Screen", "SettingsMenuPage", "Landscape"),
+                          settings_screen("Settings Screen Portrait", "SettingsMenuPagePortrait", "Portrait")])
+
+def settings_screen(name, template, orientation):
+    """One orientation's copy of the settings screen: the other copy switches itself off before its screen wakes."""
+    return node(name, [stretch(), {"$type": "GenericUIOrientation", "orientation": orientation}], [{"name": name, "template": "Templates/UI/" + template}])
 
 def main_page():
     y0, dy = -280, 90
