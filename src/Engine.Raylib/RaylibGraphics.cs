@@ -23,6 +23,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         }
         var src = TextureCache.Get(source);
         var target = TextureCache.Target(destination);
+        if (ReferenceEquals(destination, FrameRenderer.Frame)) FrameRenderer.FrameWritten();
         var prog = ShaderLibrary.ForPass(material);
         R.BeginTextureMode(target);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);

@@ -48,6 +48,7 @@ public static class WindowHost
         int hz = R.GetMonitorRefreshRate(monitor);
         Screen.currentResolution = new Resolution(Math.Max(w, R.GetMonitorWidth(monitor)), Math.Max(h, R.GetMonitorHeight(monitor)), hz > 0 ? hz : 60);
         Graphics.Backend = new RaylibGraphics();
+        Graphics.screen = FrameRenderer.Frame;
         DevKeys.Install();
 
         _work.Clear();
@@ -71,6 +72,7 @@ public static class WindowHost
             RaylibBackend.RunShutdown();
             FontLibrary.Unload();
             Graphics.Backend = null;
+            Graphics.screen = null;
             WorldRenderer.Unload();
             TextureCache.Unload();
             MeshCache.Unload();
