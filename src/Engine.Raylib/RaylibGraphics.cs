@@ -33,7 +33,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         if (material is not null)
         {
             prog.BindMaterial(material);
-            foreach (var (name, tex) in material.Textures)
+            foreach (var (name, tex) in material.TextureTable)
             {
                 int loc = prog.Loc(name);
                 if (loc >= 0) R.SetShaderValueTexture(prog.Shader, loc, TextureCache.Get(tex));
