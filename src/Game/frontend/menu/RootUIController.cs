@@ -23,18 +23,110 @@ public class RootUIController : ScriptBehaviour
     public List<Button> menuButtons = new();
     public List<Button> backButtons = new();
     public GameObject? exitPrompt;
+    public GameObject? ratePopup;
+    /// <summary>The confirm hint shown to controller users.</summary>
+    public Text? rootMenuConfirm;
+    public string AButtonString = "<sprite=8/> ";
+    public GPGAccountHandler? accountHandler;
     [NonSerialized] public MenuState mainMenuState = MenuState.Menu;
     [NonSerialized] public int current;
+    [NonSerialized] ControllerManager? _input;
+
+    /// <summary>The window was found taller than wide (nothing decided yet counts as wide).</summary>
+    static bool Portrait => CV.OrientationController.Instance is { currentOrientation: CV.SimpleOrientation.Portrait };
+
+    protected override void OnEnable()
+    {
+        RefreshConfirmHint();
+        if (GameManager.Instance is { GameSaveData.popupDisabled: false } && Portrait && ratePopup)
+        {
+            ratePopup!.SetActive(true);
+            mainMenuState = MenuState.RatePopup;
+            SetRootInteractable(false);
+        }
+    }
 
     protected override void Start()
     {
+        // a player may start with the pointer and switch to keys later: the hints follow either way
+        _input = ControllerManager.Instance;
+        if (_input is not null) _input.onControlModeChanged += OnControlModeChanged;
+        LocalizationManager.Instance?.onLanguageChanged.AddListener(OnLanguageChanged);
         foreach (var back in backButtons)
             if (back) back.onClick.AddListener(BackToMenu);
         foreach (var (panel, i) in menuCanvases.Select((p, i) => (p, i)))
             if (panel && i > 0) panel.gameObject.SetActive(false);
         exitPrompt.OrNull()?.SetActive(false);
-        mainMenuState = MenuState.Menu;
+        ShowActBackground();
+        if (mainMenuState == MenuState.RatePopup) SetRootInteractable(false);
+        else
+        {
+            ratePopup.OrNull()?.SetActive(false);
+            mainMenuState = MenuState.Menu;
+        }
         SelectMain(0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_input is not null) _input.onControlModeChanged -= OnControlModeChanged;
+        LocalizationManager.Instance?.onLanguageChanged.RemoveListener(OnLanguageChanged);
+    }
+
+    /// <summary>The act panel behind the menu: that of the last unlocked level, act 1's for the tutorial.</summary>
+    public static int BackgroundPanel(SaveSystem.GameSaveData record)
+    {
+        if (record.levelData.Length > 1) record.TutorialPlayed = true;
+        string name = (record.TutorialPlayed ? record.levelData.LastOrDefault(l => l.UnLocked)?.LevelName : null) ?? "Act_0_Level_1_Tutorial.scene.json";
+        int act = name.Contains("Act", StringComparison.Ordinal) ? Math.Max(LevelSelect.ActCheck(name), 0) : 0;
+        return act == 0 ? 0 : act < 9 ? act - 1 : 8;
+    }
+
+    void ShowActBackground()
+    {
+        if (GameManager.Instance is not { } gm || EngineObject.FindAnyObjectByType<UIMenuBackgrounds>() is not { } backgrounds) return;
+        backgrounds.HideBackgroundAsync();
+        backgrounds.ShowPanel(BackgroundPanel(gm.GameSaveData));
+    }
+
+    void OnLanguageChanged()
+    {
+        if (levelSelect.OrNull()?.GetComponent<LevelSelect>() is { } select) select.hasLanguageChanged = true;
+        foreach (var skins in EngineObject.FindObjectsByType<SkinUI>(FindObjectsInactive.Include)) skins.hasLanguageChanged = true;
+        RefreshConfirmHint();
+        accountHandler.OrNull()?.Refresh();
+    }
+
+    void OnControlModeChanged(ControllerManager.EControlMode mode)
+    {
+        RefreshConfirmHint();
+        if (mode == ControllerManager.EControlMode.GamePad && mainMenuState == MenuState.Menu) SelectMain(current);
+    }
+
+    /// <summary>With keys or a pad: the confirm glyph and word; with the pointer: nothing.</summary>
+    void RefreshConfirmHint()
+    {
+        if (!rootMenuConfirm) return;
+        if (ControlMode.Gamepad)
+        {
+            rootMenuConfirm!.spriteAsset = ControllerGlyphs.Load();
+            rootMenuConfirm.text = AButtonString + " " + (LocalizationManager.Instance?.DefaultLocalizedValue("Menu", "Confirm") ?? "");
+        }
+        else rootMenuConfirm!.text = "";
+    }
+
+    void SetRootInteractable(bool on)
+    {
+        if (rootmenu.OrNull()?.GetComponent<CanvasGroup>() is { } group) group.interactable = on;
+    }
+
+    /// <summary>Closes the rating prompt and gives the main buttons back.</summary>
+    public void CloseRatePopup()
+    {
+        ratePopup.OrNull()?.SetActive(false);
+        mainMenuState = MenuState.Menu;
+        SetRootInteractable(true);
+        SelectMain(current);
     }
 
     CanvasGroup? Panel(MenuState state) => (int)state < menuCanvases.Count ? menuCanvases[(int)state] : null;
@@ -164,6 +256,7 @@ public class RootUIController : ScriptBehaviour
             case MenuState.Menu:
                 // the landing page still covers the menu
                 if (rootmenu && !rootmenu!.activeInHierarchy) break;
+                SetRootInteractable(true);
                 if (Input.GetKeyDown(KeyCode.Escape)) ShowExitPopup();
                 else KeepSelection();
                 break;
@@ -180,6 +273,11 @@ public class RootUIController : ScriptBehaviour
                 break;
             case MenuState.ExitConfirm:
                 if (back) DisableExitPopup();
+                break;
+            case MenuState.RatePopup:
+                if (rootmenu && !rootmenu!.activeInHierarchy) break;
+                if (Input.GetKeyDown(KeyCode.Escape)) CloseRatePopup();
+                else if (Input.Player(0).GetButtonDown("Cancel")) accountHandler.OrNull()?.HandleButtonPress();
                 break;
         }
     }
