@@ -35,9 +35,11 @@ public class RootUIController : ScriptBehaviour
     /// <summary>The window was found taller than wide (nothing decided yet counts as wide).</summary>
     static bool Portrait => CV.OrientationController.Instance is { currentOrientation: CV.SimpleOrientation.Portrait };
 
+    static bool PadMode => ControllerManager.Instance?.CurrentControlMode == ControllerManager.EControlMode.GamePad;
+
     protected override void OnEnable()
     {
-        RefreshConfirmHint();
+        RefreshConfirmHint(PadMode);
         if (GameManager.Instance is { GameSaveData.popupDisabled: false } && Portrait && ratePopup)
         {
             ratePopup!.SetActive(true);
@@ -93,21 +95,20 @@ public class RootUIController : ScriptBehaviour
     {
         if (levelSelect.OrNull()?.GetComponent<LevelSelect>() is { } select) select.hasLanguageChanged = true;
         foreach (var skins in EngineObject.FindObjectsByType<SkinUI>(FindObjectsInactive.Include)) skins.hasLanguageChanged = true;
-        RefreshConfirmHint();
+        RefreshConfirmHint(PadMode);
         accountHandler.OrNull()?.Refresh();
     }
 
     void OnControlModeChanged(ControllerManager.EControlMode mode)
     {
-        RefreshConfirmHint();
-        if (mode == ControllerManager.EControlMode.GamePad && mainMenuState == MenuState.Menu) SelectMain(current);
+        RefreshConfirmHint(mode == ControllerManager.EControlMode.GamePad);
     }
 
     /// <summary>With keys or a pad: the confirm glyph and word; with the pointer: nothing.</summary>
-    void RefreshConfirmHint()
+    void RefreshConfirmHint(bool pad)
     {
         if (!rootMenuConfirm) return;
-        if (ControlMode.Gamepad)
+        if (pad)
         {
             rootMenuConfirm!.spriteAsset = ControllerGlyphs.Load();
             rootMenuConfirm.text = AButtonString + " " + (LocalizationManager.Instance?.DefaultLocalizedValue("Menu", "Confirm") ?? "");
