@@ -107,11 +107,13 @@ def rate_popup():
     """The store rating prompt, shown over the main buttons in a window taller than wide until it is turned off."""
     rate = lambda: [call("shell", "RatingsAndReviewBehaviour", "Show"), shell("CloseRatePopup")]
     never = [call("shell", "RatingsAndReviewBehaviour", "DontAskAgain"), shell("CloseRatePopup")]
-    return node("RatePrompt", [rt((0, 0), (820, 520), (0.5, 0.5)), {"$type": "Image", "color": PANEL}],
+    panel = node("Panel", [rt((0, 0), (820, 520), (0.5, 0.5)), {"$type": "Image", "color": PANEL}],
                 [node("Question", [rt((0, -40), (760, 120), (0.5, 1))] + text("Enjoying Mindpaw? Rate it in the store.", FONT, "Center", key="RatePrompt")),
                  button("rateYes", "Rate", "RateNow", "Rate Mindpaw", rate(), -190, 700),
                  button("rateLater", "Later", "RateLater", "Not now", [shell("CloseRatePopup")], -294, 700),
-                 button("rateNever", "Never", "RateNever", "Don't ask again", never, -398, 700)], id="ratePopup", active=False)
+                 button("rateNever", "Never", "RateNever", "Don't ask again", never, -398, 700)])
+    # the main buttons show dimmed behind it
+    return node("RatePrompt", [stretch(), {"$type": "Image", "color": "#0B0F19E6"}], [panel], id="ratePopup", active=False)
 
 def level_page():
     slots = []

@@ -14,6 +14,7 @@ public class GPGAccountHandler : ScriptBehaviour
         {
             text = accountButton!.GetComponentInChildren<Text>(true);
             btn = accountButton.GetComponent<Button>();
+            if (text) text!.spriteAsset ??= ControllerGlyphs.Load();
         }
         Refresh();
         var service = AccountManager.Current;
@@ -39,11 +40,7 @@ public class GPGAccountHandler : ScriptBehaviour
         string label = LocalizationManager.Instance?.DefaultLocalizedValue("Menu", SignedInForReal ? "SignOut" : "SignIn") ?? "DEFAULT";
         bool pad = ControllerManager.Instance?.CurrentControlMode == ControllerManager.EControlMode.GamePad;
         if (pad) label += " " + YButton;
-        if (text)
-        {
-            if (pad) text!.spriteAsset ??= ControllerGlyphs.Load();
-            text!.text = label;
-        }
+        if (text) text!.text = label;
         if (btn) btn!.interactable = true;
     }
 
