@@ -147,6 +147,23 @@ public class ShellTests : GameTest
     }
 
     [Fact]
+    public void After_the_rating_prompt_the_keys_move_through_the_main_buttons_one_step_a_press()
+    {
+        var (_, shell) = Menu(portrait: true);
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        ControllerManager.Instance!.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        ControllerManager.Instance.CurrentPrimaryInputMethodIsController = true;
+        Frame(2);
+        keys.KeyTap(KeyCode.Escape);
+        Frame(3);
+        Assert.Equal(RootUIController.MenuState.Menu, shell.mainMenuState);
+        Assert.Equal(shell.menuButtons[0].gameObject, events.currentSelectedGameObject);
+        keys.KeyTap(KeyCode.DownArrow);
+        Frame(3);
+        Assert.Equal("New Game", events.currentSelectedGameObject?.name);
+    }
+
+    [Fact]
     public void Dont_ask_again_closes_the_prompt_and_keeps_it_away_from_later_visits()
     {
         var (core, shell) = Menu(portrait: true);
