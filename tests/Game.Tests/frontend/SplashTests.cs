@@ -77,9 +77,11 @@ public class SplashTests : GameTest
             requestedAt = elapsed;
             coverAtRequest = splash.postLoadingScreen?.alpha ?? -1f;
         });
-        for (; elapsed < 20f && !(requests > 0 && !core.Loader.Loading); elapsed += Dt)
+        for (; elapsed < 40f && !(requests > 0 && !core.Loader.Loading); elapsed += Dt)
         {
             Frame();
+            // the menu's file is read on a worker: give it the processor
+            if (SceneManager.IsBusy) Thread.Sleep(1);
             Assert.Equal(splash.loadedCount, bar.value);
             if (loadedAt < 0f && splash.loadedCount >= 8f) loadedAt = elapsed;
             var on = splash.panels.Select((p, i) => (p, i)).Where(x => x.p.gameObject.activeSelf).ToList();

@@ -175,7 +175,7 @@ public class RootUIController : ScriptBehaviour
     void SelectMain(int i)
     {
         current = i;
-        if (ControlMode.Gamepad && i < menuButtons.Count && menuButtons[i]) EventSystem.current?.SetSelectedGameObject(menuButtons[i].gameObject);
+        if ((ControlMode.Gamepad || PadMode) && i < menuButtons.Count && menuButtons[i]) EventSystem.current?.SetSelectedGameObject(menuButtons[i].gameObject);
     }
 
     static void SelectFirstOn(CanvasGroup? panel)
@@ -286,9 +286,10 @@ public class RootUIController : ScriptBehaviour
     // with keys or a pad something must stay selected, or the next press goes nowhere
     void KeepSelection()
     {
-        if (!ControlMode.Gamepad || EventSystem.current is not { } es) return;
+        if (!(ControlMode.Gamepad || PadMode) || EventSystem.current is not { } es) return;
         int i = menuButtons.FindIndex(b => b && b.gameObject == es.currentSelectedGameObject);
         if (i >= 0) current = i;
-        else if (es.currentSelectedGameObject is null) SelectMain(current);
+        // nothing, or a button of a prompt now closed
+        else if (es.currentSelectedGameObject is not { activeInHierarchy: true }) SelectMain(current);
     }
 }
