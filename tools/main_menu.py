@@ -150,7 +150,7 @@ def about_page():
     lines = [node(f"Line {i}", [rt((0, -290 - i * 80), (1000, 76), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
              for i, (v, k) in enumerate(CREDITS)]
     # the labels of back and credits (and the confirm hint) are the page's own: glyphs for controllers, words for the pointer
-    back = button("aboutBack", "Back", None, "Back", [], -900, 300)
+    back = button("aboutBack", "Back", None, "Back", [], -960, 300)
     confirm = node("Confirm", [rt((-40, 130), (500, 50), (1, 0), pivot=(1, 0))] + text("", 30, "Right", TEXT), id="aboutConfirm")
     page5 = page("page5", [title("About", "About")] + about_content(lines) + [back, confirm])
     page5["components"].append({"$type": "AboutUI", "animController": ref("shell", "RootUIController"), "buttons": ref("aboutCredits", "Button"),
