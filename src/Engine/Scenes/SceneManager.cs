@@ -213,8 +213,8 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>True while any load or unload is still pending.</summary>
-    public static bool IsBusy => _ops.Count > 0;
+    /// <summary>True while any load or unload, or a read of a streaming asset, is still pending.</summary>
+    public static bool IsBusy => _ops.Count > 0 || FileRequests.Pending;
 
     /// <summary>Advances pending operations; run at the start of each frame. Activations happen in request order.</summary>
     internal static void ProcessOperations()
