@@ -1,3 +1,4 @@
+using Corvella.Collectable;
 using Mindpaw.Engine;
 using Mindpaw.Engine.UI;
 using Ostrevane;
@@ -72,8 +73,8 @@ public class MainMenuTests : GameTest
         Assert.Equal(act, LevelSelect.ActCheck(name));
     }
 
-    /// <summary>A level-select page with ten slots (number, name, count) and both arrows.</summary>
-    static LevelSelect Page()
+    /// <summary>A level-select page with ten slots (number, name, count) and both arrows; an empty tracker unless one is given.</summary>
+    static LevelSelect Page(InteractableTrackerResource? tracker = null, bool loadTracker = false)
     {
         static GameObject Child(string name, Transform parent)
         {
@@ -85,6 +86,7 @@ public class MainMenuTests : GameTest
         var root = new GameObject("LevelSelect");
         root.AddComponent<RectTransform>();
         var page = root.AddComponent<LevelSelect>();
+        page.tracker = loadTracker ? null : tracker ?? DataAsset.Create<InteractableTrackerResource>();
         page.fadeDuration = 0.05f;
         page.currentActTitle = Child("Title", root.transform).AddComponent<Text>();
         page.levelContent = Child("Levels", root.transform).AddComponent<CanvasGroup>();
@@ -145,16 +147,28 @@ public class MainMenuTests : GameTest
     }
 
     [Fact]
-    public void Slots_show_found_collectables_and_load_their_level()
+    public void Slots_show_found_collectables_of_the_record_over_the_trackers_total()
     {
         var core = SceneLoadingFixture.GameCore(withCat: false);
-        var record = Record(-1, (3, true), (4, true));
+        var record = Record(-1, (3, true), (4, true), (5, true));
         record.interactableData = [new InteractableData { levelidx = 4 }, new InteractableData { levelidx = 4 }, new InteractableData { levelidx = 3 }];
         core.Game.GameSaveData = record;
-        var page = Page();
+        var tracker = DataAsset.Create<InteractableTrackerResource>();
+        tracker.levelInteractables[3] = new() { maxInteractables = 3 };
+        tracker.levelInteractables[4] = new() { maxInteractables = 5 };
+        var page = Page(tracker);
         Frame(3);
-        Assert.EndsWith("|2 / 0", Shown(page)[1]);
-        Assert.Contains(Logged, l => l.Contains("no collectable count for build index 4"));
+        // a level the tracker does not list counts 0, logged
+        Assert.Equal(["0|A0L1|1 / 3", "1|A1L1|2 / 5", "2|A1L2|0 / 0"], Shown(page));
+        Assert.Contains(Logged, l => l.Contains("no collectable count for build index 5"));
+        Assert.DoesNotContain(Logged, l => l.Contains("no collectable count for build index 4"));
+
+        // left to itself the page reads the game's tracker resource
+        var content = Resources.Load<InteractableTrackerResource>(InteractableTrackerResource.ResourcePath)!;
+        var loaded = Page(loadTracker: true);
+        Frame(3);
+        Assert.Same(content, loaded.tracker);
+        Assert.Equal($"1|A1L1|2 / {content.levelInteractables[4].maxInteractables}", Shown(loaded)[1]);
     }
 
     /// <summary>A shell with the main panel (two buttons), a level-select panel, an about panel and an exit prompt.</summary>

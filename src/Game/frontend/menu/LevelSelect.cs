@@ -1,3 +1,4 @@
+using Corvella.Collectable;
 using Ostrevane.SaveSystem;
 
 namespace Ostrevane.UI;
@@ -28,6 +29,8 @@ public class LevelSelect : ScriptBehaviour
     [NonSerialized] public bool initComplete;
     [NonSerialized] public bool hasLanguageChanged;
     [NonSerialized] public LevelData? currentLevel;
+    /// <summary>Each level's collectable total by build index; loaded by the build when not given.</summary>
+    [NonSerialized] public InteractableTrackerResource? tracker;
     [NonSerialized] public readonly SortedDictionary<int, DynamicActDefinition> actDefsInternal = new();
     [NonSerialized] RoutineHandle handle;
     [NonSerialized] bool paging;
@@ -125,6 +128,7 @@ public class LevelSelect : ScriptBehaviour
         var build = Enumerable.Range(0, SceneManager.sceneCountInBuildSettings)
             .Select(i => (i, SceneManager.GetScenePathByBuildIndex(i)))
             .Where(e => e.Item2 is not null).Select(e => (e.i, e.Item2!));
+        tracker ??= Resources.Load<InteractableTrackerResource>(InteractableTrackerResource.ResourcePath);
         actDefsInternal.Clear();
         foreach (var (act, def) in BuildActs(build, Localize)) actDefsInternal[act] = def;
         foreach (var slot in levelButtons) slot.OrNull()?.SetActive(false);
@@ -196,6 +200,7 @@ public class LevelSelect : ScriptBehaviour
     /// <summary>How many collectables a level holds; a level the tracker does not list counts 0 (logged once a page).</summary>
     int CollectablesIn(int buildIndex)
     {
+        if (tracker?.levelInteractables.TryGetValue(buildIndex, out var entry) == true) return entry.maxInteractables;
         if (_missingCounts.Add(buildIndex)) Log.Info($"LevelSelect: no collectable count for build index {buildIndex}; it shows 0");
         return 0;
     }
