@@ -81,8 +81,9 @@ def main_page():
     buttons = [button(id, name, key, label, clicks, y0 - i * dy, frame="mainBar") for i, (id, name, key, label, clicks) in enumerate(rows)]
     skip = node("SkipTutorialPrompt", [rt((0, -300), (820, 420), (0.5, 1)), {"$type": "Image", "color": PANEL}],
                 [node("Question", [rt((0, -40), (760, 120), (0.5, 1))] + text("Skip the tutorial?", FONT, "Center", key="SkipTutorialPrompt")),
-                 button("skipYes", "Skip", "SkipTutorial", "Skip the tutorial", [actions("SkipTutorial")], -190, 700),
-                 button("skipNo", "Play", "PlayTutorial", "Play the tutorial", [actions("PlayFromTurorial")], -294, 700)],
+                 bar("skipBar", -190, 700),
+                 button("skipYes", "Skip", "SkipTutorial", "Skip the tutorial", [actions("SkipTutorial")], -190, 700, frame="skipBar"),
+                 button("skipNo", "Play", "PlayTutorial", "Play the tutorial", [actions("PlayFromTurorial")], -294, 700, frame="skipBar")],
                 id="skipTutorial", active=False)
     root = node("Buttons", [stretch(), {"$type": "CanvasGroup"}], [title("Mindpaw", None, -150, 96), bar("mainBar", y0, W)] + buttons, id="rootmenu")
     hint = node("Hint", [rt((0, 60), (1000, 80), (0.5, 0))] + text("Arrow keys or D-pad to move, Enter or A to choose, Escape to quit", 26, "Center", DIM_TEXT, key="MenuHint"))
@@ -114,9 +115,10 @@ def rate_popup():
     never = [call("shell", "RatingsAndReviewBehaviour", "DontAskAgain"), shell("CloseRatePopup")]
     panel = node("Panel", [rt((0, 0), (820, 520), (0.5, 0.5)), {"$type": "Image", "color": PANEL}],
                 [node("Question", [rt((0, -40), (760, 120), (0.5, 1))] + text("Enjoying Mindpaw? Rate it in the store.", FONT, "Center", key="RatePrompt")),
-                 button("rateYes", "Rate", "RateNow", "Rate Mindpaw", rate(), -190, 700),
-                 button("rateLater", "Later", "RateLater", "Not now", [shell("CloseRatePopup")], -294, 700),
-                 button("rateNever", "Never", "RateNever", "Don't ask again", never, -398, 700)])
+                 bar("rateBar", -190, 700),
+                 button("rateYes", "Rate", "RateNow", "Rate Mindpaw", rate(), -190, 700, frame="rateBar"),
+                 button("rateLater", "Later", "RateLater", "Not now", [shell("CloseRatePopup")], -294, 700, frame="rateBar"),
+                 button("rateNever", "Never", "RateNever", "Don't ask again", never, -398, 700, frame="rateBar")])
     # the main buttons show dimmed behind it
     return node("RatePrompt", [stretch(), {"$type": "Image", "color": "#0B0F19E6"}], [panel], id="ratePopup", active=False)
 
@@ -151,13 +153,16 @@ CREDITS = [("Mindpaw", None), ("A game about a cat who thinks ahead.", "AboutBlu
            ("Made by the Mindpaw team", "AboutMadeBy"),
            ("Built with .NET and raylib (zlib licence) through Raylib-cs (zlib licence)", "AboutThirdParty")]
 
+ABOUT_W = 520
+
 def about_page():
     lines = [node(f"Line {i}", [rt((0, -290 - i * 80), (1000, 76), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
              for i, (v, k) in enumerate(CREDITS)]
     # the labels of back and credits (and the confirm hint) are the page's own: glyphs for controllers, words for the pointer
-    back = button("aboutBack", "Back", None, "Back", [], -960, 300)
+    back = button("aboutBack", "Back", None, "Back", [], -960, ABOUT_W, frame="aboutBar")
     confirm = node("Confirm", [rt((-40, 130), (500, 50), (1, 0), pivot=(1, 0))] + text("", 30, "Right", TEXT), id="aboutConfirm")
-    page5 = page("page5", [title("About", "About")] + about_content(lines) + [back, confirm])
+    # the frame first, so it shows behind the button it marks
+    page5 = page("page5", [title("About", "About"), bar("aboutBar", -290 - len(CREDITS) * 80 - 30, ABOUT_W)] + about_content(lines) + [back, confirm])
     page5["components"].append({"$type": "AboutUI", "animController": ref("shell", "RootUIController"), "buttons": ref("aboutCredits", "Button"),
                                 "creditsButton": ref("aboutCredits", "Button"), "backButton": ref("aboutBack", "Button"), "confirmButtonText": ref("aboutConfirm", "Text"),
                                 "rootContent": ref("aboutRoot", "CanvasGroup"), "OstrevContent": ref("aboutStudio", "CanvasGroup"),
@@ -169,12 +174,12 @@ def about_content(lines):
     about = lambda m: call("page5", "AboutUI", m)
     y = -290 - len(CREDITS) * 80 - 30
     root = node("About Content", [stretch(), {"$type": "CanvasGroup"}], lines + [
-        button("aboutCredits", "Credits", None, "Credits", [actions("ShowCredits")], y, 520, frame=None),
-        button("aboutStudioButton", "Studio Links", "StudioLinks", "The studio", [about("OstrevSocials")], y - 96, 520),
-        button("aboutPublisherButton", "Publisher Links", "PublisherLinks", "The publisher", [about("VexhallSocials")], y - 192, 520)], id="aboutRoot")
+        button("aboutCredits", "Credits", None, "Credits", [actions("ShowCredits")], y, ABOUT_W, frame="aboutBar"),
+        button("aboutStudioButton", "Studio Links", "StudioLinks", "The studio", [about("OstrevSocials")], y - 96, ABOUT_W, frame="aboutBar"),
+        button("aboutPublisherButton", "Publisher Links", "PublisherLinks", "The publisher", [about("VexhallSocials")], y - 192, ABOUT_W, frame="aboutBar")], id="aboutRoot")
     def links(id, heading_key, heading, rows):
         children = [node("Heading", [rt((0, -300), (1000, 70), (0.5, 1))] + text(heading, FONT + 6, "Center", ACCENT, key=heading_key))]
-        children += [button(f"{id}{i}", name, key, label, [actions(method)], -400 - i * 96, 520) for i, (name, key, label, method) in enumerate(rows)]
+        children += [button(f"{id}{i}", name, key, label, [actions(method)], -400 - i * 96, ABOUT_W, frame="aboutBar") for i, (name, key, label, method) in enumerate(rows)]
         return node(heading, [stretch(), {"$type": "CanvasGroup"}], children, id=id, active=False)
     studio = links("aboutStudio", "StudioLinks", "The studio", [("Website", "Website", "Website", "OpenWebsite"), ("Facebook", "Facebook", "Facebook", "OpenFacebook"),
                    ("Twitter", "Twitter", "Twitter", "OpenTwitter"), ("Instagram", "Instagram", "Instagram", "OpenInsta"), ("Data Usage", "DataUsage", "How we use data", "OpenDataUsage")])
@@ -186,8 +191,9 @@ def about_content(lines):
 def exit_prompt():
     return node("ExitPrompt", [rt((0, 0), (820, 360), (0.5, 0.5)), {"$type": "Image", "color": PANEL}],
                 [node("Question", [rt((0, -40), (760, 100), (0.5, 1))] + text("Quit the game?", FONT + 6, "Center", key="QuitPrompt")),
-                 button("exitYes", "Quit", "QuitGame", "Quit", [actions("Quit")], -160, 600),
-                 button("exitNo", "Stay", "Cancel", "Cancel", [shell("DisableExitPopup")], -264, 600)], id="exitPrompt", active=False)
+                 bar("exitBar", -160, 600),
+                 button("exitYes", "Quit", "QuitGame", "Quit", [actions("Quit")], -160, 600, frame="exitBar"),
+                 button("exitNo", "Stay", "Cancel", "Cancel", [shell("DisableExitPopup")], -264, 600, frame="exitBar")], id="exitPrompt", active=False)
 
 def landing_screen():
     """The landing screen: the title and the first-input prompt; it fades out once the player is signed in."""

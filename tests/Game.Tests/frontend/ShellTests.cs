@@ -4,6 +4,7 @@ using Mindpaw.Engine.UI;
 using Ostrevane;
 using Ostrevane.SaveSystem;
 using Ostrevane.UI;
+using Ostrevane._GameAssets.Scripts.UI.NewUI;
 
 namespace Game.Tests.frontend;
 
@@ -161,6 +162,31 @@ public class ShellTests : GameTest
         keys.KeyTap(KeyCode.DownArrow);
         Frame(3);
         Assert.Equal("New Game", events.currentSelectedGameObject?.name);
+    }
+
+    [Fact]
+    public void With_keys_the_rating_prompt_holds_the_selection_its_frame_follows_the_arrows_and_enter_answers_it()
+    {
+        var (_, shell) = Menu(portrait: true);
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        ControllerManager.Instance!.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        ControllerManager.Instance.CurrentPrimaryInputMethodIsController = true;
+        Frame(2);
+        var buttons = shell.ratePopup!.GetComponentsInChildren<Button>();
+        Assert.Same(buttons[0].gameObject, events.currentSelectedGameObject);
+
+        keys.KeyTap(KeyCode.DownArrow);
+        Frame((int)(2 * MoveToThisSelectable.SlideSeconds / Dt));
+        Assert.Equal("Later", events.currentSelectedGameObject?.name);
+        var frame = buttons[1].GetComponent<MoveToThisSelectable>()!.target!;
+        Assert.True(frame.gameObject.activeInHierarchy);
+        Assert.Equal(buttons[1].transform.position.Y, frame.transform.position.Y, 0.01f);
+
+        keys.KeyTap(KeyCode.Return);
+        Frame(3);
+        Assert.False(shell.ratePopup.activeSelf);
+        Assert.Equal(RootUIController.MenuState.Menu, shell.mainMenuState);
+        Assert.Same(shell.menuButtons[0].gameObject, events.currentSelectedGameObject);
     }
 
     [Fact]

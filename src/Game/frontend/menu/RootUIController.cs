@@ -60,13 +60,18 @@ public class RootUIController : ScriptBehaviour
             if (panel && i > 0) panel.gameObject.SetActive(false);
         exitPrompt.OrNull()?.SetActive(false);
         ShowActBackground();
-        if (mainMenuState == MenuState.RatePopup) SetRootInteractable(false);
+        if (mainMenuState == MenuState.RatePopup)
+        {
+            SetRootInteractable(false);
+            current = 0;
+            KeepPromptSelection(ratePopup);
+        }
         else
         {
             ratePopup.OrNull()?.SetActive(false);
             mainMenuState = MenuState.Menu;
+            SelectMain(0);
         }
-        SelectMain(0);
     }
 
     protected override void OnDestroy()
@@ -279,8 +284,17 @@ public class RootUIController : ScriptBehaviour
                 if (rootmenu && !rootmenu!.activeInHierarchy) break;
                 if (Input.GetKeyDown(KeyCode.Escape)) CloseRatePopup();
                 else if (Input.Player(0).GetButtonDown("Cancel")) accountHandler.OrNull()?.HandleButtonPress();
+                else KeepPromptSelection(ratePopup);
                 break;
         }
+    }
+
+    // the main buttons under a prompt take no input: with keys or a pad the prompt's first button holds the selection
+    static void KeepPromptSelection(GameObject? prompt)
+    {
+        if (!(ControlMode.Gamepad || PadMode) || EventSystem.current is not { } es || prompt is not { activeInHierarchy: true }) return;
+        if (es.currentSelectedGameObject is { activeInHierarchy: true } selected && selected.transform.IsChildOf(prompt.transform)) return;
+        if (prompt.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable()) is { } first) es.SetSelectedGameObject(first.gameObject);
     }
 
     // with keys or a pad something must stay selected, or the next press goes nowhere
