@@ -178,8 +178,9 @@ def about_content(lines):
         button("aboutStudioButton", "Studio Links", "StudioLinks", "The studio", [about("OstrevSocials")], y - 96, ABOUT_W, frame="aboutBar"),
         button("aboutPublisherButton", "Publisher Links", "PublisherLinks", "The publisher", [about("VexhallSocials")], y - 192, ABOUT_W, frame="aboutBar")], id="aboutRoot")
     def links(id, heading_key, heading, rows):
-        children = [node("Heading", [rt((0, -300), (1000, 70), (0.5, 1))] + text(heading, FONT + 6, "Center", ACCENT, key=heading_key))]
-        children += [button(f"{id}{i}", name, key, label, [actions(method)], -400 - i * 96, ABOUT_W, frame="aboutBar") for i, (name, key, label, method) in enumerate(rows)]
+        # six rows end above the page's back button
+        children = [node("Heading", [rt((0, -290), (1000, 70), (0.5, 1))] + text(heading, FONT + 6, "Center", ACCENT, key=heading_key))]
+        children += [button(f"{id}{i}", name, key, label, [actions(method)], -385 - i * 90, ABOUT_W, frame="aboutBar") for i, (name, key, label, method) in enumerate(rows)]
         return node(heading, [stretch(), {"$type": "CanvasGroup"}], children, id=id, active=False)
     studio = links("aboutStudio", "StudioLinks", "The studio", [("Website", "Website", "Website", "OpenWebsite"), ("Facebook", "Facebook", "Facebook", "OpenFacebook"),
                    ("Twitter", "Twitter", "Twitter", "OpenTwitter"), ("Instagram", "Instagram", "Instagram", "OpenInsta"), ("Data Usage", "DataUsage", "How we use data", "OpenDataUsage")])
@@ -245,7 +246,7 @@ def scene():
                                   {"$type": "GraphicRaycaster"}, shell_comp, menu_comp,
                                   {"$type": "GPGAccountHandler", "accountButton": ref("accountButton")}, {"$type": "RatingsAndReviewBehaviour"}],
                   [node("Backdrop", [stretch(), {"$type": "Image", "color": BACKDROP, "raycastTarget": False}]), act_backgrounds(),
-                   node("Menu Root", [stretch()], [main_page(), level_page(), settings_page(), about_page(), collections_pages(), skins_pages(), exit_prompt(), rate_popup()],
+                   node("Menu Root", [stretch()], [main_page(), level_page(), settings_page(), about_page(), centred(collections_pages()), centred(skins_pages()), exit_prompt(), rate_popup()],
                         id="menuRoot"),
                    landing_page()], id="shell")
     camera = {"name": "Menu Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP}]}

@@ -1,5 +1,6 @@
 """The main menu's collections and skins pages (used by main_menu.py): the group list, one group's items, the
-collectable viewer, the skin grid and the skin viewer, with the two cameras that film their models far below."""
+collectable viewer, the skin grid and the skin viewer, with the two cameras that film their models far below.
+Every page is one column at most COLUMN wide, so it fits a window taller than wide as well as a wide one."""
 import os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from pause_menu import rt, stretch, node, text, ref, call, TINT, TEXT, DIM_TEXT, PANEL, CONTROL, ACCENT, FONT
@@ -7,6 +8,7 @@ from pause_menu import rt, stretch, node, text, ref, call, TINT, TEXT, DIM_TEXT,
 NONE_NAV = {"mode": "None"}
 AUTO_NAV = {"mode": "Automatic"}
 GROUPS, SLOTS, SKINS = 8, 23, 27
+COLUMN = 1000
 
 def plain_button(id, name, pos, size, label, anchor=(0.5, 1), key=None, nav=AUTO_NAV, children=None):
     return node(name, [rt(pos, size, anchor), {"$type": "Image", "color": CONTROL}, {"$type": "Button", "navigation": nav, "colors": TINT}],
@@ -16,14 +18,20 @@ def page(id, children):
     return node(id, [stretch(), {"$type": "CanvasGroup"}], children, id=id, active=False)
 
 def title(value, key, id=None, y=-110):
-    return node("Title", [rt((0, y), (1400, 90), (0.5, 1))] + text(value, 56, "Center", ACCENT, key=key), id=id)
+    return node("Title", [rt((0, y), (COLUMN, 90), (0.5, 1))] + text(value, 56, "Center", ACCENT, key=key), id=id)
 
 def back(id, y=120):
     b = plain_button(id, "Back", (0, y), (300, 84), "Back", (0.5, 0), "Back")
     return b
 
-def image_panel(id, pos, size):
-    return node("Model", [rt(pos, size, (0.5, 0.5)), {"$type": "RawImage", "raycastTarget": False}], id=id)
+def viewer_picture(id):
+    """A viewer's model picture, high in the column, its texts and buttons below it."""
+    return node("Model", [rt((0, 170), (440, 440), (0.5, 0.5)), {"$type": "RawImage", "raycastTarget": False}], id=id)
+
+def viewer_arrows(prev_id, next_id):
+    """The previous and next arrows either side of a viewer's picture."""
+    return [plain_button(prev_id, "Previous", (-330, 170), (90, 84), "<", (0.5, 0.5), nav=NONE_NAV),
+            plain_button(next_id, "Next", (330, 170), (90, 84), ">", (0.5, 0.5), nav=NONE_NAV)]
 
 def scrolled_grid(name, size, cells, content_id, frame_id, scroll_id=None):
     """A grid of buttons in a scroll view at the top of its page: the selected button is framed and kept in view."""
@@ -38,34 +46,32 @@ def collections_pages():
     groups = []
     for i in range(GROUPS):
         col, row = i % 2, i // 2
-        groups.append(plain_button(f"groupButton{i}", f"Group {i + 1}", (-330 + col * 660, -240 - row * 120), (620, 100), None,
-                                   children=[node("Name", [rt((24, 0), (420, 70), (0, 0.5), pivot=(0, 0.5))] + text("", FONT, "Left")),
-                                             node("Count", [rt((-24, 0), (160, 70), (1, 0.5), pivot=(1, 0.5))] + text("0/0", FONT, "Right", ACCENT))]))
+        groups.append(plain_button(f"groupButton{i}", f"Group {i + 1}", (-255 + col * 510, -240 - row * 120), (490, 100), None,
+                                   children=[node("Name", [rt((24, 0), (300, 70), (0, 0.5), pivot=(0, 0.5))] + text("", FONT, "Left")),
+                                             node("Count", [rt((-24, 0), (130, 70), (1, 0.5), pivot=(1, 0.5))] + text("0/0", FONT, "Right", ACCENT))]))
     list_page = page("page3", [title("Collectables", "Collectables")] + groups + [back("collectionsBack")])
 
     slots = []
     for j in range(SLOTS):
         col, row = j % 8, j // 8
-        slots.append(node(f"Slot {j + 1}", [rt((-490 + col * 140, -330 - row * 140), (124, 124), (0.5, 1)), {"$type": "Image", "color": CONTROL},
+        slots.append(node(f"Slot {j + 1}", [rt((-448 + col * 128, -330 - row * 132), (116, 116), (0.5, 1)), {"$type": "Image", "color": CONTROL},
                                            {"$type": "Button", "navigation": AUTO_NAV, "colors": TINT}],
                           [node("Picture", [stretch(8), {"$type": "Image", "color": "#FFFFFF", "raycastTarget": False}], active=False),
                            node("Locked", [stretch(8)] + text("?", 56, "Center", DIM_TEXT))]))
     # the items come before the group arrows, so a controller's selection lands on the first item
     group_page = page("page7", [
-        node("Header", [rt((0, -110), (1200, 90), (0.5, 1))] + text("", 56, "Center", ACCENT), id="groupHeader"),
-        node("Description", [rt((0, -190), (1200, 60), (0.5, 1))] + text("", 30, "Center", DIM_TEXT), id="groupDescription"),
-        scrolled_grid("Items", (1200, 800), slots, "groupContent", "itemFrame"),
-        plain_button("prevGroup", "Previous Group", (-700, -110), (90, 84), "<", nav=NONE_NAV),
-        plain_button("nextGroup", "Next Group", (700, -110), (90, 84), ">", nav=NONE_NAV),
+        node("Header", [rt((0, -110), (800, 90), (0.5, 1))] + text("", 56, "Center", ACCENT), id="groupHeader"),
+        node("Description", [rt((0, -190), (COLUMN, 60), (0.5, 1))] + text("", 30, "Center", DIM_TEXT), id="groupDescription"),
+        scrolled_grid("Items", (COLUMN + 40, 800), slots, "groupContent", "itemFrame"),
+        plain_button("prevGroup", "Previous Group", (-455, -110), (90, 84), "<", nav=NONE_NAV),
+        plain_button("nextGroup", "Next Group", (455, -110), (90, 84), ">", nav=NONE_NAV),
         back("groupBack")])
 
     viewer_page = page("page8", [
-        node("Header", [rt((0, -110), (1400, 90), (0.5, 1))] + text("", 48, "Center", ACCENT), id="itemHeader"),
-        image_panel("menuItemImage", (-380, 0), (700, 700)),
-        node("Name", [rt((420, 200), (760, 90), (0.5, 0.5))] + text("", 52, "Center"), id="itemName"),
-        node("Description", [rt((420, 20), (720, 240), (0.5, 0.5))] + text("", 32, "Left", DIM_TEXT), id="itemDescription"),
-        plain_button("prevItem", "Previous", (240, -200), (90, 84), "<", (0.5, 0.5), nav=NONE_NAV),
-        plain_button("nextItem", "Next", (600, -200), (90, 84), ">", (0.5, 0.5), nav=NONE_NAV),
+        node("Header", [rt((0, -100), (COLUMN, 90), (0.5, 1))] + text("", 48, "Center", ACCENT), id="itemHeader"),
+        viewer_picture("menuItemImage")] + viewer_arrows("prevItem", "nextItem") + [
+        node("Name", [rt((0, -95), (COLUMN, 64), (0.5, 0.5))] + text("", 52, "Center"), id="itemName"),
+        node("Description", [rt((0, -210), (960, 150), (0.5, 0.5))] + text("", 32, "Center", DIM_TEXT), id="itemDescription"),
         back("itemBack")])
     comp = {"$type": "CollectableUI", "collectionButtons": [ref(f"groupButton{i}", "Button") for i in range(GROUPS)],
             "groupCollectablesContent": ref("groupContent"), "groupnameHeader": ref("groupHeader", "Text"),
@@ -83,26 +89,24 @@ def skins_pages():
     grid = []
     for i in range(SKINS):
         col, row = i % 9, i // 9
-        grid.append(node(f"Skin {i + 1}", [rt((-640 + col * 160, -300 - row * 170), (144, 150), (0.5, 1)), {"$type": "Image", "color": CONTROL},
+        grid.append(node(f"Skin {i + 1}", [rt((-448 + col * 112, -300 - row * 130), (104, 116), (0.5, 1)), {"$type": "Image", "color": CONTROL},
                                           {"$type": "Button", "navigation": AUTO_NAV, "colors": TINT}],
                          [node("Picture", [stretch(10), {"$type": "Image", "color": "#FFFFFF", "raycastTarget": False}], active=False),
                           node("Locked", [stretch(10)] + text("?", 56, "Center", DIM_TEXT)),
                           node("Number", [rt((8, 6), (40, 30), (0, 0), pivot=(0, 0))] + text(str(i + 1), 22, "Left", DIM_TEXT)),
-                          node("Equipped", [rt((0, 0), (144, 10), (0.5, 0), pivot=(0.5, 0)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], active=False)],
+                          node("Equipped", [rt((0, 0), (104, 10), (0.5, 0), pivot=(0.5, 0)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], active=False)],
                          id=f"skinButton{i}"))
     list_page = page("page2", [title("Skins", "Skin"),
                                node("Count", [rt((0, -170), (800, 50), (0.5, 1))] + text("", 34, "Center", DIM_TEXT), id="skinCount"),
-                               scrolled_grid("Grid", (1500, 800), grid, "skinGrid", "skinFrame", scroll_id="skinScroll"),
+                               scrolled_grid("Grid", (COLUMN + 40, 800), grid, "skinGrid", "skinFrame", scroll_id="skinScroll"),
                                back("skinListBack")])
     viewer_page = page("page6", [
-        node("Header", [rt((0, -110), (1400, 90), (0.5, 1))] + text("", 48, "Center", ACCENT), id="skinHeader"),
-        image_panel("menuSkinImage", (-380, 0), (700, 700)),
-        node("Name", [rt((420, 220), (760, 90), (0.5, 0.5))] + text("", 52, "Center"), id="skinName"),
-        node("Description", [rt((420, 110), (720, 100), (0.5, 0.5))] + text("", 32, "Center", DIM_TEXT), id="skinDescription"),
-        node("Unlock", [rt((420, 20), (720, 80), (0.5, 0.5))] + text("", 30, "Center", DIM_TEXT), id="skinUnlock"),
-        plain_button("equipSkin", "Equip", (420, -110), (360, 84), "Equip", (0.5, 0.5)),
-        plain_button("prevSkin", "Previous", (200, -230), (90, 84), "<", (0.5, 0.5), nav=NONE_NAV),
-        plain_button("nextSkin", "Next", (640, -230), (90, 84), ">", (0.5, 0.5), nav=NONE_NAV),
+        node("Header", [rt((0, -100), (COLUMN, 90), (0.5, 1))] + text("", 48, "Center", ACCENT), id="skinHeader"),
+        viewer_picture("menuSkinImage")] + viewer_arrows("prevSkin", "nextSkin") + [
+        node("Name", [rt((0, -90), (COLUMN, 64), (0.5, 0.5))] + text("", 52, "Center"), id="skinName"),
+        node("Description", [rt((0, -165), (960, 80), (0.5, 0.5))] + text("", 32, "Center", DIM_TEXT), id="skinDescription"),
+        node("Unlock", [rt((0, -240), (960, 60), (0.5, 0.5))] + text("", 30, "Center", DIM_TEXT), id="skinUnlock"),
+        plain_button("equipSkin", "Equip", (0, -320), (360, 84), "Equip", (0.5, 0.5)),
         back("skinViewBack")])
     comp = {"$type": "SkinUI", "skinButtons": [ref(f"skinButton{i}", "Button") for i in range(SKINS)],
             "skinAnchor": ref("menuSkinAnchor"), "skinLight": ref("menuSkinCamera"),

@@ -189,6 +189,58 @@ public class ShellTests : GameTest
         Assert.Same(shell.menuButtons[0].gameObject, events.currentSelectedGameObject);
     }
 
+    /// <summary>The drawn pieces of a page (images, texts, buttons) that reach past the window's edges.</summary>
+    static List<string> OffScreen(GameObject page)
+    {
+        var screen = Rect.MinMax(0, 0, Screen.width, Screen.height);
+        return page.GetComponentsInChildren<RectTransform>()
+            .Where(r => r.GetComponent<Graphic>() is not null || r.GetComponent<Selectable>() is not null)
+            .Select(r => (r, w: r.WorldRect()))
+            .Where(e => e.w.xMin < screen.xMin - 0.5f || e.w.xMax > screen.xMax + 0.5f || e.w.yMin < screen.yMin - 0.5f || e.w.yMax > screen.yMax + 0.5f)
+            .Select(e => $"{e.r.transform.parent?.name}/{e.r.name} {e.w}").ToList();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_collections_and_skins_pages_fit_the_window_either_way_up(bool portrait)
+    {
+        var (_, shell) = Menu(portrait);
+        // the list pages, a group's items and the two viewers
+        foreach (int i in new[] { 2, 3, 6, 7, 8 })
+        {
+            var page = shell.menuCanvases[i].gameObject;
+            page.SetActive(true);
+            Frame();
+            Assert.Empty(OffScreen(page));
+            page.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Every_button_of_the_about_page_and_the_prompts_carries_the_focus_frame_and_none_covers_another()
+    {
+        var (_, shell) = Menu();
+        var about = shell.menuCanvases[(int)RootUIController.MenuState.About].gameObject;
+        var skip = EngineObject.FindFirstObjectByType<MainMenu>()!.skipTutorial!;
+        foreach (var root in new[] { about, shell.exitPrompt!, shell.ratePopup!, skip })
+        {
+            root.SetActive(true);
+            foreach (var part in root.GetComponentsInChildren<CanvasGroup>(true)) part.gameObject.SetActive(true);
+            Frame();
+            var buttons = root.GetComponentsInChildren<Button>();
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+                Assert.True(b.GetComponent<MoveToThisSelectable>()?.target is { } frame && frame.transform.IsChildOf(root.transform), $"{root.name}/{b.name} shows no frame");
+            // the about page's link lists take the place of its own buttons: only buttons shown together may not meet
+            static Transform Part(Button b, GameObject root) =>
+                b.GetComponentsInParent<CanvasGroup>(true).Select(g => g.transform).FirstOrDefault(t => t.parent == root.transform) ?? root.transform;
+            foreach (var a in buttons)
+                foreach (var c in buttons.Where(c => c != a && (Part(c, root) == Part(a, root) || Part(c, root) == root.transform || Part(a, root) == root.transform)))
+                    Assert.False(a.GetComponent<RectTransform>()!.WorldRect().Overlaps(c.GetComponent<RectTransform>()!.WorldRect()), $"{a.name} covers {c.name}");
+        }
+    }
+
     [Fact]
     public void Dont_ask_again_closes_the_prompt_and_keeps_it_away_from_later_visits()
     {
