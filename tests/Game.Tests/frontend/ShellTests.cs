@@ -217,6 +217,24 @@ public class ShellTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_keys_the_collections_and_skins_pages_open_on_their_first_place_either_way_up(bool portrait)
+    {
+        var (_, shell) = Menu(portrait);
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        // the landing page's first key picks the mode; in a tall window the input manager handles nothing more
+        ControllerManager.Instance!.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        Frame(2);
+        if (portrait) shell.CloseRatePopup();
+        var skins = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
+        shell.SkinsButton();
+        Assert.True(SceneLoadingFixture.StepUntil(() => !shell.transitioning));
+        Frame(2);
+        Assert.Same(skins.skinButtons[0].gameObject, events.currentSelectedGameObject);
+    }
+
     [Fact]
     public void Every_button_of_the_about_page_and_the_prompts_carries_the_focus_frame_and_none_covers_another()
     {

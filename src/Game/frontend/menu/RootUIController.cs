@@ -185,7 +185,8 @@ public class RootUIController : ScriptBehaviour
 
     static void SelectFirstOn(CanvasGroup? panel)
     {
-        if (!ControlMode.Gamepad || panel is null) return;
+        // as on the main buttons: keys picked at the landing page count in a window taller than wide too
+        if (!(ControlMode.Gamepad || PadMode) || panel is null) return;
         var first = panel.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.IsInteractable() && s.gameObject.activeInHierarchy);
         if (first is not null) EventSystem.current?.SetSelectedGameObject(first.gameObject);
     }
