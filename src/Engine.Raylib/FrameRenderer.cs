@@ -27,6 +27,7 @@ internal static class FrameRenderer
         if (_frame.width != w || _frame.height != h) { _frame.Resize(w, h); _camera.Resize(w, h); }
         WorldRenderer.BeginFrame();
         WorldRenderer.UpdateBatch();
+        if (ReflectionProbe.Pending.Count > 0) ReflectionProbe.DrawPending(DrawProbeFace);
         var frame = TextureCache.Target(_frame);
         // the frame starts black, unless the first camera fills it anyway
         _cleared = false;
@@ -47,7 +48,9 @@ internal static class FrameRenderer
                 ImageEffects.For(cam, _effects);
                 if (cam.targetTexture is { } tt)
                 {
-                    WorldRenderer.DrawCamera(cam, TextureCache.Target(tt));
+                    var own = TextureCache.Target(tt);
+                    WorldRenderer.DrawCamera(cam, own);
+                    KeepDepth(cam, own, new Rect(0, 0, own.Texture.Width, own.Texture.Height));
                     ImageEffects.Run(_effects, tt);
                     continue;
                 }
@@ -62,21 +65,26 @@ internal static class FrameRenderer
                     if (_scaled.width != sw || _scaled.height != sh) _scaled.Resize(sw, sh);
                     var small = TextureCache.Target(_scaled);
                     WorldRenderer.DrawCamera(cam, small, sx: (float)sw / w, sy: (float)sh / h);
+                    var pr = cam.pixelRect;
+                    KeepDepth(cam, small, new Rect(pr.x * sw / w, pr.y * sh / h, pr.width * sw / w, pr.height * sh / h));
                     Composite(small.Texture, frame);
                 }
                 else if (!covered && Opaque(cam))
                 {
                     // the first screen camera that fills the frame draws straight into it
                     WorldRenderer.DrawCamera(cam, frame);
+                    KeepDepth(cam, frame, cam.pixelRect);
                 }
                 else if (cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
                 {
                     // an overlay keeps what is below it: drawn over the frame, no image of its own to composite
                     WorldRenderer.DrawCamera(cam, frame, over: true);
+                    KeepDepth(cam, frame, cam.pixelRect);
                 }
                 else
                 {
                     WorldRenderer.DrawCamera(cam, TextureCache.Target(_camera));
+                    KeepDepth(cam, TextureCache.Target(_camera), cam.pixelRect);
                     Composite(TextureCache.Target(_camera).Texture, frame);
                 }
                 covered = true;
@@ -91,6 +99,26 @@ internal static class FrameRenderer
     }
 
     static bool _cleared;
+
+    static readonly Action<Camera, RenderTexture> DrawProbeFace = (cam, face) => WorldRenderer.DrawCamera(cam, TextureCache.Target(face));
+
+    // the binding's own declaration takes no arguments; the native call takes the two rectangles and the buffer mask
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int bufferMask);
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    /// <summary>Copies the depth a camera just drew (its rectangle of <paramref name="drawn"/>) into its depth texture.</summary>
+    static void KeepDepth(Camera cam, RL.RenderTexture2D drawn, Rect area)
+    {
+        if (cam.depthTextureMode == DepthTextureMode.None || cam.depthTexture is not { } depth) return;
+        var target = TextureCache.Target(depth);
+        int x = (int)area.x, y = (int)area.y, w = Math.Max(1, (int)area.width), h = Math.Max(1, (int)area.height);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, drawn.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+        BlitFramebuffer(x, y, w, h, 0, 0, target.Texture.Width, target.Texture.Height, GlDepthBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
 
     static void Clear(RL.RenderTexture2D frame)
     {

@@ -1,3 +1,4 @@
+using Raylib_cs;
 using RL = Raylib_cs;
 using R = Raylib_cs.Raylib;
 
@@ -39,6 +40,7 @@ public static class TextureCache
         switch (texture)
         {
             case null: return White;
+            case RenderTexture { isDepth: true } rt: return Target(rt).Depth;
             case RenderTexture rt: return Target(rt).Texture;
             case Texture2D t when t.file is { } file: return FromFile(file, t);
             case Texture2D t when t.Pixels is not null: return FromPixels(t);
@@ -57,7 +59,7 @@ public static class TextureCache
             if (target.Texture.Width == rt.width && target.Texture.Height == rt.height) return target;
             R.UnloadRenderTexture(target);
         }
-        target = R.LoadRenderTexture(rt.width, rt.height);
+        target = LoadTarget(rt.width, rt.height);
         R.SetTextureFilter(target.Texture, rt.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         R.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
         _targets[rt] = target;
@@ -68,6 +70,26 @@ public static class TextureCache
     public static void Release(RenderTexture rt)
     {
         if (_targets.Remove(rt, out var target)) R.UnloadRenderTexture(target);
+    }
+
+    /// <summary>
+    /// A render target whose depth is a texture: shaders can sample it, and every target's depth has the same format,
+    /// so a camera's depth can be copied between targets.
+    /// </summary>
+    static RL.RenderTexture2D LoadTarget(int w, int h)
+    {
+        var target = new RL.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        unsafe
+        {
+            target.Texture = new RL.Texture2D { Id = Rlgl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        }
+        target.Depth = new RL.Texture2D { Id = Rlgl.LoadTextureDepth(w, h, false), Width = w, Height = h, Mipmaps = 1, Format = (RL.PixelFormat)19 };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id)) Log.Warning($"Depth target {w}x{h} is incomplete; its depth stays empty");
+        Rlgl.DisableFramebuffer();
+        return target;
     }
 
     static RL.Texture2D FromFile(string file, Texture2D t)

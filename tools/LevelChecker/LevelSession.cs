@@ -35,6 +35,9 @@ public sealed class LevelSession
     // game times at which something will start to move: a long frame must not run across them
     readonly List<double> _motionStarts = new();
 
+    /// <summary>Raised as a card is about to be played, once the hand is open for it.</summary>
+    public event Action<Card>? Playing;
+
     public int BuildIndex { get; }
     public float FrameStep => _frameStep;
     /// <summary>Engine frames stepped since the session opened.</summary>
@@ -323,6 +326,7 @@ public sealed class LevelSession
         if (card is null) return PlayOutcome.NotInHand;
         // a locked hand ignores the confirm, which would pass for a refusal
         Require(() => !hand.Locked, "the hand stays locked");
+        Playing?.Invoke(card);
         int turns = _turnsEnded, accepted = _accepted;
         hand.OverridePreviewCard(card);
         if (play.Card.IsChoiceCard)

@@ -4,10 +4,12 @@ using Mindpaw.Tools;
 
 // The level checker from the command line: every level of the build list, or the ones named (build index or
 // scene name). Exit code 0 when every level checked passes, 1 when one does not, 2 for bad arguments.
-const string Usage = "usage: LevelChecker [--full | --budget PLAYS] [--dt SECONDS] [--no-search] [LEVEL ...]   (LEVEL: build index or scene name)";
+const string Usage = "usage: LevelChecker [--full | --budget PLAYS] [--dt SECONDS] [--no-search] [--mouse-script FIRST_PRESS_SECONDS [--stretch FACTOR]] [LEVEL ...]   (LEVEL: build index or scene name)";
 
 var levels = new List<string>();
 var options = new CheckOptions { PlayBudget = int.MaxValue };
+float? mouseScript = null;
+float stretch = 1.3f;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -18,6 +20,8 @@ for (int i = 0; i < args.Length; i++)
         case "--budget" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b > 0: options = options with { PlayBudget = b }; break;
         case "--dt" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f / 3f: options = options with { FrameStep = dt }; break;
         case "--no-search": options = options with { SkipSearch = true }; break;
+        case "--mouse-script" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float first) && first >= 0f: mouseScript = first; break;
+        case "--stretch" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f >= 1f: stretch = f; break;
         case "-h" or "--help": Console.WriteLine(Usage); return 0;
         default:
             if (a.StartsWith('-'))
@@ -56,6 +60,15 @@ try
 {
     foreach (int index in indices)
     {
+        if (mouseScript is { } first)
+        {
+            // the window's input that plays the first stored solution by mouse, instead of a check
+            string? script;
+            try { script = MouseScript.For(index, first, stretch, out string why); if (script is null) Console.Error.WriteLine($"build index {index}: {why}"); }
+            catch (CheckerException e) { Console.Error.WriteLine($"build index {index}: {e.Message}"); script = null; }
+            if (script is null) allPass = false; else Console.Write(script);
+            continue;
+        }
         LevelReport report;
         try { report = LevelChecker.Check(index, options); }
         catch (CheckerException e)

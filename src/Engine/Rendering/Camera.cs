@@ -26,6 +26,28 @@ public sealed class Camera : Behaviour
     /// <summary>When set the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture;
     public bool allowDynamicResolution;
+    /// <summary>Extra images rendered with the colour image; the window keeps the depth in <see cref="depthTexture"/>.</summary>
+    public DepthTextureMode depthTextureMode;
+    /// <summary>The lighting path the camera draws with (always forward here).</summary>
+    public RenderingPath actualRenderingPath => RenderingPath.Forward;
+
+    RenderTexture? _depthTexture;
+
+    /// <summary>
+    /// The depth image of the camera's last frame while <see cref="depthTextureMode"/> asks for one, sized to the
+    /// camera; null when it asks for none. Filled by the window after the camera has drawn.
+    /// </summary>
+    public RenderTexture? depthTexture
+    {
+        get
+        {
+            if (depthTextureMode == DepthTextureMode.None) return _depthTexture = null;
+            int w = pixelWidth, h = pixelHeight;
+            if (_depthTexture is null) _depthTexture = new RenderTexture(w, h, 24) { name = "_CameraDepthTexture", isDepth = true };
+            else if (_depthTexture.width != w || _depthTexture.height != h) _depthTexture.Resize(w, h);
+            return _depthTexture;
+        }
+    }
 
     public float depth
     {

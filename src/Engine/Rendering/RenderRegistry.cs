@@ -44,6 +44,7 @@ public static class RenderRegistry
     {
         _all.Clear(); _lights.Clear(); _cameras.Clear(); _blurs.Clear(); _particles.Clear();
         StaticBatch.Clear();
+        ReflectionProbe.Reset();
         Version++;
         RenderTexture.ResetPool();
     }

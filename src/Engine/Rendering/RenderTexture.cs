@@ -16,6 +16,8 @@ public class RenderTexture : Texture
     }
 
     public int depth { get; }
+    /// <summary>A depth image: the window samples its depth attachment instead of colour.</summary>
+    public bool isDepth { get; init; }
     public bool IsCreated() => !_destroyed;
     public bool Create() => true;
     public void Release() { }

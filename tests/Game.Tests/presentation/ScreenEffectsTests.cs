@@ -295,4 +295,71 @@ public class ScreenEffectsTests : CameraRigTest
         Assert.Equal(new Vector3(1, 2, 3), target.localPosition);
         Assert.Equal(Quaternion.Identity, target.localRotation);
     }
+
+    [Fact]
+    public void Depth_images_are_kept_while_a_depth_component_lives_and_the_main_camera_gets_one_from_the_test_component()
+    {
+        Screen.SetSize(800, 450);
+        var camGo = new GameObject("Camera") { tag = "MainCamera" };
+        var main = camGo.AddComponent<Camera>();
+        var force = new GameObject("Depth").AddComponent<ForceCameraDepthRender>();
+        force.camera_ = main;
+        Frame();
+        Assert.Equal(DepthTextureMode.Depth, main.depthTextureMode);
+        Assert.True(main.depthTexture is { isDepth: true, width: 800, height: 450 });
+        Screen.SetSize(640, 360);
+        Assert.Equal((640, 360), (main.depthTexture!.width, main.depthTexture.height));
+        EngineObject.Destroy(force.gameObject);
+        Frame();
+        Assert.Equal(DepthTextureMode.None, main.depthTextureMode);
+        Assert.Null(main.depthTexture);
+
+        new GameObject("Depth test").AddComponent<Depth_Buffer_Test>();
+        Frame();
+        Assert.Equal(DepthTextureMode.Depth, main.depthTextureMode);
+        // a depth component without a camera of its own or given one logs and leaves everything alone
+        new GameObject("Lonely").AddComponent<ForceCameraDepthRender>();
+        Frame();
+        Assert.Contains(Logged, w => w.Contains("has no camera"));
+    }
+
+    [Fact]
+    public void The_probe_helper_captures_once_the_frame_after_it_starts_into_six_faces_round_its_position()
+    {
+        var go = new GameObject("Probe");
+        go.transform.position = new Vector3(2, 1, -3);
+        var probe = go.AddComponent<ReflectionProbe>();
+        probe.resolution = 64;
+        go.AddComponent<ReflectionProbeHelper>();
+        Frame();
+        Assert.Empty(ReflectionProbe.Pending);
+        Frame();
+        Assert.Equal([probe], ReflectionProbe.Pending);
+        Frame(3);
+        Assert.Single(ReflectionProbe.Pending);
+
+        var seen = new List<(Vector3 forward, Vector3 at, int size)>();
+        ReflectionProbe.DrawPending((c, face) =>
+        {
+            Assert.Same(face, c.targetTexture);
+            Assert.False(c.isActiveAndEnabled);
+            seen.Add((c.transform.forward, c.transform.position, face.width));
+        });
+        Assert.Empty(ReflectionProbe.Pending);
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Assert.Equal(6, seen.Count);
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.True(Vector3.Distance(axes[i], seen[i].forward) < 1e-4f, $"face {i} looks along {seen[i].forward}");
+            Assert.True(Vector3.Distance(new Vector3(2, 1, -3), seen[i].at) < 1e-4f);
+            Assert.Equal(64, seen[i].size);
+        }
+        Assert.DoesNotContain(Camera.allCameras, c => c.name == "Probe camera");
+        // a later request is its own capture; a destroyed probe is dropped from the queue
+        int id = probe.RenderProbe();
+        Assert.False(probe.IsFinishedRendering(id));
+        EngineObject.Destroy(go);
+        Frame();
+        Assert.Empty(ReflectionProbe.Pending);
+    }
 }
