@@ -226,6 +226,7 @@ internal static class WorldRenderer
 
     static unsafe void SetMaterial(GpuProgram prog, EMaterial m, EColor tint, Texture? texOverride, Vector4? uvRect, bool unlit)
     {
+        if (FaceShader.Cell(m) is { } cell) (tint, uvRect, unlit) = (tint * FaceShader.Tint(m), uvRect ?? FaceShader.UvRect(cell), true);
         var c = m.color * tint;
         c.a *= Alpha(m);
         // "_Phy_Alpha" fades a see-through surface (a path preview) and lights the marker ring on an opaque one (the floor)

@@ -111,6 +111,8 @@ public static class Shaders
         // the rewind's tint (no properties) and the ink bleed over the previous frame
         ["RewindLook"] = new(),
         ["InkBleed"] = new() { ["_Bleed"] = 0.6f },
+        // an atlas cell (see FaceShader)
+        [FaceShader.Name] = new() { ["_X_Value"] = 0f, ["_Y_Value"] = 0f, ["_Emote"] = 0f, ["_Invert"] = 0f, ["_Angry"] = 0f, ["_Confused"] = 0f },
     };
 
     /// <summary>Declares a shader (or adds properties to one) so <see cref="Material.HasProperty"/> knows them.</summary>

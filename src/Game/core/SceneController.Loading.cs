@@ -38,6 +38,16 @@ public partial class SceneController
         return acts is not null && act >= 1 && act <= acts.info.Count ? acts.info[act - 1].chapterTargetScene + 1 : -1;
     }
 
+    /// <summary>
+    /// A cat a level object carried (a lifter's forks) moved into the level's scene, and stays there when it is set
+    /// down: it goes back to the top of the objects kept across loads, so unloading the level does not destroy it.
+    /// </summary>
+    void KeepCatOutOfLevel()
+    {
+        if (player!.transform.parent is not null) player.transform.SetParent(null, true);
+        DontDestroyOnLoad(player.gameObject);
+    }
+
     IEnumerator LoadRoutine(int buildIDX)
     {
         loading = true;
@@ -75,6 +85,7 @@ public partial class SceneController
         if (player.Alive())
         {
             player.gridPreview.OrNull()?.DestroyPath();
+            KeepCatOutOfLevel();
             player.gameObject.SetActive(false);
         }
 

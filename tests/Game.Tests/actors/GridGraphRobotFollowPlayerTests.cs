@@ -1,3 +1,4 @@
+using Corvella.Emotions;
 using Mindpaw.Engine;
 using Mindpaw.Engine.Navigation;
 using Ostrevane;
@@ -222,5 +223,38 @@ public class GridGraphRobotFollowPlayerTests : GameTest
         Assert.False(steady.stunned);
         Assert.Equal(0, stuns);
         Assert.Equal(0f, steady.faceMaterial!.GetFloat(steady.confusedShaderValue));
+    }
+
+    [Fact]
+    public void The_chaser_templates_face_draws_its_expression_then_angry_far_from_the_cat_and_confused_while_stunned()
+    {
+        var f = new PatrolFixture(new Vector3(0, 0, 6));
+        Grid();
+        var chaser = Chaser(Vector3.Zero);
+        Frame(2);
+        var face = chaser.GetComponentInChildren<EmotionBehaviour>()!;
+        Assert.Same(chaser.faceMaterial, face.emotionMaterial);
+        Assert.Same(face.emotionMaterial, face.GetComponent<MeshRenderer>()!.DrawMaterials[0]);
+        var drawn = face.emotionMaterial!;
+        Assert.Equal((0, 0), FaceShader.Cell(drawn));
+
+        EmotionController.Instance.TryChangeEmotion(face, Emotion.Mischevious, 1, false, false, false);
+        Assert.Equal((6, 1), FaceShader.Cell(drawn));
+
+        var angry = EmotionBehaviour.Cell(Emotion.Cross);
+        f.Turn(); // the cat stands 6 away, beyond the angry distance
+        Assert.Equal(angry, FaceShader.Cell(drawn));
+
+        f.Core.Rewind.AddCardToStack(null, RewindStack.NoCardSlot, ENullCardType.Power);
+        chaser.Stun(2);
+        f.Core.Rewind.EndGroup();
+        var confused = FaceShader.Cell(drawn);
+        Assert.NotEqual(angry, confused);
+        Assert.NotEqual((6, 1), confused);
+        Assert.Equal(chaser.stunColour, FaceShader.Tint(drawn));
+
+        f.Rewind();
+        Assert.Equal(angry, FaceShader.Cell(drawn));
+        Assert.Equal(chaser.defaultColour, FaceShader.Tint(drawn));
     }
 }

@@ -150,4 +150,24 @@ public class LifterTests : GameTest
         Assert.False(lift.currentlyPlaying);
         Assert.True(cage.localPosition.Y < 0.1f, "the cage did not come down");
     }
+
+    [Fact]
+    public void A_lift_volume_keeps_the_turn_actor_that_drove_in_not_other_bodies_and_forgets_it_when_it_leaves()
+    {
+        var f = new PatrolFixture(FarAway);
+        var (lifter, _) = Forklift(1, EnemyWaypointPingPong.EDirection.Forward);
+        var bay = new GameObject("Bay");
+        bay.AddComponent<BoxCollider>().isTrigger = true;
+        var lift = bay.AddComponent<TriggerLift>();
+        var crate = PatrolFixture.Piece("Templates/BeltCrate", new Vector3(0, 0, 0.2f));
+        Frame(3);
+        Assert.Null(lift.target);
+
+        EngineObject.Destroy(crate);
+        f.Core.Rewind.AddCardToStack(null, RewindStack.NoCardSlot, ENullCardType.Power);
+        f.Core.Game.EndTurn(false);
+        Assert.True(EngineRuntime.StepUntil(() => lift.target == lifter.gameObject, 10f, Dt), "the lifter's arrival was not kept");
+        // its forks sinking out of the volume, then the forward pull, leave it again
+        Assert.True(EngineRuntime.StepUntil(() => lift.target is null, 10f, Dt));
+    }
 }

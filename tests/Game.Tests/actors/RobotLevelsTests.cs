@@ -157,4 +157,30 @@ public class RobotLevelsTests : GameTest
         while (depth-- > 0) Assert.True(session.Rewind());
         Assert.Equal(start, Snapshot());
     }
+
+    [Fact]
+    public void The_timed_gate_of_the_last_chaser_level_opens_and_shuts_the_chasers_grid_with_its_bars_and_rewinds_with_them()
+    {
+        var session = LevelSession.Open(28);
+        var graph = Assert.Single(Assert.Single(All<Mindpaw.Engine.Navigation.Pathfinder>()).graphs);
+        var bars = All<Transform>().Single(t => t.name == "Bars" && t.parent!.name == "Gate g").gameObject;
+        var gate = new Vector3(4, 0, 4);
+        string Gate() => $"bars {bars.activeSelf} walkable {graph.CellAt(gate).walkable}";
+        var plays = Solution();
+
+        Assert.Equal("bars True walkable False", Gate());
+        // its beacon lights while the level's camera sees it
+        Assert.True(All<Transform>().Single(t => t.name == "Gate g Beacon").GetChild(0).gameObject.activeSelf);
+        Assert.Equal(PlayOutcome.Continues, session.Play(plays[0]));
+        Assert.Equal("bars True walkable False", Gate());
+        Assert.Equal(PlayOutcome.Continues, session.Play(plays[1]));
+        Assert.Equal("bars False walkable True", Gate());
+        Assert.Equal(PlayOutcome.Continues, session.Play(plays[2]));
+        Assert.Equal("bars True walkable False", Gate());
+
+        Assert.True(session.Rewind());
+        Assert.Equal("bars False walkable True", Gate());
+        Assert.True(session.Rewind());
+        Assert.Equal("bars True walkable False", Gate());
+    }
 }

@@ -259,6 +259,12 @@ public class LevelsTests : GameTest
             sb.Append(FormattableString.Invariant($"panel {Round(panel.transform.position)} {panel.turnCounter} {panel.breakAnimation.OrNull()?.GetFloat("PanelFloat")}\n"));
         foreach (var turn in EngineObject.FindObjectsByType<LerpRotation>().OrderBy(n => n.name))
             sb.Append(FormattableString.Invariant($"rotation {turn.name} {Round(Quat.ToEuler(turn.transform.localRotation))}\n"));
+        var walls = EngineObject.FindObjectsByType<Corvella.GamePlay.Lazers.LazerWall>(FindObjectsInactive.Include).OrderBy(w => w.name).ToList();
+        // a wall switched on or off grows or shrinks its beams for a moment
+        Assert.True(StepUntil(() => walls.All(w => !w.animating.Contains(true)), 5f), "a wall's beams kept growing or shrinking");
+        foreach (var w in walls) sb.Append(PowerLevelsTests.WallState(w)).Append('\n');
+        foreach (var beam in EngineObject.FindObjectsByType<Corvella.GamePlay.Lazers.PhysicsLaser>(FindObjectsInactive.Include).OrderBy(b => b.name).ThenBy(b => b.transform.position.X))
+            sb.Append(FormattableString.Invariant($"beam {beam.name} {Round(beam.transform.position)} {beam.gameObject.activeInHierarchy} {beam.checkPhysics}\n"));
         var level = LevelManager.Instance!;
         level.CachePositions();
         for (int z = -1; z <= 9; z++)

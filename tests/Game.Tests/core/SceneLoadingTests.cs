@@ -266,6 +266,33 @@ public class SceneLoadingTests : GameTest
         Assert.Single(EngineObject.FindObjectsByType<Player>());
     }
 
+    [Fact]
+    public void A_cat_a_level_object_carries_when_the_level_is_left_is_kept_for_the_next_level()
+    {
+        UseLevels();
+        var core = GameCore();
+        Load(core.Loader, 5);
+        var cat = core.Cat!;
+        var forks = new GameObject("Forks");
+        Assert.Equal("Act_1_Level_2_Second", forks.scene.name);
+        cat.transform.SetParent(forks.transform, true);
+
+        Load(core.Loader, 5);
+        Assert.True(cat);
+        Assert.Null(cat.transform.parent);
+
+        // set down again before the level is left: still the level's
+        cat.transform.SetParent(new GameObject("Forks").transform, true);
+        cat.transform.SetParent(null, true);
+        Load(core.Loader, 5);
+
+        Assert.True(cat);
+        Assert.Null(cat.transform.parent);
+        Assert.True(cat.gameObject.activeSelf);
+        Assert.Equal(new Vector3(2, 0, 3), cat.transform.position);
+        Assert.Same(cat, Player.Instance);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(5, false)]

@@ -9,7 +9,7 @@ namespace Game.Tests;
 /// <summary>The laser levels: every play rewinds to exactly the beams, walls, grids and arrows it left, and no play hangs.</summary>
 public class LaserLevelsTests : GameTest
 {
-    public static TheoryData<int> LaserLevels => new() { 46, 47, 48, 49, 50 };
+    public static TheoryData<int> LaserLevels => new() { 46, 47, 48, 49, 50, 57 };
 
     /// <summary>What the checker's state leaves out: beams, wall beams and test, grid state, telegraph, the grid and the busy count.</summary>
     static string Lasers()
@@ -17,7 +17,7 @@ public class LaserLevelsTests : GameTest
         var sb = new StringBuilder();
         foreach (var l in EngineObject.FindObjectsByType<PhysicsLaser>().OrderBy(l => l.name))
             sb.Append($"beam {l.name} {l.checkPhysics} {l.enabled} {PatrolFixture.Rounded(l.transform.position)}; ");
-        foreach (var w in EngineObject.FindObjectsByType<LazerWall>())
+        foreach (var w in EngineObject.FindObjectsByType<LazerWall>(FindObjectsInactive.Include))
         {
             sb.Append($"wall {w.checkPhysics} {w.enabled} ");
             for (int i = 0; i < w.lazerRenderers.Length; i++)
