@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the collectables (184 items in 8 groups, their models, pictures and the pick-up template), the 27 skins (cat
 variants, pictures), the achievements, the tracker resource, their texts in six languages, and places the pick-ups of
-the levels listed in PLACED. Run from the repository root; running it again gives the same files."""
+every level in the build list (items of levels not built yet stay unplaced). Run from the repository root; running it again gives the same files."""
 import json, os, random, re, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from make_icons import png
@@ -12,7 +12,6 @@ LANGS = ("english", "italian", "spanish", "german", "french", "portuguese")
 GROUPS, PER_GROUP = 8, 23
 # act, level count; the epilogue (act 9 level 9) has no in-level interface and holds none
 ACTS = [(0, 1), (1, 7), (2, 6), (3, 6), (4, 6), (5, 10), (6, 10), (7, 10), (8, 10), (9, 8)]
-PLACED_ACTS = (0, 1)
 
 def write(path, obj):
     os.makedirs(os.path.dirname(path), exist_ok=True)
@@ -168,6 +167,17 @@ def skin_picture(i, coat, scarf):
             elif head or ear: px[o:o + 4] = bytes((cr, cg, cb, 255))
     png(f"{R}/SkinPictures/Skin{i:02}.png", size, size, px)
 
+def small_model(model, name):
+    """The skin list's small model: the skin's cat standing still, without its animator, sounds or extra-part data."""
+    small = json.loads(json.dumps(model))
+    small["name"] = name + "Small"
+    small["components"] = []
+    def strip(n):
+        n.pop("id", None)
+        for ch in n.get("children", []): strip(ch)
+    strip(small)
+    return small
+
 # ---- main ---------------------------------------------------------------------------------------------
 
 def main():
@@ -242,10 +252,16 @@ def main():
                 for ch in n.get("children", []): walk(ch)
             walk(model)
             if style == 2:
-                head = next(ch for ch in model["children"][0]["children"] if ch["name"] == "Head")
-                head["children"].append({"name": "Hat", "position": [0, 0.16, 0], "scale": [0.16, 0.12, 0.16],
+                rig = model["children"][0]
+                h = next(k for k, ch in enumerate(rig["children"]) if ch["name"] == "Head")
+                head = rig["children"][h]
+                head["children"].append({"id": "hat", "name": "Hat", "position": [0, 0.16, 0], "scale": [0.16, 0.12, 0.16],
                                          "components": [{"$type": "MeshRenderer", "mesh": "Cylinder", "materials": [f"SkinPrefabs/Materials/{name}_Scarf"]}]})
+                # the hat is an extra part other cat rigs copy: its path of sibling indices from the model's root
+                model["components"].append({"$type": "SkinAdditionalData", "additionalObjects": [{"$ref": "hat"}],
+                                            "childRecursionStack": [{"stack": [0, h, len(head["children"]) - 1]}]})
         write(f"{R}/SkinPrefabs/Unlocks/{name}.json", model)
+        write(f"{R}/SkinPrefabs/{name}.json", small_model(model, name))
         coat = "#E58B3A" if i == 1 else c[6]
         skin_picture(i, coat, "#2F6FD6" if i == 1 else SCARVES[(i - 1) % 3])
         write(f"{R}/Skins/Skin{i:02}.json", {"$type": "SkinDefinition", "SkinName": name, "SkinDescription": "", "skinPrefabVarientName": name,
@@ -289,18 +305,19 @@ def main():
             {"name": "Ring", "rotation": [90, 0, 0], "scale": [0.5, 0.02, 0.5], "components": [{"$type": "MeshRenderer", "mesh": "Cylinder", "materials": ["Collectables/Materials/Glow"]}]}]}]})
 
     place(items)
+    act_ends()
     services()
     texts(rows_menu, rows_coll, rows_ach)
 
 def place(items):
-    """Puts each placed act's pick-ups on the far border of their level, one line each at the top of the object list
+    """Puts each built level's pick-ups on the far border of their level, one line each at the top of the object list
     (the rest of the file is left as it stands), and writes the tracker entries."""
     scenes = level_scenes()
     tracker = {}
     for (a, l), (index, name) in sorted(scenes.items(), key=lambda x: x[1][0]):
         path = f"content/Scenes/{name}.scene.json"
         mine = [k for k, ia, il in items if (ia, il) == (a, l)]
-        if a not in PLACED_ACTS or not mine or not os.path.exists(path): continue
+        if not mine or not os.path.exists(path): continue
         lines = [ln for ln in open(path, encoding="utf-8").read().split("\n") if '"Templates/CollectablePickup"' not in ln]
         rows = json.loads("\n".join(lines))["grid"]["rows"]
         w, h = max(len(r) for r in rows), len(rows)
@@ -316,6 +333,21 @@ def place(items):
     keys = sorted(tracker)
     write(f"{R}/InteractableTrackerResource.json", {"$type": "InteractableTrackerResource", "levelInteractables": {
         "keys": keys, "values": [{"maxInteractables": tracker[k], "usedInteractableIDS": []} for k in keys]}})
+
+ACT_END_MARK = '"name": "Act Complete"'
+
+def act_ends():
+    """Each act's last level, where it is built, unlocks the act's achievement when it is completed: one line at the
+    top of its object list."""
+    scenes = level_scenes()
+    for a, n in ACTS:
+        if (a, n) not in scenes: continue
+        path = f"content/Scenes/{scenes[(a, n)][1]}.scene.json"
+        lines = [ln for ln in open(path, encoding="utf-8").read().split("\n") if ACT_END_MARK not in ln]
+        at = next(i for i, ln in enumerate(lines) if ln.strip().startswith('"objects": ['))
+        obj = {"name": "Act Complete", "components": [{"$type": "TryUnlockAchievementBehaviour", "internalAchievementId": f"ACT_{a}_COMPLETE", "unlockOnLevelComplete": True}]}
+        lines[at + 1:at + 1] = ["    " + json.dumps(obj, ensure_ascii=False) + ","]
+        with open(path, "w", encoding="utf-8") as f: f.write("\n".join(lines))
 
 def ui_text(name, size, pos, box, value="", align="Center", key=None):
     comps = [{"$type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "anchoredPosition": list(pos), "sizeDelta": list(box)},

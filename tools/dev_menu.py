@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Places the developer menu (development builds, F6) in the scene "GameController": its buttons, the scene quick
-jump and the manager dump, one line at the top of the object list. Run from the repository root."""
+jump, the frame-rate counter and the manager dump, one line at the top of the object list. Run from the repository root."""
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from pause_menu import rt, stretch, node, text, ref, call, TINT, CONTROL, PANEL, ACCENT
@@ -15,7 +15,7 @@ def button(name, method, y):
 def menu():
     rows = [("Scene quick jump", "ShowQuickJump"), ("Close quick jump", "HideQuickJump"), ("Complete level", "CompleteLevel"),
             ("Restart level", "RestartLevel"), ("Lose level", "LoseLevel"), ("Death achievements", "UnlockDeathAchievements"),
-            ("Manager dump", "ToggleManagerVars")]
+            ("Frame rate", "ToggleFPSDisplay"), ("Manager dump", "ToggleManagerVars")]
     panel = node("Panel", [rt((0, -140), (400, 40 + 66 * len(rows)), (0, 1), pivot=(0, 1)), {"$type": "Image", "color": PANEL}],
                  [button(n, m, -20 - 66 * i) for i, (n, m) in enumerate(rows)], id="devPanel")
     entry = node("Entry", [rt((0, 0), (370, 30), (0, 1), pivot=(0, 1)), {"$type": "Image", "color": CONTROL},
@@ -32,7 +32,12 @@ def menu():
         {"$type": "GraphicRaycaster"},
         {"$type": "DevMenu", "menuPanel": ref("devPanel"), "sceneQuickJump": ref("devJump"), "sceneQuickJumpContainer": ref("devJumpList"),
          "quickJumpButton": ref("devJumpEntry"), "ManagerDebug": ref("devDump"), "ManagerDebugText": ref("devDumpText", "Text")}],
-        "children": [panel, jump, dump]}
+        "children": [panel, jump, dump, frame_rate()]}
+
+def frame_rate():
+    """The frame-rate counter of development builds, top left, under the engine's overlay line."""
+    return node("Frame Rate", [rt((12, -40), (220, 40), (0, 1), pivot=(0, 1)), {"$type": "RuntimeDebugController", "tmpFPScounter": ref("devFpsText", "Text")}],
+                [node("Text", [stretch()] + text("", 26, "Left"), id="devFpsText")])
 
 def main():
     path = "content/Scenes/GameController.scene.json"

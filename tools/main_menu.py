@@ -4,7 +4,7 @@ one centred column that fits both orientations. Run from the repository root."""
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import fmt
-from menu_collections import collections_pages, skins_pages, stages
+from menu_collections import collections_pages, skins_pages, stages, credits_cat
 from pause_menu import rt, stretch, node, text, ref, call, TINT, TEXT, DIM_TEXT, PANEL, CONTROL, ACCENT, FONT
 
 BACKDROP = "#0E1320"
@@ -37,13 +37,36 @@ def page(id, children, active=False):
 def title(value, key, y=-150, size=64):
     return node("Title", [rt((0, y), (1000, 110), (0.5, 1))] + text(value, size, "Center", ACCENT, key=key))
 
+REFERENCE_HEIGHT = 1080
+
+def centred(tree):
+    """Rewrites the top-anchored pieces of a full-screen node to hang from the screen's middle at the same place in
+    a 1920x1080 frame: a window taller than wide (1080x1920) then shows the page in its middle, not its top."""
+    def full(c):
+        return c.get("$type") == "RectTransform" and c.get("anchorMin") == [0, 0] and c.get("anchorMax") == [1, 1] and c.get("sizeDelta", [0, 0]) == [0, 0]
+    def walk(n):
+        for child in n.get("children", []):
+            r = next((c for c in child["components"] if c.get("$type") == "RectTransform"), None)
+            if r is None: continue
+            if full(r): walk(child)
+            elif r.get("anchorMin") == [0.5, 1] and r.get("anchorMax") == [0.5, 1]:
+                r["anchorMin"] = r["anchorMax"] = [0.5, 0.5]
+                r["anchoredPosition"] = [r["anchoredPosition"][0], r["anchoredPosition"][1] + REFERENCE_HEIGHT / 2]
+    walk(tree)
+    return tree
+
 def settings_row():
     """The main button that opens the settings page."""
     return ("settingsButton", "Settings", "Settings", "Settings", [shell("SettingsButton")])
 
 def settings_page():
     """The settings page: the menu copy of the settings screen, with its save-data page and reset popup."""
-    return page("page4", [{"name": "Settings Screen", "template": "Templates/UI/SettingsMenuPage"}])
+    return page("page4", [settings_screen("Settings Screen", "SettingsMenuPage", "Landscape"),
+                          settings_screen("Settings Screen Portrait", "SettingsMenuPagePortrait", "Portrait")])
+
+def settings_screen(name, template, orientation):
+    """One orientation's copy of the settings screen: the other copy switches itself off before its screen wakes."""
+    return node(name, [stretch(), {"$type": "GenericUIOrientation", "orientation": orientation}], [{"name": name, "template": "Templates/UI/" + template}])
 
 def main_page():
     y0, dy = -280, 90
@@ -62,8 +85,40 @@ def main_page():
                  button("skipNo", "Play", "PlayTutorial", "Play the tutorial", [actions("PlayFromTurorial")], -294, 700)],
                 id="skipTutorial", active=False)
     root = node("Buttons", [stretch(), {"$type": "CanvasGroup"}], [title("Mindpaw", None, -150, 96), bar("mainBar", y0, W)] + buttons, id="rootmenu")
-    hint = node("Hint", [rt((0, 60), (1200, 50), (0.5, 0))] + text("Arrow keys or D-pad to move, Enter or A to choose, Escape to quit", 26, "Center", DIM_TEXT, key="MenuHint"))
-    return page("page0", [root, skip, hint], active=True)
+    hint = node("Hint", [rt((0, 60), (1000, 80), (0.5, 0))] + text("Arrow keys or D-pad to move, Enter or A to choose, Escape to quit", 26, "Center", DIM_TEXT, key="MenuHint"))
+    return centred(page("page0", [root, skip, hint] + shell_corners(), active=True))
+
+def act_backgrounds():
+    """The act pictures behind the menu: two image groups cross-faded when the act changes, sized to cover the
+    screen in either orientation (16:9 at the portrait height)."""
+    def group(id):
+        return node(id, [stretch(), {"$type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False}],
+                    [node("Picture", [rt((0, 0), (3414, 1920)), {"$type": "Image", "color": "#FFFFFF", "raycastTarget": False}], id=id + "Image")], id=id)
+    comp = {"$type": "UIMenuBackgrounds", "canvasGroupOne": ref("backgroundOne", "CanvasGroup"), "canvasGroupTwo": ref("backgroundTwo", "CanvasGroup"),
+            "backgroundOneImage": ref("backgroundOneImage", "Image"), "backgroundTwoImage": ref("backgroundTwoImage", "Image")}
+    return node("Act Backgrounds", [stretch(), comp], [group("backgroundOne"), group("backgroundTwo")])
+
+def shell_corners():
+    """The main page's corners: the account button (top right), the version (bottom left) and the confirm hint
+    shown to controller users (bottom right)."""
+    account = node("Account", [rt((-40, -40), (340, 72), (1, 1), pivot=(1, 1)), {"$type": "Image", "color": CONTROL},
+                               {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call("shell", "GPGAccountHandler", "HandleButtonPress")]}],
+                   [node("Label", [stretch()] + text("Sign in", FONT - 6, "Center"))], id="accountButton")
+    version = node("Version", [rt((40, 8), (600, 34), (0, 0), pivot=(0, 0))] + text("VER", 22, "Left", DIM_TEXT) + [{"$type": "SetTextFromVersion"}])
+    confirm = node("Confirm", [rt((-40, 130), (500, 50), (1, 0), pivot=(1, 0))] + text("", 30, "Right", TEXT), id="menuConfirm")
+    return [account, version, confirm]
+
+def rate_popup():
+    """The store rating prompt, shown over the main buttons in a window taller than wide until it is turned off."""
+    rate = lambda: [call("shell", "RatingsAndReviewBehaviour", "Show"), shell("CloseRatePopup")]
+    never = [call("shell", "RatingsAndReviewBehaviour", "DontAskAgain"), shell("CloseRatePopup")]
+    panel = node("Panel", [rt((0, 0), (820, 520), (0.5, 0.5)), {"$type": "Image", "color": PANEL}],
+                [node("Question", [rt((0, -40), (760, 120), (0.5, 1))] + text("Enjoying Mindpaw? Rate it in the store.", FONT, "Center", key="RatePrompt")),
+                 button("rateYes", "Rate", "RateNow", "Rate Mindpaw", rate(), -190, 700),
+                 button("rateLater", "Later", "RateLater", "Not now", [shell("CloseRatePopup")], -294, 700),
+                 button("rateNever", "Never", "RateNever", "Don't ask again", never, -398, 700)])
+    # the main buttons show dimmed behind it
+    return node("RatePrompt", [stretch(), {"$type": "Image", "color": "#0B0F19E6"}], [panel], id="ratePopup", active=False)
 
 def level_page():
     slots = []
@@ -76,47 +131,49 @@ def level_page():
                            node("Count", [rt((-20, 0), (180, 60), (1, 0.5), pivot=(1, 0.5))] + text("0 / 0", FONT - 4, "Right", DIM_TEXT))],
                           id=f"slot{i}", active=False))
     content = node("Levels", [rt((0, -250), (900, 740), (0.5, 1), pivot=(0.5, 1)), {"$type": "CanvasGroup"}], [bar("slotBar", -33, 900, 80)] + slots, id="levelContent")
-    prev = node("Previous Act", [rt((-560, -180), (90, 84), (0.5, 1)), {"$type": "Image", "color": CONTROL},
+    prev = node("Previous Act", [rt((-475, -180), (90, 84), (0.5, 1)), {"$type": "Image", "color": CONTROL},
                                  {"$type": "Button", "navigation": NONE_NAV, "colors": TINT}],
                 [node("Glyph", [stretch()] + text("<", 48, "Center"))], id="prevAct", active=False)
-    nxt = node("Next Act", [rt((560, -180), (90, 84), (0.5, 1)), {"$type": "Image", "color": CONTROL},
+    nxt = node("Next Act", [rt((475, -180), (90, 84), (0.5, 1)), {"$type": "Image", "color": CONTROL},
                             {"$type": "Button", "navigation": NONE_NAV, "colors": TINT}],
                [node("Glyph", [stretch()] + text(">", 48, "Center"))], id="nextAct", active=False)
-    act = node("Act Title", [rt((0, -180), (1000, 90), (0.5, 1))] + text("", 48, "Center", ACCENT), id="actTitle")
+    act = node("Act Title", [rt((0, -180), (840, 90), (0.5, 1))] + text("", 44, "Center", ACCENT), id="actTitle")
     back = button("levelBack", "Back", "Back", "Back", [], 140, 300, NONE_NAV)
     back["components"][0] = rt((0, 140), (300, 84), (0.5, 0))
-    hint = node("Hint", [rt((0, 60), (1400, 50), (0.5, 0))] + text("Q / E or the bumpers change the act; Escape goes back", 26, "Center", DIM_TEXT, key="LevelSelectHint"))
+    hint = node("Hint", [rt((0, 60), (1000, 80), (0.5, 0))] + text("Q / E or the bumpers change the act; Escape goes back", 26, "Center", DIM_TEXT, key="LevelSelectHint"))
     comp = {"$type": "LevelSelect", "currentActTitle": ref("actTitle", "Text"), "levelContent": ref("levelContent", "CanvasGroup"),
             "NextAct": ref("nextAct"), "PreviousAct": ref("prevAct"), "levelButtons": [ref(f"slot{i}") for i in range(10)]}
     p = page("page1", [act, prev, nxt, content, back, hint])
     p["components"].append(comp)
-    return p
+    return centred(p)
 
 CREDITS = [("Mindpaw", None), ("A game about a cat who thinks ahead.", "AboutBlurb"),
            ("Made by the Mindpaw team", "AboutMadeBy"),
            ("Built with .NET and raylib (zlib licence) through Raylib-cs (zlib licence)", "AboutThirdParty")]
 
 def about_page():
-    lines = [node(f"Line {i}", [rt((0, -300 - i * 64), (1400, 56), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
+    lines = [node(f"Line {i}", [rt((0, -290 - i * 80), (1000, 76), (0.5, 1))] + text(v, FONT, "Center", TEXT if i else ACCENT, key=k))
              for i, (v, k) in enumerate(CREDITS)]
-    back = button("aboutBack", "Back", "Back", "Back", [], -900, 300)
-    page5 = page("page5", [title("About", "About")] + about_content(lines) + [back])
+    # the labels of back and credits (and the confirm hint) are the page's own: glyphs for controllers, words for the pointer
+    back = button("aboutBack", "Back", None, "Back", [], -960, 300)
+    confirm = node("Confirm", [rt((-40, 130), (500, 50), (1, 0), pivot=(1, 0))] + text("", 30, "Right", TEXT), id="aboutConfirm")
+    page5 = page("page5", [title("About", "About")] + about_content(lines) + [back, confirm])
     page5["components"].append({"$type": "AboutUI", "animController": ref("shell", "RootUIController"), "buttons": ref("aboutCredits", "Button"),
-                                "creditsButton": ref("aboutCredits", "Button"), "backButton": ref("aboutBack", "Button"),
+                                "creditsButton": ref("aboutCredits", "Button"), "backButton": ref("aboutBack", "Button"), "confirmButtonText": ref("aboutConfirm", "Text"),
                                 "rootContent": ref("aboutRoot", "CanvasGroup"), "OstrevContent": ref("aboutStudio", "CanvasGroup"),
                                 "VexhallContent": ref("aboutPublisher", "CanvasGroup")})
-    return page5
+    return centred(page5)
 
 def about_content(lines):
     """The about page's own content (the blurb, credits and the two link pages' buttons) and the two link pages."""
     about = lambda m: call("page5", "AboutUI", m)
-    y = -300 - len(CREDITS) * 64 - 40
+    y = -290 - len(CREDITS) * 80 - 30
     root = node("About Content", [stretch(), {"$type": "CanvasGroup"}], lines + [
-        button("aboutCredits", "Credits", "Credits", "Credits", [actions("ShowCredits")], y, 520, frame=None),
+        button("aboutCredits", "Credits", None, "Credits", [actions("ShowCredits")], y, 520, frame=None),
         button("aboutStudioButton", "Studio Links", "StudioLinks", "The studio", [about("OstrevSocials")], y - 96, 520),
         button("aboutPublisherButton", "Publisher Links", "PublisherLinks", "The publisher", [about("VexhallSocials")], y - 192, 520)], id="aboutRoot")
     def links(id, heading_key, heading, rows):
-        children = [node("Heading", [rt((0, -300), (1200, 70), (0.5, 1))] + text(heading, FONT + 6, "Center", ACCENT, key=heading_key))]
+        children = [node("Heading", [rt((0, -300), (1000, 70), (0.5, 1))] + text(heading, FONT + 6, "Center", ACCENT, key=heading_key))]
         children += [button(f"{id}{i}", name, key, label, [actions(method)], -400 - i * 96, 520) for i, (name, key, label, method) in enumerate(rows)]
         return node(heading, [stretch(), {"$type": "CanvasGroup"}], children, id=id, active=False)
     studio = links("aboutStudio", "StudioLinks", "The studio", [("Website", "Website", "Website", "OpenWebsite"), ("Facebook", "Facebook", "Facebook", "OpenFacebook"),
@@ -134,26 +191,27 @@ def exit_prompt():
 
 def landing_screen():
     """The landing screen: the title and the first-input prompt; it fades out once the player is signed in."""
-    prompt = node("Prompt", [rt((0, 200), (1400, 70), (0.5, 0))] + text("Click or press any key to start", FONT + 4, "Center", TEXT, key="PressAnyKey"), id="landingPrompt")
-    return node("Landing", [stretch(), {"$type": "CanvasGroup"}],
+    prompt = node("Prompt", [rt((0, 200), (1000, 70), (0.5, 0))] + text("Click or press any key to start", FONT + 4, "Center", TEXT, key="PressAnyKey"), id="landingPrompt")
+    return centred(node("Landing", [stretch(), {"$type": "CanvasGroup"}],
                 [title("Mindpaw", None, -360, 120),
-                 node("Tagline", [rt((0, -500), (1400, 60), (0.5, 1))] + text("A cat who thinks ahead", FONT, "Center", DIM_TEXT, key="AboutBlurb")),
-                 prompt], id="landing", active=False)
+                 node("Tagline", [rt((0, -500), (1000, 60), (0.5, 1))] + text("A cat who thinks ahead", FONT, "Center", DIM_TEXT, key="AboutBlurb")),
+                 prompt], id="landing", active=False))
 
 def terms_panel():
     """The terms and usage-data panel: accepted once with Confirm or the button; R and Z open the two documents."""
     body = ("Mindpaw keeps your progress on this computer. With your consent it also writes anonymous usage data "
             "(levels played, cut-scenes skipped) to a file on this computer; nothing is sent anywhere.")
-    privacy = button("termsPrivacy", "Privacy Policy", "TermsPrivacyLink", "Privacy policy (R)", [call("landingPage", "LandingPage", "ShowPrivacyPolicy")], -380, 520, NONE_NAV)
-    service = button("termsService", "Terms Of Service", "TermsServiceLink", "Terms of service (Z)", [call("landingPage", "LandingPage", "ShowTermsOfService")], -380, 520, NONE_NAV)
-    privacy["components"][0]["anchoredPosition"] = [-280, -380]
-    service["components"][0]["anchoredPosition"] = [280, -380]
-    return node("Terms", [rt((0, 0), (1200, 640), (0.5, 0.5)), {"$type": "Image", "color": PANEL}, {"$type": "CanvasGroup"}],
-                [node("Title", [rt((0, -40), (1100, 80), (0.5, 1))] + text("Before you play", FONT + 10, "Center", ACCENT, key="TermsTitle")),
-                 node("Body", [rt((0, -150), (1100, 200), (0.5, 1))] + text(body, FONT - 4, "Center", TEXT, key="TermsBody")),
+    privacy = button("termsPrivacy", "Privacy Policy", "TermsPrivacyLink", "Privacy policy (R)", [call("landingPage", "LandingPage", "ShowPrivacyPolicy")], -420, 470, NONE_NAV)
+    service = button("termsService", "Terms Of Service", "TermsServiceLink", "Terms of service (Z)", [call("landingPage", "LandingPage", "ShowTermsOfService")], -420, 470, NONE_NAV)
+    privacy["components"][0]["anchoredPosition"] = [-250, -420]
+    service["components"][0]["anchoredPosition"] = [250, -420]
+    # 1040 wide, so it fits a window taller than wide; the accept button stays where it always was on screen
+    return node("Terms", [rt((0, 0), (1040, 700), (0.5, 0.5)), {"$type": "Image", "color": PANEL}, {"$type": "CanvasGroup"}],
+                [node("Title", [rt((0, -40), (960, 80), (0.5, 1))] + text("Before you play", FONT + 10, "Center", ACCENT, key="TermsTitle")),
+                 node("Body", [rt((0, -140), (960, 230), (0.5, 1), pivot=(0.5, 1))] + text(body, FONT - 4, "Center", TEXT, key="TermsBody")),
                  # the accept button first: a controller's selection lands on it, framed so the focus shows
-                 bar("termsBar", -492, 700),
-                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -500, 700, NONE_NAV, frame="termsBar"),
+                 bar("termsBar", -522, 700),
+                 button("termsAccept", "Accept", "TermsAccept", "Accept and play (Enter)", [call("landingPage", "LandingPage", "TouchConfirm")], -530, 700, NONE_NAV, frame="termsBar"),
                  privacy, service],
                 id="terms", active=False)
 
@@ -172,14 +230,17 @@ def scene():
                     ref("settingsButton", "Button"), ref("aboutButton", "Button")]
     shell_comp = {"$type": "RootUIController", "rootmenu": ref("rootmenu"), "levelSelect": ref("page1"),
                   "menuCanvases": canvases, "menuButtons": menu_buttons,
-                  "backButtons": [ref("levelBack", "Button")], "exitPrompt": ref("exitPrompt")}
+                  "backButtons": [ref("levelBack", "Button")], "exitPrompt": ref("exitPrompt"),
+                  "ratePopup": ref("ratePopup"), "rootMenuConfirm": ref("menuConfirm", "Text"), "accountHandler": ref("shell", "GPGAccountHandler")}
     menu_comp = {"$type": "MainMenu", "continueGameButon": ref("continue", "Button"), "skipTutorial": ref("skipTutorial")}
     canvas = node("Menu Canvas", [{"$type": "RectTransform"},
                                   {"$type": "Canvas", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
                                    "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5},
-                                  {"$type": "GraphicRaycaster"}, shell_comp, menu_comp],
-                  [node("Backdrop", [stretch(), {"$type": "Image", "color": BACKDROP, "raycastTarget": False}]),
-                   node("Menu Root", [stretch()], [main_page(), level_page(), settings_page(), about_page(), collections_pages(), skins_pages(), exit_prompt()], id="menuRoot"),
+                                  {"$type": "GraphicRaycaster"}, shell_comp, menu_comp,
+                                  {"$type": "GPGAccountHandler", "accountButton": ref("accountButton")}, {"$type": "RatingsAndReviewBehaviour"}],
+                  [node("Backdrop", [stretch(), {"$type": "Image", "color": BACKDROP, "raycastTarget": False}]), act_backgrounds(),
+                   node("Menu Root", [stretch()], [main_page(), level_page(), settings_page(), about_page(), collections_pages(), skins_pages(), exit_prompt(), rate_popup()],
+                        id="menuRoot"),
                    landing_page()], id="shell")
     camera = {"name": "Menu Camera", "components": [{"$type": "Camera", "backgroundColor": BACKDROP}]}
     return {"objects": [camera, canvas] + stages()}
@@ -247,8 +308,8 @@ def credits_scene():
     canvas = node("Credits", [{"$type": "RectTransform"},
                               {"$type": "Canvas", "sortingOrder": 60, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],
                                "portraitReferenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}, roll],
-                  [cover, credits_team("landscapeTeam", False), credits_team("portraitTeam", True)])
-    return {"objects": [canvas]}
+                  [cover, credits_team("landscapeTeam", False), credits_team("portraitTeam", True)] + credits_cat()[0])
+    return {"objects": [canvas] + credits_cat()[1]}
 
 def main():
     for name, tree in (("Main_Menu", scene()), ("LevelIntro", level_intro()), ("ChapterStartScenes", act_card()), ("Credits", credits_scene())):

@@ -25,6 +25,15 @@ def back(id, y=120):
 def image_panel(id, pos, size):
     return node("Model", [rt(pos, size, (0.5, 0.5)), {"$type": "RawImage", "raycastTarget": False}], id=id)
 
+def scrolled_grid(name, size, cells, content_id, frame_id, scroll_id=None):
+    """A grid of buttons in a scroll view at the top of its page: the selected button is framed and kept in view."""
+    frame = node("Selection", [rt((0, 0), (100, 100), (0.5, 1)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], id=frame_id, active=False)
+    content = node(name + " Content", [rt((0, 0), size, (0.5, 1), pivot=(0.5, 1))], [frame] + cells, id=content_id)
+    return node(name, [rt((0, 0), size, (0.5, 1), pivot=(0.5, 1)), {"$type": "RectMask2D"},
+                       {"$type": "ScrollRect", "content": ref(content_id, "RectTransform"), "horizontal": False, "vertical": True},
+                       {"$type": "SelectionFrame", "frame": ref(frame_id, "RectTransform"), "cells": ref(content_id), "scroll": ref(scroll_id or name.lower() + "Scroll", "ScrollRect")}],
+                [content], id=scroll_id or name.lower() + "Scroll")
+
 def collections_pages():
     groups = []
     for i in range(GROUPS):
@@ -41,12 +50,13 @@ def collections_pages():
                                            {"$type": "Button", "navigation": AUTO_NAV, "colors": TINT}],
                           [node("Picture", [stretch(8), {"$type": "Image", "color": "#FFFFFF", "raycastTarget": False}], active=False),
                            node("Locked", [stretch(8)] + text("?", 56, "Center", DIM_TEXT))]))
+    # the items come before the group arrows, so a controller's selection lands on the first item
     group_page = page("page7", [
         node("Header", [rt((0, -110), (1200, 90), (0.5, 1))] + text("", 56, "Center", ACCENT), id="groupHeader"),
         node("Description", [rt((0, -190), (1200, 60), (0.5, 1))] + text("", 30, "Center", DIM_TEXT), id="groupDescription"),
+        scrolled_grid("Items", (1200, 800), slots, "groupContent", "itemFrame"),
         plain_button("prevGroup", "Previous Group", (-700, -110), (90, 84), "<", nav=NONE_NAV),
         plain_button("nextGroup", "Next Group", (700, -110), (90, 84), ">", nav=NONE_NAV),
-        node("Items", [rt((0, 0), (1200, 800), (0.5, 1), pivot=(0.5, 1))], slots, id="groupContent"),
         back("groupBack")])
 
     viewer_page = page("page8", [
@@ -81,8 +91,9 @@ def skins_pages():
                           node("Equipped", [rt((0, 0), (144, 10), (0.5, 0), pivot=(0.5, 0)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], active=False)],
                          id=f"skinButton{i}"))
     list_page = page("page2", [title("Skins", "Skin"),
-                               node("Count", [rt((0, -170), (800, 50), (0.5, 1))] + text("", 34, "Center", DIM_TEXT), id="skinCount")]
-                     + grid + [back("skinListBack")])
+                               node("Count", [rt((0, -170), (800, 50), (0.5, 1))] + text("", 34, "Center", DIM_TEXT), id="skinCount"),
+                               scrolled_grid("Grid", (1500, 800), grid, "skinGrid", "skinFrame", scroll_id="skinScroll"),
+                               back("skinListBack")])
     viewer_page = page("page6", [
         node("Header", [rt((0, -110), (1400, 90), (0.5, 1))] + text("", 48, "Center", ACCENT), id="skinHeader"),
         image_panel("menuSkinImage", (-380, 0), (700, 700)),
@@ -99,7 +110,7 @@ def skins_pages():
             "skinDescription": ref("skinDescription", "Text"), "unlockCondition": ref("skinUnlock", "Text"),
             "EquipButton": ref("equipSkin", "Button"), "NextButton": ref("nextSkin", "Button"), "PrevButton": ref("prevSkin", "Button"),
             "BackButtonList": ref("skinListBack", "Button"), "BackButtonView": ref("skinViewBack", "Button"),
-            "rootController": ref("shell", "RootUIController")}
+            "rootController": ref("shell", "RootUIController"), "skinScrollBar": ref("skinScroll", "ScrollRect")}
     return node("Skins", [stretch(), comp], [list_page, viewer_page])
 
 def stages():
@@ -118,3 +129,23 @@ def stages():
             {"$type": "Light", "type": "Point", "intensity": 1.2, "range": 12},
             {"$type": "CollectableCamera", "collectableRenderTextureLocations": [ref("menuSkinImage", "RawImage")]}]}]}
     return [item, skin]
+
+def credits_cat():
+    """The credits' cut-scene of the cat in the equipped skin: (the picture and the director on the credits canvas,
+    the stage far below that films the cut-scene cat into the picture). The director shows both once the cover is
+    black."""
+    picture = node("Cat Picture", [rt((-80, 60), (420, 420), (1, 0), pivot=(1, 0)), {"$type": "RawImage", "texture": {"$asset": "CreditsCatRenderTex"}, "raycastTarget": False}],
+                   id="creditsCat", active=False)
+    director = node("Cat Cut-scene", [{"$type": "PlayableDirector", "playableAsset": "Timelines/Credits",
+                                       "bindings": {"Stage": ref("creditsStage"), "Cat": ref("creditsCat")}}])
+    stage = {"id": "creditsStage", "name": "Credits Stage", "position": [0, -1200, 0], "active": False, "children": [
+        {"name": "Camera", "position": [0, 0.4, -1.9], "rotation": [4, 0, 0], "components": [
+            {"$type": "Camera", "fieldOfView": 30, "nearClipPlane": 0.1, "farClipPlane": 10, "depth": -5, "backgroundColor": "#00000000",
+             "targetTexture": {"$asset": "CreditsCatRenderTex"}}]},
+        {"name": "Light", "position": [1.5, 2, -2], "components": [{"$type": "Light", "type": "Point", "intensity": 1.3, "range": 8}]},
+        {"name": "Cut-scene Cat", "template": "Templates/PlayerCatModel", "rotation": [0, 150, 0],
+         "overrides": {"Rig/Scarf": {"id": "creditsScarf"}, "Rig/Zuno": {"id": "creditsBody"}},
+         "components": [{"$type": "TimelinePlayerSkinController", "scarfRenderer": ref("creditsScarf", "SkinnedMeshRenderer"),
+                         "playerRenderer": ref("creditsBody", "SkinnedMeshRenderer")}]}]}
+    return [picture, director], [stage]
+

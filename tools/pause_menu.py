@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Lays out the pause menu with its settings panel (both orientations) as a template ("Templates/UI/PauseMenu", placed in the
-scene "GameController"), and the main menu's settings page as the template "Templates/UI/SettingsMenuPage". Run from the repository root."""
+scene "GameController"), and the main menu's settings page as the templates "Templates/UI/SettingsMenuPage" and "...Portrait". Run from the repository root."""
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import fmt
@@ -274,8 +274,12 @@ def pause_menu():
 def menu_page():
     return Screen("", False, True).build(True)
 
+def menu_page_portrait():
+    """The menu's settings page for a window taller than wide."""
+    return Screen("", True, True).build(True)
+
 def main():
-    for name, tree in (("PauseMenu", pause_menu()), ("SettingsMenuPage", menu_page())):
+    for name, tree in (("PauseMenu", pause_menu()), ("SettingsMenuPage", menu_page()), ("SettingsMenuPagePortrait", menu_page_portrait())):
         with open(f"content/Resources/Templates/UI/{name}.json", "w", encoding="utf-8") as f:
             f.write(fmt(tree, 0) + "\n")
 

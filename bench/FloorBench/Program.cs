@@ -18,7 +18,13 @@ public static class Program
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     sealed record CameraPass(Rectangle Viewport, bool ClearColor, Color Background, Matrix4x4 Projection, Matrix4x4 View,
-        Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPos, List<DrawItem> Draws);
+        Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPos, List<DrawItem> Draws, List<Vector4[]> Points)
+    {
+        Vector4[][]? _uniforms;
+
+        /// <summary>The first four lights as the three uniform arrays (positions, colours, directions), made once.</summary>
+        public Vector4[][] PointUniforms => _uniforms ??= [.. Enumerable.Range(0, 3).Select(k => Points.Take(4).Select(p => p[k]).ToArray())];
+    }
 
     sealed record DrawItem(int Mesh, Vector4 Color, float Unlit, Matrix4x4 World);
 
@@ -136,6 +142,14 @@ public static class Program
         Set(s, "uEmission", Vector4.Zero, ShaderUniformDataType.Vec3);
         Set(s, "uBoost", Vector4.Zero, ShaderUniformDataType.Float);
         Set(s, "uDissolve", Vector4.Zero, ShaderUniformDataType.Float);
+        // the game's defaults of the later surface values: solid (no cut-away), no bring-in glow, nothing else
+        Set(s, "uCull", Vector4.One, ShaderUniformDataType.Float);
+        Set(s, "uFade", Vector4.One, ShaderUniformDataType.Float);
+        Set(s, "uBlink", Vector4.Zero, ShaderUniformDataType.Float);
+        Set(s, "uPhy", Vector4.Zero, ShaderUniformDataType.Vec4);
+        Set(s, "uObjectPos", Vector4.Zero, ShaderUniformDataType.Vec4);
+        Set(s, "uGridBoost", Vector4.Zero, ShaderUniformDataType.Float);
+        Set(s, "uWobble", Vector4.Zero, ShaderUniformDataType.Float);
     }
 
     static unsafe void Lights(Shader s, CameraPass cam)
@@ -144,8 +158,17 @@ public static class Program
         Set(s, "uLightColor", new Vector4(cam.LightColor, 0), ShaderUniformDataType.Vec3);
         Set(s, "uAmbient", new Vector4(cam.Ambient, 0), ShaderUniformDataType.Vec3);
         Set(s, "uViewPos", new Vector4(cam.ViewPos, 0), ShaderUniformDataType.Vec3);
-        int none = 0, loc = R.GetShaderLocation(s, "uPointCount");
-        if (loc >= 0) R.SetShaderValue(s, loc, &none, ShaderUniformDataType.Int);
+        int count = Math.Min(4, cam.Points.Count), loc = R.GetShaderLocation(s, "uPointCount");
+        if (loc >= 0) R.SetShaderValue(s, loc, &count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        string[] names = ["uPointPos", "uPointColor", "uPointDir"];
+        for (int k = 0; k < names.Length; k++)
+        {
+            var values = cam.PointUniforms[k];
+            int at = R.GetShaderLocation(s, names[k]);
+            fixed (Vector4* v = values)
+                if (at >= 0) R.SetShaderValueV(s, at, v, ShaderUniformDataType.Vec4, count);
+        }
     }
 
     static unsafe Mesh Upload(MeshData m)
@@ -205,9 +228,13 @@ public static class Program
                     static byte B(float x) => (byte)Math.Clamp((int)MathF.Round(x * 255f), 0, 255);
                     cameras.Add(new CameraPass(new Rectangle(F(1), F(2), F(3), F(4)), f[5] == "1", new Color(B(F(6)), B(F(7)), B(F(8)), B(F(9))),
                         M(10), M(26), new Vector3(F(42), F(43), F(44)), new Vector3(F(45), F(46), F(47)), new Vector3(F(48), F(49), F(50)),
-                        new Vector3(F(51), F(52), F(53)), new List<DrawItem>()));
+                        new Vector3(F(51), F(52), F(53)), new List<DrawItem>(), new List<Vector4[]>()));
                     break;
                 }
+                case "point":
+                    // position and range, colour and cone, direction
+                    cameras[^1].Points.Add([new(F(1), F(2), F(3), F(4)), new(F(5), F(6), F(7), F(8)), new(F(9), F(10), F(11), F(12))]);
+                    break;
                 case "draw":
                     cameras[^1].Draws.Add(new DrawItem(int.Parse(f[1], CultureInfo.InvariantCulture), new Vector4(F(2), F(3), F(4), F(5)), F(6), M(7)));
                     break;

@@ -31,7 +31,7 @@ internal static partial class FloorComparison
         var cases = new (string Name, string Dll, string Args)[]
         {
             ("476-object level", self, $"--window {frames}"),
-            ("tutorial", game, $"--frames {frames}"),
+            ("tutorial", game, $"--dev --scene 3 --frames {frames}"),
         };
         int status = 0;
         foreach (var (name, dll, args) in cases)

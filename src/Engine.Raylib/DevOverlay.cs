@@ -11,7 +11,8 @@ internal static class DevOverlay
     {
         if (!Application.isDevelopmentBuild) return;
         var font = FontLibrary.Get(16);
-        string text = $"{R.GetFPS()} fps  {workMs:0.0} ms  frame {Time.frameCount}  draws {WorldRenderer.DrawCalls}";
+        string rate = Application.overlayShowsFrameRate ? $"{R.GetFPS()} fps  " : "";
+        string text = $"{rate}{workMs:0.0} ms  frame {Time.frameCount}  draws {WorldRenderer.DrawCalls}";
         var size = R.MeasureTextEx(font, text, 16, 1);
         R.DrawRectangle(6, 6, (int)size.X + 12, (int)size.Y + 6, new RL.Color(0, 0, 0, 140));
         R.DrawTextEx(font, text, new Vector2(12, 9), 16, 1, new RL.Color(235, 235, 235, 255));

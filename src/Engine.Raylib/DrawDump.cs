@@ -25,7 +25,8 @@ internal static class DrawDump
         _out.Append(Inv($"size {width} {height}\n"));
     }
 
-    public static void Camera(Camera cam, Rect viewport, bool clearColor, Color bg, Vector3 lightDir, Vector3 lightColor, Vector3 ambient)
+    public static void Camera(Camera cam, Rect viewport, bool clearColor, Color bg, Vector3 lightDir, Vector3 lightColor, Vector3 ambient,
+        ReadOnlySpan<Vector4> pointPos, ReadOnlySpan<Vector4> pointColor, ReadOnlySpan<Vector4> pointDir)
     {
         if (_out is null) return;
         _out.Append(Inv($"camera {viewport.x} {viewport.y} {viewport.width} {viewport.height} {(clearColor ? 1 : 0)} {bg.r} {bg.g} {bg.b} {bg.a}"));
@@ -33,6 +34,13 @@ internal static class DrawDump
         Floats(_out, Matrix4x4.Transpose(cam.glViewMatrix));
         var p = cam.transform.position;
         _out.Append(Inv($" {lightDir.X} {lightDir.Y} {lightDir.Z} {lightColor.X} {lightColor.Y} {lightColor.Z} {ambient.X} {ambient.Y} {ambient.Z} {p.X} {p.Y} {p.Z}\n"));
+        // the point and spot lights the camera's pass lit with: position and range, colour and cone, direction
+        for (int i = 0; i < pointPos.Length; i++)
+        {
+            _out.Append("point");
+            foreach (var v in new[] { pointPos[i], pointColor[i], pointDir[i] }) _out.Append(Inv($" {v.X} {v.Y} {v.Z} {v.W}"));
+            _out.Append('\n');
+        }
     }
 
     public static void Draw(Mesh mesh, in Matrix4x4 glWorld, Color color, float unlit)

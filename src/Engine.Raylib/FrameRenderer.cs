@@ -16,6 +16,7 @@ internal static class FrameRenderer
     static readonly RenderTexture _scaled = new(640, 360) { name = "Scaled camera image" };
     static readonly List<IImageEffect> _effects = new();
     static readonly List<Camera> _cameras = new();
+    static readonly List<ICameraCallbacks> _callbacks = new();
 
     /// <summary>The frame image (all screen cameras, before the interface).</summary>
     public static RenderTexture Frame => _frame;
@@ -33,64 +34,25 @@ internal static class FrameRenderer
         _cleared = false;
 
         // a frozen blur shows its cached frame under whatever cameras still draw
-        bool covered = false;
+        _covered = false;
         var blurs = RenderRegistry.BlurEffects;
         for (int i = 0; i < blurs.Count; i++)
-            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) { Graphics.Blit(cached, _frame); covered = _cleared = true; break; }
+            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) { Graphics.Blit(cached, _frame); break; }
 
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Cameras); // a camera may switch others on or off while drawing
         foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
-            try
-            {
-                ImageEffects.For(cam, _effects);
-                if (cam.targetTexture is { } tt)
-                {
-                    var own = TextureCache.Target(tt);
-                    WorldRenderer.DrawCamera(cam, own);
-                    KeepDepth(cam, own, new Rect(0, 0, own.Texture.Width, own.Texture.Height));
-                    ImageEffects.Run(_effects, tt);
-                    continue;
-                }
-                float sx = ScalableBufferManager.widthScaleFactor, sy = ScalableBufferManager.heightScaleFactor;
-                bool scaled = cam.allowDynamicResolution && (sx < 1f || sy < 1f);
-                if (!scaled && !covered && Opaque(cam)) _cleared = true;
-                else Clear(frame);
-                if (scaled)
-                {
-                    // drawn smaller, stretched over the frame
-                    int sw = Math.Max(1, (int)MathF.Round(w * sx)), sh = Math.Max(1, (int)MathF.Round(h * sy));
-                    if (_scaled.width != sw || _scaled.height != sh) _scaled.Resize(sw, sh);
-                    var small = TextureCache.Target(_scaled);
-                    WorldRenderer.DrawCamera(cam, small, sx: (float)sw / w, sy: (float)sh / h);
-                    var pr = cam.pixelRect;
-                    KeepDepth(cam, small, new Rect(pr.x * sw / w, pr.y * sh / h, pr.width * sw / w, pr.height * sh / h));
-                    Composite(small.Texture, frame);
-                }
-                else if (!covered && Opaque(cam))
-                {
-                    // the first screen camera that fills the frame draws straight into it
-                    WorldRenderer.DrawCamera(cam, frame);
-                    KeepDepth(cam, frame, cam.pixelRect);
-                }
-                else if (cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
-                {
-                    // an overlay keeps what is below it: drawn over the frame, no image of its own to composite
-                    WorldRenderer.DrawCamera(cam, frame, over: true);
-                    KeepDepth(cam, frame, cam.pixelRect);
-                }
-                else
-                {
-                    WorldRenderer.DrawCamera(cam, TextureCache.Target(_camera));
-                    KeepDepth(cam, TextureCache.Target(_camera), cam.pixelRect);
-                    Composite(TextureCache.Target(_camera).Texture, frame);
-                }
-                covered = true;
-                ImageEffects.Run(_effects, _frame);
-            }
+            ImageEffects.Callbacks(cam, _callbacks);
+            for (int i = 0; i < _callbacks.Count; i++)
+                try { _callbacks[i].OnPreRender(); }
+                catch (Exception e) { Log.Exception(e, $"{_callbacks[i].GetType().Name}.OnPreRender"); }
+            try { DrawCamera(cam, frame, w, h); }
             catch (Exception e) { Log.Exception(e, $"drawing camera {cam.name}"); }
+            for (int i = 0; i < _callbacks.Count; i++)
+                try { _callbacks[i].OnPostRender(); }
+                catch (Exception e) { Log.Exception(e, $"{_callbacks[i].GetType().Name}.OnPostRender"); }
         }
 
         Clear(frame);
@@ -98,7 +60,58 @@ internal static class FrameRenderer
         DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
     }
 
-    static bool _cleared;
+    static bool _cleared, _covered;
+
+    /// <summary>Something wrote the whole frame image (a blit into it): later cameras lay themselves over it.</summary>
+    internal static void FrameWritten() => _covered = _cleared = true;
+
+    static void DrawCamera(Camera cam, RL.RenderTexture2D frame, int w, int h)
+    {
+        ImageEffects.For(cam, _effects);
+        if (cam.targetTexture is { } tt)
+        {
+            var own = TextureCache.Target(tt);
+            WorldRenderer.DrawCamera(cam, own);
+            KeepDepth(cam, own, new Rect(0, 0, own.Texture.Width, own.Texture.Height));
+            ImageEffects.Run(_effects, tt);
+            return;
+        }
+        float sx = ScalableBufferManager.widthScaleFactor, sy = ScalableBufferManager.heightScaleFactor;
+        bool scaled = cam.allowDynamicResolution && (sx < 1f || sy < 1f);
+        if (!scaled && !_covered && Opaque(cam)) _cleared = true;
+        else Clear(frame);
+        if (scaled)
+        {
+            // drawn smaller, stretched over the frame
+            int sw = Math.Max(1, (int)MathF.Round(w * sx)), sh = Math.Max(1, (int)MathF.Round(h * sy));
+            if (_scaled.width != sw || _scaled.height != sh) _scaled.Resize(sw, sh);
+            var small = TextureCache.Target(_scaled);
+            WorldRenderer.DrawCamera(cam, small, sx: (float)sw / w, sy: (float)sh / h);
+            var pr = cam.pixelRect;
+            KeepDepth(cam, small, new Rect(pr.x * sw / w, pr.y * sh / h, pr.width * sw / w, pr.height * sh / h));
+            Composite(small.Texture, frame);
+        }
+        else if (!_covered && Opaque(cam))
+        {
+            // the first screen camera that fills the frame draws straight into it
+            WorldRenderer.DrawCamera(cam, frame);
+            KeepDepth(cam, frame, cam.pixelRect);
+        }
+        else if (cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+        {
+            // an overlay keeps what is below it: drawn over the frame, no image of its own to composite
+            WorldRenderer.DrawCamera(cam, frame, over: true);
+            KeepDepth(cam, frame, cam.pixelRect);
+        }
+        else
+        {
+            WorldRenderer.DrawCamera(cam, TextureCache.Target(_camera));
+            KeepDepth(cam, TextureCache.Target(_camera), cam.pixelRect);
+            Composite(TextureCache.Target(_camera).Texture, frame);
+        }
+        _covered = true;
+        ImageEffects.Run(_effects, _frame);
+    }
 
     static readonly Action<Camera, RenderTexture> DrawProbeFace = (cam, face) => WorldRenderer.DrawCamera(cam, TextureCache.Target(face));
 

@@ -7,7 +7,11 @@ namespace Mindpaw.Engine.RaylibBackend;
 public static class RaylibBackend
 {
     sealed record Entry(int Order, string Name, Action Run);
-    static readonly List<Entry> _pollers = new(), _world = new(), _overlays = new(), _shutdown = new();
+
+    /// <summary>Entries in order; an addition replaces the array, so a run walks the one it started with.</summary>
+    sealed class Entries { public Entry[] Items = []; }
+
+    static readonly Entries _pollers = new(), _world = new(), _overlays = new(), _shutdown = new();
 
     /// <summary>Read input each frame, before the engine steps (after the window polled its events).</summary>
     public static void AddPoller(string name, int order, Action run) => Add(_pollers, name, order, run);
@@ -18,11 +22,11 @@ public static class RaylibBackend
     /// <summary>Free resources before the window closes.</summary>
     public static void AddShutdown(string name, int order, Action run) => Add(_shutdown, name, order, run);
 
-    static void Add(List<Entry> list, string name, int order, Action run)
+    static void Add(Entries list, string name, int order, Action run)
     {
-        list.RemoveAll(e => e.Name == name);
-        list.Add(new Entry(order, name, run));
-        list.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var items = list.Items.Where(e => e.Name != name).Append(new Entry(order, name, run)).ToList();
+        items.Sort((a, b) => a.Order.CompareTo(b.Order));
+        list.Items = items.ToArray();
     }
 
     public static void RunPollers() => Run(_pollers);
@@ -30,9 +34,9 @@ public static class RaylibBackend
     public static void RunOverlays() => Run(_overlays);
     public static void RunShutdown() => Run(_shutdown);
 
-    static void Run(List<Entry> list)
+    static void Run(Entries list)
     {
-        foreach (var e in list.ToArray())
+        foreach (var e in list.Items)
         {
             try { e.Run(); }
             catch (Exception ex) { Log.Exception(ex, $"window {e.Name}"); }

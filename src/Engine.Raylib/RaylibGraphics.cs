@@ -23,6 +23,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         }
         var src = TextureCache.Get(source);
         var target = TextureCache.Target(destination);
+        if (ReferenceEquals(destination, FrameRenderer.Frame)) FrameRenderer.FrameWritten();
         var prog = ShaderLibrary.ForPass(material);
         R.BeginTextureMode(target);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
@@ -32,7 +33,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
         if (material is not null)
         {
             prog.BindMaterial(material);
-            foreach (var (name, tex) in material.Textures)
+            foreach (var (name, tex) in material.TextureTable)
             {
                 int loc = prog.Loc(name);
                 if (loc >= 0) R.SetShaderValueTexture(prog.Shader, loc, TextureCache.Get(tex));

@@ -73,10 +73,11 @@ internal sealed class GpuProgram
     /// </summary>
     public void BindMaterial(Material m)
     {
-        foreach (var (name, value) in Shaders.DeclaredFloats(m.shader)) Set(name, value);
-        foreach (var (name, value) in m.Floats) Set(name, value);
-        foreach (var (name, value) in m.Colors) Set(name, value);
-        foreach (var (name, value) in m.Vectors) Set(name, value);
+        if (Shaders.DeclaredFloatTable(m.shader) is { } declared)
+            foreach (var (name, value) in declared) Set(name, value);
+        foreach (var (name, value) in m.FloatTable) Set(name, value);
+        foreach (var (name, value) in m.ColorTable) Set(name, value);
+        foreach (var (name, value) in m.VectorTable) Set(name, value);
         Set("_Color", m.color);
     }
 }

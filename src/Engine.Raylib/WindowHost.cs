@@ -15,6 +15,8 @@ public static class WindowHost
     public static IReadOnlyList<double> FrameWork => _work;
     static readonly List<double> _work = new();
     static readonly List<long> _allocated = new();
+    // per frame: engine step, cameras, overlays (interface), end of drawing (swap)
+    static readonly List<double> _step = new(), _cameras = new(), _overlays = new(), _present = new();
 
     /// <summary>The least serious raylib line written to the log.</summary>
     internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
@@ -48,10 +50,12 @@ public static class WindowHost
         int hz = R.GetMonitorRefreshRate(monitor);
         Screen.currentResolution = new Resolution(Math.Max(w, R.GetMonitorWidth(monitor)), Math.Max(h, R.GetMonitorHeight(monitor)), hz > 0 ? hz : 60);
         Graphics.Backend = new RaylibGraphics();
+        Graphics.screen = FrameRenderer.Frame;
         DevKeys.Install();
 
         _work.Clear();
         _allocated.Clear();
+        _step.Clear(); _cameras.Clear(); _overlays.Clear(); _present.Clear();
         // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece one by one
         WorldRenderer.Batching = Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
         int exit = 0;
@@ -71,6 +75,7 @@ public static class WindowHost
             RaylibBackend.RunShutdown();
             FontLibrary.Unload();
             Graphics.Backend = null;
+            Graphics.screen = null;
             WorldRenderer.Unload();
             TextureCache.Unload();
             MeshCache.Unload();
@@ -114,6 +119,7 @@ public static class WindowHost
 
             RaylibBackend.RunPollers();
             EngineRuntime.Step(dt);
+            long stepped = Stopwatch.GetTimestamp();
 
             bool lastFrame = (o.Frames > 0 && frame == o.Frames - 1) || Application.QuitRequested;
             if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.Begin(R.GetScreenWidth(), R.GetScreenHeight());
@@ -121,19 +127,29 @@ public static class WindowHost
             R.BeginDrawing();
             FrameRenderer.Render();
             if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
+            long drawn = Stopwatch.GetTimestamp();
             RaylibBackend.RunOverlays();
+            // the development counter formats its line every frame; it is no part of the game's frame
+            long counter0 = GC.GetAllocatedBytesForCurrentThread();
             DevOverlay.Draw(workMs);
+            long counterBytes = GC.GetAllocatedBytesForCurrentThread() - counter0;
             if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
             while (nextShot < shots.Count && Time.unscaledTimeAsDouble >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
+            long overlaid = Stopwatch.GetTimestamp();
             R.EndDrawing();
 
             workMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             // raylib has no GPU timer: the drawing's submission and swap stand for the GPU frame
             FrameTimingManager.ReportFrame(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, workMs);
             if (frame == 0)
-                Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started " +
+                         $"({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms)");
             _work.Add(workMs);
-            _allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            _step.Add(Stopwatch.GetElapsedTime(t0, stepped).TotalMilliseconds);
+            _cameras.Add(Stopwatch.GetElapsedTime(drawStart, drawn).TotalMilliseconds);
+            _overlays.Add(Stopwatch.GetElapsedTime(drawn, overlaid).TotalMilliseconds);
+            _present.Add(Stopwatch.GetElapsedTime(overlaid).TotalMilliseconds);
+            _allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0 - counterBytes);
             Pace(clock, now);
         }
         return 0;
@@ -191,5 +207,7 @@ public static class WindowHost
         var late = _work.Skip(_work.Count / 2).OrderBy(x => x).ToArray();
         var bytes = _allocated.Skip(_allocated.Count / 2).OrderBy(x => x).ToArray();
         Log.Info($"Frame work over {steady.Length} frames at {Screen.width}x{Screen.height}: mean {mean:0.00} ms, median {p50:0.00} ms, p95 {p95:0.00} ms, max {steady[^1]:0.00} ms; last half median {late[late.Length / 2]:0.00} ms, {bytes[bytes.Length / 2]} bytes allocated a frame (most {bytes[^1]})");
+        static double LateMedian(List<double> v) => v.Skip(v.Count / 2).OrderBy(x => x).ElementAt((v.Count - v.Count / 2) / 2);
+        Log.Info($"Last half medians: step {LateMedian(_step):0.00} ms, cameras {LateMedian(_cameras):0.00} ms, interface {LateMedian(_overlays):0.00} ms, end of drawing {LateMedian(_present):0.00} ms; {WorldRenderer.DrawCalls} world draws in the last frame");
     }
 }

@@ -26,6 +26,7 @@ internal static class WorldRenderer
     static readonly Vector4[] _pointPos = new Vector4[4], _pointColor = new Vector4[4], _pointDir = new Vector4[4];
     static readonly List<Light> _points = new();
     static Vector3 _lightDir, _lightColor, _ambient, _sortFrom;
+    static int _pointCount;
     static readonly Comparison<Light> NearerFirst = (a, b) =>
         Vector3.DistanceSquared(a.transform.position, _sortFrom).CompareTo(Vector3.DistanceSquared(b.transform.position, _sortFrom));
 
@@ -125,7 +126,8 @@ internal static class WorldRenderer
         SetLights(prog, cam);
         if (DrawDump.Recording)
             DrawDump.Camera(cam, cam.targetTexture is not null ? new Rect(0, 0, cam.targetTexture.width, cam.targetTexture.height) : cam.pixelRect,
-                cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, cam.backgroundColor, _lightDir, _lightColor, _ambient);
+                cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, cam.backgroundColor, _lightDir, _lightColor, _ambient,
+                _pointPos.AsSpan(0, _pointCount), _pointColor.AsSpan(0, _pointCount), _pointDir.AsSpan(0, _pointCount));
         var camPos = cam.transform.position;
         _transparent.Clear();
         _opaque.Clear();
@@ -411,6 +413,7 @@ internal static class WorldRenderer
             _pointColor[i] = new Vector4(c.r, c.g, c.b, l.type == LightType.Spot ? MathF.Cos(l.spotAngle * 0.5f * Mathx.Deg2Rad) : -2f);
             _pointDir[i] = new Vector4(Vector3.Normalize(l.transform.forward), 0);
         }
+        _pointCount = n;
         prog.Set("uPointCount", n);
         prog.SetArray("uPointPos", _pointPos, n);
         prog.SetArray("uPointColor", _pointColor, n);

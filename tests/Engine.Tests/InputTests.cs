@@ -27,6 +27,26 @@ public class InputTests : EngineTest
     (bool down, bool held, bool up) Confirm() => (P.GetButtonDown("Confirm"), P.GetButton("Confirm"), P.GetButtonUp("Confirm"));
 
     [Fact]
+    public void AnyButtonFollowsTheButtonActionsOnly()
+    {
+        (bool down, bool held, bool up) Any() => (P.GetAnyButtonDown(), P.GetAnyButton(), P.GetAnyButtonUp());
+        Frame();
+        _in.KeyDown(KeyCode.D); // an axis is no button
+        Frame();
+        Assert.Equal((false, false, false), Any());
+        _in.KeyDown(KeyCode.Return);
+        Frame();
+        Assert.Equal((true, true, false), Any());
+        Frame();
+        Assert.Equal((false, true, false), Any());
+        _in.KeyUp(KeyCode.Return);
+        Frame();
+        Assert.Equal((false, false, true), Any());
+        Frame();
+        Assert.Equal((false, false, false), Any());
+    }
+
+    [Fact]
     public void ButtonIsDownOneFrameThenHeldThenUpFromKeyboardOrPad()
     {
         _in.ConnectPad(0);

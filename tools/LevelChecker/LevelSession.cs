@@ -75,6 +75,10 @@ public sealed class LevelSession
     }
 
     static SceneController Loader => SceneController.Instance ?? throw new CheckerException("the scene loader is gone");
+    // the first half of act 5's first level ends where the cat starts the switch into the second, not at an exit
+    static SceneNoActPreloader? Switch => EngineObject.FindFirstObjectByType<SceneNoActPreloader>();
+    /// <summary>The cat has reached the exit, or the trigger of a switch into the level's next scene.</summary>
+    static bool Ended => LevelGoal.Ending || Switch is { BuildingUp: true };
     static CardManager Hand => CardManager.Instance ?? throw new CheckerException("the hand is gone");
     static Player Cat => Player.Instance ?? throw new CheckerException("the level has no cat");
     static GameSettings? _defaultTuning;
@@ -141,13 +145,14 @@ public sealed class LevelSession
     /// <summary>Loads the level afresh (also over itself) and waits until its hand is dealt and open.</summary>
     public void Reload()
     {
-        // a load under way (the level after an exit) finishes first; the loader refuses requests meanwhile
-        Require(() => !Loader.Loading, "a scene load did not finish");
+        // a load under way (the level after an exit) finishes first; the loader refuses requests meanwhile (a level
+        // played over its held preload is no load: leaving it drops the preload)
+        Require(() => !Loader.LoadingOverPlay, "a scene load did not finish");
         Listen();
         int deals = _deals;
         Loader.LoadSceneAsync(BuildIndex);
-        if (!Loader.Loading) throw new CheckerException($"the loader refused build index {BuildIndex}");
-        Require(() => Loader is { Loading: false } l && l.CurrentScene == BuildIndex, $"build index {BuildIndex} did not load");
+        if (!Loader.LoadingOverPlay) throw new CheckerException($"the loader refused build index {BuildIndex}");
+        Require(() => Loader is { LoadingOverPlay: false } l && l.CurrentScene == BuildIndex, $"build index {BuildIndex} did not load");
         Require(() => _deals > deals && CardManager.Instance is { Locked: false }, "the hand was not dealt");
         Loads++;
     }
@@ -243,10 +248,11 @@ public sealed class LevelSession
     /// <summary>The cat's position on the floor plane.</summary>
     public Vector2 CatCell => new(Cat.transform.position.X, Cat.transform.position.Z);
 
-    /// <summary>Floor-plane distance from the cat to the exit (infinite when the level has none).</summary>
+    /// <summary>Floor-plane distance from the cat to the exit or the switch's trigger (infinite when the level has neither).</summary>
     public float DistanceToExit()
     {
-        var goal = LevelGoal.instance;
+        Component? goal = LevelGoal.instance;
+        goal ??= Switch;
         if (goal is null) return float.PositiveInfinity;
         var g = goal.transform.position;
         return Vector2.Distance(CatCell, new Vector2(g.X, g.Z));
@@ -346,9 +352,9 @@ public sealed class LevelSession
         MotionStartsIn(Tuning.cardExecutionDelay);
         if (play.Target is { } target && !ChooseTarget(play, target)) return PlayOutcome.Refused;
         // a fall may outlast the turn: the play is over once the turn has ended and nothing moves
-        if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
+        if (!StepUntil(() => Ended || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
         // a cat that dies on its way into the exit has not reached it
-        if (LevelGoal.Ending) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
+        if (Ended) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }
 
@@ -418,9 +424,9 @@ public sealed class LevelSession
         // locked until its world turn ends (an object passing its lock point mid-drag may glide back to where it was)
         StepUntil(() => _turnsEnded > turns || !Hand.Locked && !kinetic.TurnPending);
         if (_turnsEnded == turns && !kinetic.TurnPending) return PlayOutcome.Refused;
-        if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
+        if (!StepUntil(() => Ended || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
         // a cat that dies on its way into the exit has not reached it
-        if (LevelGoal.Ending) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
+        if (Ended) return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }
 
@@ -433,8 +439,8 @@ public sealed class LevelSession
         int turns = _turnsEnded;
         wsi.Trigger();
         if (_turnsEnded == turns && !GameManager.Instance!.WorldTurnRunning && !Hand.Locked) return PlayOutcome.Refused;
-        if (!StepUntil(() => LevelGoal.Ending || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
-        if (LevelGoal.Ending) return PlayOutcome.Exit;
+        if (!StepUntil(() => Ended || _turnsEnded > turns && (!Moving() || Cat.Dying))) return PlayOutcome.Stuck;
+        if (Ended) return PlayOutcome.Exit;
         return Cat.Dying ? PlayOutcome.Died : PlayOutcome.Continues;
     }
 

@@ -120,7 +120,10 @@ public static class UiDrawer
             case RenderTexture rt when RenderTextures is { } get: tex = get(rt); flip = true; break;
         }
         _fill.Clear();
-        _fill.AddRange([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
+        _fill.Add(new(0, 0));
+        _fill.Add(new(1, 0));
+        _fill.Add(new(1, 1));
+        _fill.Add(new(0, 1));
         DrawFan(tex, raw.uvRect, _fill, offset, color, flip);
     }
 

@@ -152,9 +152,17 @@ public sealed class InputPlayer
     public Vector2 GetAxis2D(string xAction, string yAction) => new(GetAxis(xAction), GetAxis(yAction));
 
     /// <summary>Any button action (axes do not count).</summary>
-    public bool GetAnyButton() => _states.Values.Any(s => s.Def.Type == InputMapping.ActionType.Button && s.pos.held);
-    public bool GetAnyButtonDown() => _states.Values.Any(s => s.Def.Type == InputMapping.ActionType.Button && s.pos.held && !s.pos.prevHeld);
-    public bool GetAnyButtonUp() => _states.Values.Any(s => s.Def.Type == InputMapping.ActionType.Button && !s.pos.held && s.pos.prevHeld);
+    public bool GetAnyButton() => AnyButton(held: true, prevHeld: null);
+    public bool GetAnyButtonDown() => AnyButton(held: true, prevHeld: false);
+    public bool GetAnyButtonUp() => AnyButton(held: false, prevHeld: true);
+
+    // a loop rather than LINQ: asked every frame, and LINQ would box the dictionary's enumerator
+    bool AnyButton(bool held, bool? prevHeld)
+    {
+        foreach (var s in _states.Values)
+            if (s.Def.Type == InputMapping.ActionType.Button && s.pos.held == held && (prevHeld is not { } p || s.pos.prevHeld == p)) return true;
+        return false;
+    }
 
     public IReadOnlyList<Joystick> joysticks => _live ? Input._joysticks : [];
     public int joystickCount => joysticks.Count;

@@ -40,6 +40,9 @@ public static class Application
     /// <summary>Development build: extra diagnostics and developer tools (set by --dev or a debug build).</summary>
     public static bool isDevelopmentBuild { get; set; }
 
+    /// <summary>The development overlay shows the frame rate; off while the game shows a frame-rate counter of its own.</summary>
+    public static bool overlayShowsFrameRate { get; set; } = true;
+
     public static RuntimePlatform platform =>
         isBatchMode ? RuntimePlatform.Headless
         : OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
@@ -118,6 +121,7 @@ public static class Application
         OpenedUrls.Clear();
         targetFrameRate = -1;
         isFocused = true;
+        overlayShowsFrameRate = true;
         _persistent = null;
     }
 }

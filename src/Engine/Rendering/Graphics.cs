@@ -13,12 +13,15 @@ public static class Graphics
     /// <summary>Set by the window; null headless.</summary>
     public static IGraphicsBackend? Backend { get; set; }
 
-    public static void Blit(Texture source, RenderTexture destination) => Blit(source, destination, null);
+    /// <summary>The image the window shows, which a null destination means; set by the window, null headless.</summary>
+    public static RenderTexture? screen { get; set; }
 
-    public static void Blit(Texture source, RenderTexture destination, Material? material)
+    public static void Blit(Texture source, RenderTexture? destination) => Blit(source, destination, null);
+
+    /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null: the screen).</summary>
+    public static void Blit(Texture source, RenderTexture? destination, Material? material)
     {
         ArgumentNullException.ThrowIfNull(source);
-        ArgumentNullException.ThrowIfNull(destination);
-        Backend?.Blit(source, destination, material);
+        if ((destination ?? screen) is { } target) Backend?.Blit(source, target, material);
     }
 }

@@ -15,6 +15,15 @@ public static class ImageEffects
             if (components[i] is IImageEffect { changesImage: true } e and Behaviour { isActiveAndEnabled: true }) into.Add(e);
     }
 
+    /// <summary>The camera object's enabled <see cref="ICameraCallbacks"/> behaviours, in component order.</summary>
+    public static void Callbacks(Camera camera, List<ICameraCallbacks> into)
+    {
+        into.Clear();
+        var components = camera.gameObject._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ICameraCallbacks c and Behaviour { isActiveAndEnabled: true }) into.Add(c);
+    }
+
     /// <summary>
     /// Runs the passes over <paramref name="image"/> in place: each pass reads the previous result and the last
     /// writes back into <paramref name="image"/>. A pass that throws is logged and skipped (its input goes on).

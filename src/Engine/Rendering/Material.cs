@@ -93,6 +93,12 @@ public class Material : DataAsset
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    // the dictionaries themselves, whose enumerators the drawing backend walks each frame without boxing
+    internal Dictionary<string, float> FloatTable => _floats;
+    internal Dictionary<string, Color> ColorTable => _colors;
+    internal Dictionary<string, Vector4> VectorTable => _vectors;
+    internal Dictionary<string, Texture?> TextureTable => _textures;
 }
 
 /// <summary>The shaders the drawing backend knows, with the properties each declares and their defaults.</summary>
@@ -125,6 +131,9 @@ public static class Shaders
     /// <summary>The float properties a shader declares, with their defaults.</summary>
     public static IEnumerable<KeyValuePair<string, float>> DeclaredFloats(string shader) =>
         _declared.TryGetValue(shader, out var d) ? d : Enumerable.Empty<KeyValuePair<string, float>>();
+
+    /// <summary>The shader's declared floats and defaults, or null (a walk of it does not box its enumerator).</summary>
+    internal static Dictionary<string, float>? DeclaredFloatTable(string shader) => _declared.TryGetValue(shader, out var d) ? d : null;
 
     public static bool Declares(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.ContainsKey(prop);
     public static float DefaultFloat(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.TryGetValue(prop, out var v) ? v : 0f;

@@ -73,6 +73,22 @@ public sealed class Mesh : EngineObject
 
     public void MarkChanged() => version++;
 
+    /// <summary>Most vertices one mesh may have for the window to draw it (16-bit indices).</summary>
+    public const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>
+    /// Replaces this mesh's geometry with the given meshes one after the other, each placed by its matrix when
+    /// <paramref name="useMatrices"/> (else as it stands). Entries without geometry of their own (none, empty, or a
+    /// model file the backend draws) are left out.
+    /// </summary>
+    public void CombineMeshes(IReadOnlyList<CombineInstance> combine, bool useMatrices = true)
+    {
+        var parts = new List<CombineInstance>(combine.Count);
+        foreach (var c in combine)
+            if (MeshMerge.HasGeometry(c.mesh)) parts.Add(c);
+        MeshMerge.Fill(this, parts, 0, parts.Count, c => c.mesh!, c => useMatrices ? c.transform : Matrix4x4.Identity);
+    }
+
     public void Clear()
     {
         vertices = []; normals = []; uv = []; colors = []; triangles = [];

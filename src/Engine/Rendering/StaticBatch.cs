@@ -15,7 +15,7 @@ internal sealed class StaticBatch
     public const int SettleFrames = 3;
 
     /// <summary>Vertices of one merged mesh (the backend draws 16-bit indices).</summary>
-    public const int MaxVertices = ushort.MaxValue;
+    public const int MaxVertices = Mesh.MaxVertices;
 
     internal struct Member
     {
@@ -190,16 +190,12 @@ internal sealed class StaticBatch
         var members = group._members;
         while (start < members.Count)
         {
-            int verts = 0, tris = 0, end = start;
+            int verts = 0, end = start;
             while (end < members.Count && verts + members[end].Mesh.vertices.Length <= MaxVertices)
-            {
-                verts += members[end].Mesh.vertices.Length;
-                tris += members[end].Mesh.triangles.Length;
-                end++;
-            }
+                verts += members[end++].Mesh.vertices.Length;
             var mesh = used < group._meshes.Count ? group._meshes[used] : Spare(group);
             used++;
-            Fill(mesh, members, start, end, verts, tris);
+            MeshMerge.Fill(mesh, members, start, end, m => m.Mesh, m => m.World);
             start = end;
         }
         while (group._meshes.Count > used)
@@ -216,44 +212,5 @@ internal sealed class StaticBatch
         var mesh = _spare.Count > 0 ? _spare.Pop() : new Mesh { name = "Static batch" };
         group._meshes.Add(mesh);
         return mesh;
-    }
-
-    static void Fill(Mesh into, List<Member> members, int start, int end, int verts, int tris)
-    {
-        var v = new Vector3[verts];
-        var n = new Vector3[verts];
-        var uv = new Vector2[verts];
-        Color[]? colors = null;
-        for (int i = start; i < end; i++)
-            if (members[i].Mesh.colors.Length > 0) { colors = new Color[verts]; break; }
-        var t = new int[tris];
-        int vo = 0, to = 0;
-        for (int i = start; i < end; i++)
-        {
-            var m = members[i];
-            var src = m.Mesh;
-            if (src.normals.Length != src.vertices.Length) src.RecalculateNormals();
-            Matrix4x4.Invert(m.World, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            int count = src.vertices.Length;
-            for (int k = 0; k < count; k++)
-            {
-                v[vo + k] = Vector3.Transform(src.vertices[k], m.World);
-                n[vo + k] = Vector3.Normalize(Vector3.TransformNormal(src.normals[k], normalMatrix));
-                uv[vo + k] = k < src.uv.Length ? src.uv[k] : Vector2.Zero;
-                if (colors is not null) colors[vo + k] = src.colors.Length == count ? src.colors[k] : Color.white;
-            }
-            var st = src.triangles;
-            for (int k = 0; k < st.Length; k++) t[to + k] = st[k] + vo;
-            vo += count;
-            to += st.Length;
-        }
-        into.vertices = v;
-        into.normals = n;
-        into.uv = uv;
-        into.colors = colors ?? [];
-        into.triangles = t;
-        into.RecalculateBounds();
-        into.MarkChanged();
     }
 }

@@ -56,6 +56,13 @@ public static class Resources
         if (_cache.TryGetValue((path, kind), out var cached) && !cached._destroyed)
             return wanted.IsInstanceOfType(cached) ? cached : null;
         var file = FindFile(path, kind);
+        // a reference by a base type (a texture) may name an asset of another loader's kind (a render texture)
+        if (file is null)
+            foreach (var other in _loaders.Select(l => l.BaseType).Where(b => b != kind && wanted != typeof(EngineObject) && wanted.IsAssignableFrom(b)))
+            {
+                if (_cache.TryGetValue((path, other), out var made) && !made._destroyed) return made;
+                if ((file = FindFile(path, other)) is not null) { kind = other; break; }
+            }
         if (file is null) return null;
         if (!_loading.Add(path + "|" + kind.Name))
         {

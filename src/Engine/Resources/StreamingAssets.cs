@@ -65,6 +65,7 @@ internal static class FileRequests
 {
     static readonly List<FileRequest> _open = new();
     internal static void Track(FileRequest r) { lock (_open) _open.Add(r); }
+    internal static bool Pending { get { lock (_open) return _open.Count > 0; } }
     internal static void Poll() { lock (_open) _open.RemoveAll(r => r.Poll()); }
     internal static void Reset() { lock (_open) _open.Clear(); }
 }

@@ -213,8 +213,8 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>True while any load or unload is still pending.</summary>
-    public static bool IsBusy => _ops.Count > 0;
+    /// <summary>True while any load or unload, or a read of a streaming asset, is still pending.</summary>
+    public static bool IsBusy => _ops.Count > 0 || FileRequests.Pending;
 
     /// <summary>Advances pending operations; run at the start of each frame. Activations happen in request order.</summary>
     internal static void ProcessOperations()
@@ -259,6 +259,8 @@ public static class SceneManager
     static void Activate(SceneOperation op)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         using var doc = op.read!.Result;
         // the new objects are read (asleep) before the old scenes go, so a file that cannot be read leaves them
         var scene = new Scene(op.name, op.path, op.buildIndex);
@@ -294,7 +296,8 @@ public static class SceneManager
         op.scene = scene;
         if (World.Active != old && old is not null) activeSceneChanged?.Invoke(old, scene);
         try { sceneLoaded?.Invoke(scene, op.mode); } catch (Exception e) { World.Fault(e, "sceneLoaded listener"); }
-        Log.Info($"Scene {scene.name} made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
+        Log.Info($"Scene {scene.name} made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms " +
+                 $"({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted} methods compiled in {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds:0.0} ms of it)");
         op.Complete();
     }
 }

@@ -109,7 +109,7 @@ internal static class ContentReader
         if (t == typeof(Vector4)) return ReadFloats(e, 4, ctx, path) is { } v4 ? new Vector4(v4[0], v4[1], v4[2], v4[3]) : Missing.Value;
         if (t == typeof(Quaternion)) return ReadQuaternion(e, ctx, path);
         if (t == typeof(Color)) return ReadColor(e, ctx, path);
-        if (t == typeof(Rect)) return ReadFloats(e, 4, ctx, path) is { } r ? new Rect(r[0], r[1], r[2], r[3]) : Missing.Value;
+        if (t == typeof(Rect)) return ReadFloats(e, 4, ctx, path, RectNames) is { } r ? new Rect(r[0], r[1], r[2], r[3]) : Missing.Value;
         if (t == typeof(Vector2Int)) return ReadFloats(e, 2, ctx, path) is { } a2 ? new Vector2Int((int)a2[0], (int)a2[1]) : Missing.Value;
         if (t == typeof(Vector3Int)) return ReadFloats(e, 3, ctx, path) is { } a3 ? new Vector3Int((int)a3[0], (int)a3[1], (int)a3[2]) : Missing.Value;
         if (t == typeof(LayerMask)) return ReadLayerMask(e, ctx, path);
@@ -232,7 +232,11 @@ internal static class ContentReader
         return Bad(ctx, path, $"expected a {t.Name} name");
     }
 
-    static float[]? ReadFloats(JsonElement e, int n, ReadContext ctx, string path)
+    static readonly string[] AxisNames = ["x", "y", "z", "w"];
+    // a rectangle written as an object names its size, and nothing else
+    static readonly string[] RectNames = ["x", "y", "width", "height"];
+
+    static float[]? ReadFloats(JsonElement e, int n, ReadContext ctx, string path, string[]? fieldNames = null)
     {
         var r = new float[n];
         if (e.ValueKind == JsonValueKind.Array)
@@ -249,7 +253,10 @@ internal static class ContentReader
         }
         if (e.ValueKind == JsonValueKind.Object)
         {
-            string[] names = ["x", "y", "z", "w"];
+            string[] names = fieldNames ?? AxisNames;
+            if (fieldNames is not null)
+                foreach (var p in e.EnumerateObject())
+                    if (Array.IndexOf(names, p.Name) < 0) { ctx.BadValue($"{path}.{p.Name}", $"unknown field; expected {string.Join(", ", names)}"); return null; }
             for (int i = 0; i < n; i++)
             {
                 if (!e.TryGetProperty(names[i], out var c)) continue;

@@ -204,7 +204,7 @@ public sealed class EventSystem : UIBehaviour
         p.hovered.RemoveAll(h => !h.IsAlive);
         if (enter is null || p.pointerEnter.OrNull() is null)
         {
-            for (int i = p.hovered.Count - 1; i >= 0; i--) ExecuteEvents.Execute<IPointerExitHandler>(p.hovered[i], x => x.OnPointerExit(p));
+            for (int i = p.hovered.Count - 1; i >= 0; i--) Exit(p.hovered[i], p);
             p.hovered.Clear();
             p.pointerEnter = null;
             if (enter is null) return;
@@ -218,7 +218,7 @@ public sealed class EventSystem : UIBehaviour
             for (var t = old.transform; t is not null && t != common; t = t.parent)
             {
                 var go = t.gameObject;
-                ExecuteEvents.Execute<IPointerExitHandler>(go, x => x.OnPointerExit(p));
+                Exit(go, p);
                 p.hovered.Remove(go);
             }
         }
@@ -226,10 +226,14 @@ public sealed class EventSystem : UIBehaviour
         for (var t = enter.transform; t is not null && t != common; t = t.parent)
         {
             var go = t.gameObject;
-            ExecuteEvents.Execute<IPointerEnterHandler>(go, x => x.OnPointerEnter(p));
+            Enter(go, p);
             if (!p.hovered.Contains(go)) p.hovered.Add(go);
         }
     }
+
+    // the handlers' lambdas live here so that the pointer they capture is only allocated for when an event is sent
+    static void Exit(GameObject go, PointerEventData p) => ExecuteEvents.Execute<IPointerExitHandler>(go, x => x.OnPointerExit(p));
+    static void Enter(GameObject go, PointerEventData p) => ExecuteEvents.Execute<IPointerEnterHandler>(go, x => x.OnPointerEnter(p));
 
     void ProcessNavigation()
     {

@@ -66,7 +66,7 @@ public sealed class Image : Graphic
         if (a <= 0f) return;
         if (type == Type.Simple || a >= 1f && fillMethod != FillMethod.Radial360)
         {
-            points.AddRange([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
+            AddRect(points, 0, 0, 1, 1);
             return;
         }
         switch (fillMethod)
@@ -74,19 +74,28 @@ public sealed class Image : Graphic
             case FillMethod.Horizontal:
             {
                 float x0 = fillOrigin == 1 ? 1f - a : 0f, x1 = fillOrigin == 1 ? 1f : a;
-                points.AddRange([new(x0, 0), new(x1, 0), new(x1, 1), new(x0, 1)]);
+                AddRect(points, x0, 0, x1, 1);
                 break;
             }
             case FillMethod.Vertical:
             {
                 float y0 = fillOrigin == 1 ? 1f - a : 0f, y1 = fillOrigin == 1 ? 1f : a;
-                points.AddRange([new(0, y0), new(1, y0), new(1, y1), new(0, y1)]);
+                AddRect(points, 0, y0, 1, y1);
                 break;
             }
             default:
                 RadialFan(points, a);
                 break;
         }
+    }
+
+    /// <summary>The rectangle's corners counter-clockwise from (x0, y0), added one by one (a list literal would allocate each frame).</summary>
+    static void AddRect(List<Vector2> points, float x0, float y0, float x1, float y1)
+    {
+        points.Add(new Vector2(x0, y0));
+        points.Add(new Vector2(x1, y0));
+        points.Add(new Vector2(x1, y1));
+        points.Add(new Vector2(x0, y1));
     }
 
     void RadialFan(List<Vector2> points, float amount)

@@ -204,7 +204,7 @@ public class ControllerManager : ScriptBehaviour
         bool confirmDown = p.GetButtonDown("Confirm"), confirmHeld = p.GetButton("Confirm");
 
         // 3. nothing in the boot scenes or under a load
-        if ((scene < 1 && showingControllerUI) || loader is { Loading: true })
+        if ((scene < 1 && showingControllerUI) || loader is { LoadingOverPlay: true })
         {
             HideControllerInteraction();
             return;
@@ -534,7 +534,7 @@ public class ControllerManager : ScriptBehaviour
 
     public void DeSelectCard()
     {
-        if (SceneController.Instance is { Loading: true }) return;
+        if (SceneController.Instance is { LoadingOverPlay: true }) return;
         if (CardManager.Instance is { visible: true } hand) hand.DeSelectCard();
     }
 

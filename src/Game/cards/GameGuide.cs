@@ -277,8 +277,8 @@ public class GameGuide : ScriptBehaviour
     public void CheckPlayedCardsForSolution(out int closestSolution, out int amountToRewind, out int solutionIndex)
     {
         var stack = rewindStack.OrNull() ?? RewindStack.Instance;
-        // the undo stack holds the newest group on top
-        var played = stack?.cardStack.Reverse().Select(e => e.group).ToList() ?? [];
+        // the undo stack holds the newest group on top; groups kept from a scene switched away from are not this level's
+        var played = stack?.cardStack.Reverse().Skip(stack.KeptGroups).Select(e => e.group).ToList() ?? [];
         closestSolution = 0;
         amountToRewind = 0;
         solutionIndex = 0;

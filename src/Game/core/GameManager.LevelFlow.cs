@@ -113,7 +113,7 @@ public partial class GameManager
     {
         var loader = SceneController.Instance;
         // the first level of act 5 holds its second half preloaded (and so the loader loading) all through its first
-        if (loader is { Loading: true } && !(loader.CurrentScene == SCENE_INDEX_DEFINES.ACT_5_1_1 && loader.PreLoading && !loader.cacnelToMenuFrom5_1))
+        if (loader is { LoadingOverPlay: true })
         {
             // a reload would be refused by the loader, so nothing of the reset may run either
             Log.Info("GameManager: a scene is still loading; the level reset is refused");

@@ -51,6 +51,8 @@ public partial class RewindStack : ScriptBehaviour
     [NonSerialized] CardGroup? previousCardGroup;
     [NonSerialized] bool stackEnabled = true;
     [NonSerialized] int rewindsUsedInLevel;
+    /// <summary>Groups kept from the first half across the seamless switch: their owners are gone, so no rewind reaches them.</summary>
+    [NonSerialized] int keptGroups;
     [NonSerialized] bool forcedRewindCheck;
     [NonSerialized] readonly List<GameObject> rewindingForObjects = new();
     [NonSerialized] readonly List<(GameObject owner, RewindAction step)> playerActions = new();
@@ -66,6 +68,8 @@ public partial class RewindStack : ScriptBehaviour
     public bool isRewinding => rewindingForObjects.Count > 0 || holdRewind || playerActions.Count > 0;
     public bool isRewindingWihtoutPlayerActions => rewindingForObjects.Count > 0 || holdRewind;
     public bool CardStackEmpty => cardStack.Count == 0;
+    /// <summary>The bottom groups of the stack that were played before the seamless switch into this scene.</summary>
+    public int KeptGroups => keptGroups;
     public int RewindsUsedInLevel => rewindsUsedInLevel;
     /// <summary>A rewind is running, from its first undo to its finish.</summary>
     public bool RewindInProgress => forcedRewindCheck;
@@ -155,6 +159,7 @@ public partial class RewindStack : ScriptBehaviour
     public void ClearStack()
     {
         cardStack.Clear();
+        keptGroups = 0;
         currentCardGroup = null;
         currentActionToCreate = null;
         previousCardGroup = null;
@@ -180,6 +185,7 @@ public partial class RewindStack : ScriptBehaviour
         if (level is not null && level.AiManager.IsUpdating) return "actors updating";
         if (level is not null && level.LevelUpdating) return "level updating";
         if (!rewindAvailable) return "rewind unavailable";
+        if (keptGroups > 0 && cardStack.Count <= keptGroups) return "nothing to rewind since the switch";
         if (isRewinding) return "rewinding";
         if (forcedRewindCheck) return "rewind running";
         if (GameManager.Instance is { endingLevel: true }) return "level ending";
@@ -317,7 +323,14 @@ public partial class RewindStack : ScriptBehaviour
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == ProtectedSceneName) return;
+        // the second half of act 5's first level keeps the first half's stack and count; their owners are gone with
+        // the first half, so they are kept below a floor no rewind goes past
+        if (scene.name == ProtectedSceneName)
+        {
+            EndGroup();
+            keptGroups = cardStack.Count;
+            return;
+        }
         EndRewind();
         ClearStack();
         rewindsUsedInLevel = 0;

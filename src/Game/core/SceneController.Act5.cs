@@ -65,6 +65,7 @@ public partial class SceneController
         while (fading) yield return null;
         if (preloadOperation is not { } op) yield break;
         int held = preloadIDX;
+        preloadKeepsGameplay = false;
         op.allowSceneActivation = true;
         preloading = false;
         while (!op.isDone) yield return null;

@@ -11,6 +11,8 @@ public partial class SceneController
     [NonSerialized] public int preloadIDX = -1;
     [NonSerialized] bool preloading;
     [NonSerialized] bool preloadComplete;
+    /// <summary>The held preload lets the current level play on meanwhile.</summary>
+    [NonSerialized] bool preloadKeepsGameplay;
     /// <summary>Raised when a held preload is ready to activate.</summary>
     public EngineEvent onPreloadComplete = new();
     /// <summary>The act title card while an act transition runs.</summary>
@@ -22,6 +24,15 @@ public partial class SceneController
 
     public bool PreLoading => preloading;
     public bool PreloadComplete => preloadComplete;
+
+    /// <summary>
+    /// The current level plays on over a held preload that keeps the gameplay (the first half of act 5's first
+    /// level): <c>loading</c> is set all the while, yet nothing covers the level.
+    /// </summary>
+    public bool PlayingOverPreload => preloading && preloadKeepsGameplay && !cacnelToMenuFrom5_1;
+
+    /// <summary>A load, preload or act transition holds the game: <c>loading</c>, unless the level plays on over its preload.</summary>
+    public bool LoadingOverPlay => loading && !PlayingOverPreload;
 
     /// <summary>
     /// Moves into an act through its title card: <paramref name="overrideChapterID"/>, or for -1 the act after the
@@ -134,6 +145,7 @@ public partial class SceneController
         loading = true;
         preloading = true;
         preloadIDX = buildIDX;
+        preloadKeepsGameplay = preserveGamePlay;
         StartRoutine(Preload(buildIDX, preserveGamePlay));
         return true;
     }
@@ -167,6 +179,7 @@ public partial class SceneController
 
     IEnumerator Activate(Color fadeColor, bool unloadPrevious, bool respawnPlayer, Action? onActivationComplete, bool useFade)
     {
+        preloadKeepsGameplay = false;
         if (useFade)
         {
             FadeIn(fadeColor, White);

@@ -1,12 +1,20 @@
+using Corvella.CardSystem;
+
 namespace Ostrevane;
 
 /// <summary>
-/// The boot screen's loader. For now the part other code reads: its running flag, the storage permission, the
-/// render size for the device class and the start-up progress reports; the scene hand-over is the splash scene's
-/// pass-through.
+/// The boot screen's loader: picks the render size for the device class, loads the audio banks, the text table and
+/// the scene "GameController" behind its loading bars, waits for the managers, runs the storage-permission step,
+/// plays the logo panels one after another and hands over to the main menu through the scene loader.
 /// </summary>
 public class SplashScreenController : ScriptBehaviour
 {
+    const string ManagerScene = "GameController";
+    /// <summary>The bars run from 0 to this.</summary>
+    public const float LoadedMax = 8f;
+    /// <summary>The audio middleware's out-of-memory result.</summary>
+    const int OutOfMemoryResult = 38;
+
     /// <summary>True from the moment the splash wakes until it is destroyed.</summary>
     public static bool RUNNING;
     /// <summary>The save service reads and writes files only while this is true.</summary>
@@ -14,8 +22,22 @@ public class SplashScreenController : ScriptBehaviour
     /// <summary>The render size chosen for the device class.</summary>
     public static int WIDTH, HEIGHT;
 
+    public GameObject? splashBanner;
+    public int sceneToLoad = SCENE_INDEX_DEFINES.MENU;
+    public CanvasGroup[] panels = [];
+    public AnimationCurve canvasPanelUpdateCurve = new(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f));
+    public float durationPerPanel = 2.5f;
+    [NonSerialized] public int currentPanel;
+    [NonSerialized] public RoutineHandle panelUpdate;
+    public Slider[] loadingBars = [];
+    public CanvasGroup? postLoadingScreen;
+    [NonSerialized] float _loadedCount;
+    [NonSerialized] public SceneOperation? loadingGameControllerAO;
+
     public float gameManagerLoadPregress;
     public float screneControllerLoadProgress;
+
+    [NonSerialized] RoutineHandle _handOver;
 
     static SplashScreenController()
     {
@@ -27,14 +49,28 @@ public class SplashScreenController : ScriptBehaviour
         });
     }
 
+    public static SplashScreenController? instance => Singleton<SplashScreenController>.Instance;
+
+    /// <summary>Loading progress, 0 to 8; every loading bar shows it.</summary>
+    public float loadedCount
+    {
+        get => _loadedCount;
+        set
+        {
+            _loadedCount = value;
+            foreach (var bar in loadingBars)
+                if (bar) bar.value = value;
+        }
+    }
+
     public static void ReportGameManagerLoadProgress(float newValue)
     {
-        if (Singleton<SplashScreenController>.Instance is { } splash) splash.gameManagerLoadPregress = newValue;
+        if (instance is { } splash) splash.gameManagerLoadPregress = newValue;
     }
 
     public static void ReportSceneControllerLoadProgress(float newValue)
     {
-        if (Singleton<SplashScreenController>.Instance is { } splash) splash.screneControllerLoadProgress = newValue;
+        if (instance is { } splash) splash.screneControllerLoadProgress = newValue;
     }
 
     protected override void Awake()
@@ -43,7 +79,7 @@ public class SplashScreenController : ScriptBehaviour
         RUNNING = true;
     }
 
-    protected override void Start() => InitDeviceSettings();
+    protected override void Start() => StartRoutine(LoadRoutine());
 
     protected override void OnDestroy() => RUNNING = false;
 
@@ -68,5 +104,194 @@ public class SplashScreenController : ScriptBehaviour
         ScreenResolutionHelper.GetScreenResolutionAtTargetRes(screen, out WIDTH, out HEIGHT, false, false);
         if (!Performance.PerformanceManager.SupportsDynamicResolution())
             ScreenResolutionHelper.GetScreenResolutionAtTargetRes(render, out WIDTH, out HEIGHT, false, false);
+    }
+
+    /// <summary>A blocking, compacting reclaim of everything nothing references any more.</summary>
+    static void Collect() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+
+    IEnumerator LoadRoutine()
+    {
+        InitDeviceSettings();
+        foreach (var bar in loadingBars)
+            if (bar) bar.maxValue = LoadedMax;
+        loadedCount = 0f;
+
+        Log.Info("Loading Audio");
+        if (!LoadBanks())
+        {
+            // the desktop window is not halved: it keeps the size the settings give it
+            LoadBanks();
+        }
+        while (AudioSystem.AnyBankLoading) yield return null;
+        Log.Info("Loaded Audio");
+        loadedCount = 2f;
+        Collect();
+
+        // the collectable viewer comes with "GameController" here
+        Log.Info("Loading Collectable Viewer");
+        Collect();
+        Log.Info("Loaded Collectable Viewer");
+        loadedCount = 3f;
+
+        Log.Info("Loading Localisation");
+        var request = StreamingAssets.ReadTextAsync(LocalizationManager.TablePath);
+        while (!request.isDone)
+        {
+            loadedCount = 3f + 0.5f * request.progress;
+            yield return null;
+        }
+        loadedCount = 3.5f;
+        if (request.succeeded)
+        {
+            loadedCount = 3.75f;
+            LocalizationManager.InjectionData = request.text;
+        }
+        else
+        {
+            Log.Error("Unable to load localisation system " + request.error + ". Attempting legacy WWW request");
+            LocalizationManager.InjectionData = StreamingAssets.ReadText(LocalizationManager.TablePath);
+        }
+
+        loadedCount = 4f;
+        // the hand-over waits for the table; a table that cannot be read leaves every text at its default
+        if (LocalizationManager.Instance is { isReady: false } texts) Routines.Run(texts.LoadLocalisationValues());
+        Collect();
+        loadedCount = 5f;
+
+        Log.Info("Loading Game Controller");
+        // managers kept from an earlier boot are not made twice
+        if (!SceneManager.GetSceneByName(ManagerScene).isLoaded && GameManager.Instance is null)
+        {
+            loadingGameControllerAO = SceneManager.LoadSceneAsync(ManagerScene, LoadSceneMode.Additive);
+            while (!loadingGameControllerAO.isDone)
+            {
+                loadedCount = 5f + loadingGameControllerAO.progress;
+                yield return null;
+            }
+            if (loadingGameControllerAO.error is not null)
+            {
+                Log.Error($"SplashScreenController: \"{ManagerScene}\" could not be loaded; the game cannot start");
+                BrokenContentScreen.ShowScene(ManagerScene, loadingGameControllerAO.error);
+                yield break;
+            }
+            yield return null;
+            yield return null;
+            while (GameManager.Instance is not { LoadingFinished: true } || SceneController.Instance is not { CoreScenesLoaded: true, Loading: false })
+            {
+                loadedCount = 5f + loadingGameControllerAO.progress + gameManagerLoadPregress + screneControllerLoadProgress;
+                yield return null;
+            }
+        }
+
+        Collect();
+        loadedCount = LoadedMax;
+        yield return Wait.Seconds(0.25f);
+
+        yield return null;
+        Log.Info("Permissions Start");
+        HAS_STORAGE_PERMISSIONS = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Permissions Granted = {0}", HAS_STORAGE_PERMISSIONS));
+
+        splashBanner.OrNull()?.SetActive(false);
+        currentPanel = -1;
+        NextPanel();
+    }
+
+    /// <summary>Loads both banks; false when one ran out of memory.</summary>
+    static bool LoadBanks()
+    {
+        foreach (var bank in new[] { "Master Bank", "Master Bank.strings" })
+            if ((int)AudioSystem.LoadBank(bank) == OutOfMemoryResult) return false;
+        return true;
+    }
+
+    /// <summary>Takes the shown panel away and fades in the next; after the last, hands over.</summary>
+    public void NextPanel()
+    {
+        if (currentPanel >= 0 && currentPanel < panels.Length && panels[currentPanel]) panels[currentPanel].gameObject.SetActive(false);
+        currentPanel++;
+        if (currentPanel >= panels.Length) CanTransitionToNextScene();
+        else panelUpdate = StartRoutine(FadePanel(panels[currentPanel]));
+    }
+
+    IEnumerator FadePanel(CanvasGroup panel)
+    {
+        float length = canvasPanelUpdateCurve.LastKeyTime;
+        if (panel) panel.gameObject.SetActive(true);
+        for (float t = 0f; ; )
+        {
+            t += Time.deltaTime;
+            if (panel) panel.alpha = Math.Clamp(canvasPanelUpdateCurve.Evaluate(t), 0f, 1f);
+            if (t >= length) break;
+            yield return null;
+        }
+        yield return Wait.Seconds(durationPerPanel);
+        for (float t = 0f; ; )
+        {
+            t += Time.deltaTime;
+            if (panel) panel.alpha = Math.Clamp(canvasPanelUpdateCurve.Evaluate(length - t), 0f, 1f);
+            if (t >= length) break;
+            yield return null;
+        }
+        NextPanel();
+    }
+
+    /// <summary>Starts the hand-over to the menu; a second request while it runs is dropped.</summary>
+    public void CanTransitionToNextScene()
+    {
+        if (Routines.IsRunning(_handOver)) return;
+        _handOver = StartRoutine(HandOver());
+    }
+
+    IEnumerator HandOver()
+    {
+        if (postLoadingScreen)
+        {
+            postLoadingScreen!.alpha = 0f;
+            postLoadingScreen.gameObject.SetActive(true);
+            for (float t = 0f; t < 0.5f; )
+            {
+                t += Time.deltaTime;
+                if (postLoadingScreen) postLoadingScreen.alpha = Math.Clamp(t * 2f, 0f, 1f);
+                yield return null;
+            }
+        }
+        while (SceneController.Instance is not { } loader || !loader.CoreScenesLoaded) yield return null;
+        Collect();
+        Log.Info("Loaded Core Scenes");
+        yield return null;
+        Log.Info("Core Scenes Loaded");
+        while (LocalizationManager.Instance is not { isReady: true }) yield return null;
+
+        Collect();
+        GameManager.Instance?.HideInGameUI(true, true);
+        SkipUI.Instance.OrNull()?.GetComponent<TempShowUIControl>().OrNull()?.ForceHide();
+        CardManager.Instance?.ForceSetBackingPlateVisibility();
+
+        // a load still running (a level booting the managers) finishes first
+        while (SceneController.Instance is { Loading: true }) yield return null;
+        var next = SceneController.Instance!;
+        int target = sceneToLoad;
+        if (PassThroughScene.startLevelOverride is int level)
+        {
+            target = level;
+            PassThroughScene.startLevelOverride = null;
+            // no landing page on this way in: the level's records need someone signed in
+            if (AccountManager.Current.CurrentUser is null) AccountManager.Current.SignIn();
+        }
+        if (next.LoadFailed(target, out var failed))
+        {
+            Log.Error($"SplashScreenController: build index {target} could not be loaded before; the game stays here");
+            BrokenContentScreen.ShowScene(target, failed);
+            yield break;
+        }
+        // the loader's cover goes up at once over the splash, so its first load fades in from full
+        if (next.sceneTransition is { } cover) cover.alpha = 1f;
+        next.LoadSceneAsync(target);
+        if (!next.Loading)
+        {
+            Log.Error($"SplashScreenController: the scene loader refused build index {target}; the game stays here");
+            BrokenContentScreen.ShowScene(target, null);
+        }
     }
 }

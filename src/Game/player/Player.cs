@@ -14,7 +14,7 @@ namespace Ostrevane;
 /// </summary>
 public partial class Player : ScriptBehaviour
 {
-    const string SkinModelFolder = "SkinPrefabs/Unlocks/";
+    public const string SkinModelFolder = "SkinPrefabs/Unlocks/";
     static readonly Vector3 ParkedPosition = new(0, -1000, 0);
 
     [Serialized] PlayerAnimator? playerAnimator;

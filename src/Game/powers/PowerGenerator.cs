@@ -16,8 +16,14 @@ public class PowerGenerator : PowerComponent
         }
         else
         {
+            // an idle source may hold its own power unlit: the undo gives that back as it was
+            bool hadPower = hasPower;
             SwitchOn();
-            AddUndo(SwitchOff);
+            AddUndo(() =>
+            {
+                SwitchOff();
+                hasPower = hadPower;
+            });
         }
     }
 

@@ -45,6 +45,9 @@ public class CollectableUI : ScriptBehaviour
 
     protected override void Start()
     {
+        // the headers' bumper glyphs need the controller sheet to draw
+        foreach (var header in new[] { groupnameHeader, headerText })
+            if (header && header!.spriteAsset is null) header.spriteAsset = ControllerGlyphs.Load();
         hasLanguageChanged = false;
         LocalizationManager.Instance?.onLanguageChanged.AddListener(OnLanguageChanged);
         GameManager.Instance?.onGameDataSaveDataLoaded.AddListener(InitCollectables);

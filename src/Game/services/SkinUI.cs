@@ -1,3 +1,4 @@
+using Ostrevane._GameAssets.Scripts.UI.NewUI;
 using Corvella.Skins;
 
 /// <summary>
@@ -23,6 +24,7 @@ public class SkinUI : ScriptBehaviour
     [NonSerialized] public bool viewerActive;
     [NonSerialized] public GameObject? currentSkin;
     public Transform? skinAnchor;
+    public ScrollRect? skinScrollBar;
     public GameObject? skinLight;
     public Text? headerUnlocked, headerText, skinName, skinDescription, unlockCondition;
     public Button? EquipButton, NextButton, PrevButton, BackButtonList, BackButtonView;
@@ -37,6 +39,8 @@ public class SkinUI : ScriptBehaviour
     protected override void Start()
     {
         rootController ??= GetComponentInParent<RootUIController>();
+        // the header's bumper glyphs need the controller sheet to draw
+        if (headerText && headerText!.spriteAsset is null) headerText.spriteAsset = ControllerGlyphs.Load();
         hasLanguageChanged = false;
         LocalizationManager.Instance?.onLanguageChanged.AddListener(OnLanguageChanged);
         GameManager.Instance?.onGameDataSaveDataLoaded.AddListener(Rebuild);
@@ -145,6 +149,22 @@ public class SkinUI : ScriptBehaviour
         skinLight.OrNull()?.SetActive(false);
         viewerActive = false;
         currentSelectedSkin = 0;
+        if (skinScrollBar) SmoothScroll(skinScrollBar!, 1f);
+    }
+
+    /// <summary>Moves the scroll view's vertical position linearly to <paramref name="value"/> over 0.2 s.</summary>
+    public void SmoothScroll(ScrollRect scroll, float value) => StartRoutine(Scroll(scroll, value));
+
+    static IEnumerator Scroll(ScrollRect scroll, float value)
+    {
+        float from = scroll.verticalNormalizedPosition;
+        for (float t = 0f; t < SelectionFrame.ScrollSeconds; t += Time.unscaledDeltaTime)
+        {
+            if (!scroll) yield break;
+            scroll.verticalNormalizedPosition = Mathx.Lerp(from, value, Mathx.Clamp01(t / SelectionFrame.ScrollSeconds));
+            yield return null;
+        }
+        if (scroll) scroll.verticalNormalizedPosition = value;
     }
 
     public void InitialiseViewer(SkinDefinition skinInfo, int idx)
@@ -223,6 +243,12 @@ public class SkinUI : ScriptBehaviour
 
     protected override void Update()
     {
+        // the grid place a controller or the keyboard has reached
+        if (!viewerActive && EventSystem.current?.currentSelectedGameObject is { } selected)
+        {
+            int at = skinButtons.FindIndex(b => b && b.gameObject == selected);
+            if (at >= 0) currentSelectedSkin = at;
+        }
         if (!viewerActive || rootController is { transitioning: true }) return;
         var input = Input.Player(0);
         if (unlockedSkinDef.Count > 1 && input.GetButtonDown("LeftBumper")) { AudioSystem.PlayOneShot(tabAudio); SelectPreviousSkin(); }

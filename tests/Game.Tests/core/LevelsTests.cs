@@ -73,7 +73,8 @@ public class LevelsTests : GameTest
         foreach (var e in doc.RootElement.GetProperty("scenes").EnumerateArray())
         {
             int index = e.GetProperty("buildIndex").GetInt32();
-            if (index >= SCENE_INDEX_DEFINES.TUTORIAL && index < SCENE_INDEX_DEFINES.CREDITS) data.Add(index);
+            // the act-5 restart stop has no level of its own: it passes on to the first half at once
+            if (index >= SCENE_INDEX_DEFINES.TUTORIAL && index < SCENE_INDEX_DEFINES.CREDITS && index != SCENE_INDEX_DEFINES.ACT_5_1_RESTART) data.Add(index);
         }
         return data;
     }
@@ -174,7 +175,8 @@ public class LevelsTests : GameTest
         if (loader.CurrentScene != level || !SceneManager.GetSceneByBuildIndex(level).isLoaded)
         {
             loader.LoadSceneAsync(level);
-            Assert.True(StepUntil(() => loader is { Loading: false, CurrentScene: var s } && s == level, 30f), $"build index {level} did not load");
+            // the first half of act 5's first level is played over its held preload, which keeps the loader loading
+            Assert.True(StepUntil(() => loader is { LoadingOverPlay: false, CurrentScene: var s } && s == level, 30f), $"build index {level} did not load");
         }
         var hand = CardManager.Instance!;
         Assert.True(StepUntil(() => hand.Spawned && hand.Cards.Count > 0 && !hand.Locked && hand.Cards.All(c => hand.deck!.AnimationState(c.transform) < 0), 20f),
@@ -222,6 +224,13 @@ public class LevelsTests : GameTest
                 if (i < steps.Length - 1) Assert.False(LevelGoal.Ending, $"level {level} solution {s} step {i}: the exit was reached early");
             }
 
+            if (EngineObject.FindFirstObjectByType<SceneNoActPreloader>() is { } seam)
+            {
+                // a first half ends at its switch into the second half, which then plays on
+                Assert.True(seam.BuildingUp, $"level {level} solution {s}: the switch did not start");
+                Assert.True(StepUntil(() => loader is { Loading: false, CurrentScene: var next } && next == seam.nextBuildIndex, 40f), $"level {level} solution {s}: the second half did not show");
+                continue;
+            }
             Assert.True(StepUntil(() => loader.Loading, 20f), $"level {level} solution {s}: the level did not complete");
             var entry = gm.GameSaveData.levelData.Single(l => l.buildIdx == level);
             Assert.True(entry.Complete);
@@ -332,7 +341,7 @@ public class LevelsTests : GameTest
             Assert.True(StepUntil(() => !CardManager.Instance!.Locked, 10f), $"level {level} prefix {k}: the hand stayed locked");
             Assert.Equal(start, Snapshot());
             GameManager.Instance.ResetLevel();
-            Assert.True(StepUntil(() => loader.Loading, 10f) && StepUntil(() => !loader.Loading, 30f), $"level {level}: the reset did not load");
+            Assert.True(StepUntil(() => loader.LoadingOverPlay, 10f) && StepUntil(() => !loader.LoadingOverPlay, 30f), $"level {level}: the reset did not load");
         }
         Assert.Empty(EngineRuntime.Faults);
     }

@@ -56,6 +56,24 @@ public class MenuSettingsPageTests : GameTest
         Assert.True(SceneLoadingFixture.StepUntil(() => Application.QuitRequested));
         Assert.Empty(Directory.GetFiles(saves));
     }
+
+    [Theory]
+    [InlineData(1280, 720, "Settings Screen")]
+    [InlineData(720, 1280, "Settings Screen Portrait")]
+    public void Only_the_settings_copy_of_the_window_shape_wakes_and_the_other_never_initialises(int width, int height, string copy)
+    {
+        var (_, shell) = MenuScene(DataDir, keys);
+        Mindpaw.Engine.Screen.SetSize(width, height);
+        new GameObject("Orientation").AddComponent<CV.OrientationController>();
+        shell.SettingsButton();
+        Assert.True(SceneLoadingFixture.StepUntil(() => !shell.transitioning));
+        Frame(3);
+
+        var woken = EngineObject.FindObjectsByType<Corvella.UI.OptionsMenu>();
+        var screen = Assert.Single(woken);
+        Assert.Equal(copy, screen.transform.parent!.name);
+        Assert.True(screen.GetComponent<SettingsUIController>()!.isActiveAndEnabled);
+    }
 }
 
 public class MenuExitPromptTests : GameTest

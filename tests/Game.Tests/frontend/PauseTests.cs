@@ -188,10 +188,12 @@ public class PauseTests : GameTest
     {
         var core = Level(out var menu);
         core.Scenes.currentScene = scene;
+        var loaded = new List<int>();
+        SceneManager.sceneLoaded += (s, _) => loaded.Add(s.buildIndex);
         menu.gameObject.SetActive(true);
         menu.RestartLevel();
         Assert.False(PauseMenu.IsPaused);
-        Assert.Contains(Logged, l => l.Contains($"build index {SCENE_INDEX_DEFINES.ACT_5_1_RESTART} holds no scene"));
+        Assert.True(SceneLoadingFixture.StepUntil(() => loaded.Contains(SCENE_INDEX_DEFINES.ACT_5_1_RESTART), 20f), "the restart scene was not loaded");
     }
 
     [Fact]

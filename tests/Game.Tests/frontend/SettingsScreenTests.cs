@@ -158,4 +158,102 @@ public class SettingsScreenTests : GameTest
         Tap(KeyCode.Backspace);
         Assert.All(s.Pages, p => Assert.Equal(0f, p.alpha));
     }
+
+    /// <summary>A desktop tab bar of four tabs over four panels; <paramref name="group"/> gives the bar its canvas group.</summary>
+    static (PCSettingUIController bar, Button[] tabs, GameObject[] panels, CanvasGroup? group) TabBar(float fade, bool group = true)
+    {
+        var root = new GameObject("Tabs");
+        root.AddComponent<RectTransform>();
+        var g = group ? root.AddComponent<CanvasGroup>() : null;
+        var bar = root.AddComponent<PCSettingUIController>();
+        bar.fadeDuration = fade;
+        var tabs = new Button[4];
+        var panels = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            tabs[i] = new GameObject("Tab" + i).AddComponent<Button>();
+            tabs[i].transform.SetParent(root.transform, false);
+            panels[i] = new GameObject("Panel" + i);
+            panels[i].transform.SetParent(root.transform, false);
+            panels[i].SetActive(i == 0);
+        }
+        bar.SettingButtons = tabs;
+        (bar.GameplayPanel, bar.GraphicsPanel, bar.VolumePanel, bar.PrivacyPanel) = (panels[0], panels[1], panels[2], panels[3]);
+        Frame();
+        return (bar, tabs, panels, g);
+    }
+
+    static bool[] Shown(GameObject[] panels) => panels.Select(p => p.activeSelf).ToArray();
+
+    [Fact]
+    public void A_tab_press_fades_the_bar_out_swaps_the_panels_at_the_dark_point_and_fades_back_in()
+    {
+        var (bar, tabs, panels, group) = TabBar(0.25f);
+        Assert.Equal([false, true, true, true], tabs.Select(t => t.interactable));
+        Assert.Equal(panels[0], bar.currentPanel);
+
+        tabs[2].onClick.Invoke();
+        Assert.Equal([true, true, false, true], tabs.Select(t => t.interactable));
+        Frame(8);
+        Assert.InRange(group!.alpha, 0.3f, 0.7f);
+        Assert.Equal([true, false, false, false], Shown(panels));
+        Frame(8);
+        Assert.Equal([false, false, true, false], Shown(panels));
+        Assert.InRange(group.alpha, 0f, 0.3f);
+        Frame(15);
+        Assert.Equal((1f, panels[2]), (group.alpha, bar.currentPanel));
+
+        // a second press while the first fades takes over: the first press's panel never shows
+        tabs[1].onClick.Invoke();
+        Frame(8);
+        tabs[3].onClick.Invoke();
+        for (int i = 0; i < 40; i++)
+        {
+            Frame();
+            Assert.False(panels[1].activeSelf, "frame " + i);
+        }
+        Assert.Equal([false, false, false, true], Shown(panels));
+        Assert.Equal((1f, panels[3]), (group.alpha, bar.currentPanel));
+    }
+
+    [Theory]
+    [InlineData(0f, true, new[] { false, true, false, false })]
+    [InlineData(0.25f, false, new[] { true, false, false, false })]
+    public void Without_a_fade_the_panels_swap_at_once_and_without_a_canvas_group_only_the_tabs_change(float fade, bool group, bool[] shown)
+    {
+        var (_, tabs, panels, _) = TabBar(fade, group);
+        tabs[1].onClick.Invoke();
+        Frame();
+        Assert.Equal(shown, Shown(panels));
+        Assert.Equal([true, false, true, true], tabs.Select(t => t.interactable));
+    }
+
+    [Fact]
+    public void A_toast_shows_its_text_for_its_time_and_a_newer_toast_keeps_its_own_full_time()
+    {
+        var go = new GameObject("Toast");
+        go.AddComponent<RectTransform>();
+        var text = new GameObject("Text").AddComponent<Text>();
+        text.transform.SetParent(go.transform, false);
+        var toast = go.AddComponent<OptionsToastTooltip>();
+        toast.tooltipText = text;
+        go.SetActive(false);
+
+        toast.Toast("Saved", 0f);
+        Assert.True(go.activeSelf);
+        Assert.Equal("Saved", text.text);
+        Frame(205);
+        Assert.True(go.activeSelf);
+        Frame(10);
+        Assert.False(go.activeSelf);
+
+        toast.Toast("First", 1f);
+        Frame(45);
+        toast.Toast("Second", 1f);
+        Frame(30);
+        Assert.True(go.activeSelf, "the first toast's time must not cut the second short");
+        Assert.Equal("Second", text.text);
+        Frame(35);
+        Assert.False(go.activeSelf);
+    }
 }

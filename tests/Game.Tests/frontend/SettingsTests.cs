@@ -244,4 +244,27 @@ public class SettingsTests : GameTest
         GameManager.Instance!.SettingsSaveData = new SettingsSaveData();
         Assert.False(AnalyticsManager.UsageAllowed);
     }
+
+    [Fact]
+    public void In_portrait_on_a_device_with_adaptive_resolution_its_row_shows_with_adaptive_quality_off_and_stores_the_switch()
+    {
+        SettingsFixture.Managers(SimpleOrientation.Portrait);
+        PerformanceManager.Instance.PlatformAndGraphicsDeviceSupportAdaptiveResolution = true;
+        new GameObject("Dynamic resolution").AddComponent<DynamicResolutionController>();
+        Record.firstPass = false;
+        Record.adaptiveQuality = false;
+        Record.dynamicResolutionToggle = false;
+        var m = SettingsFixture.Screen();
+        Assert.True(SettingsFixture.RowShown(m.dynamicResolutionToggle));
+        Assert.False(m.dynamicResolutionToggle!.isOn);
+
+        m.dynamicResolutionToggle.isOn = true;
+        Assert.True(Record.dynamicResolutionToggle);
+        m.adaptiveQuality!.isOn = true;
+        Assert.False(SettingsFixture.RowShown(m.dynamicResolutionToggle));
+        m.adaptiveQuality.isOn = false;
+        Assert.True(SettingsFixture.RowShown(m.dynamicResolutionToggle));
+        m.SetCurrentGraphicsValues();
+        Assert.True(SettingsFixture.RowShown(m.dynamicResolutionToggle) && m.dynamicResolutionToggle.isOn);
+    }
 }

@@ -241,4 +241,28 @@ public class WidgetTests : GameTest
         Frame(30);
         Assert.False(go.activeSelf);
     }
+
+    [Fact]
+    public void A_routine_waiting_for_the_rewind_prompt_goes_on_once_the_prompt_has_slid_in()
+    {
+        var prompt = Ui("Prompt").GetComponent<RectTransform>()!;
+        var notes = new GameObject("Notes").AddComponent<Corvella.RewindStackNotifications>();
+        notes.toastNotification = prompt;
+        Frame(3);
+        notes.Toast();
+        bool done = false;
+        Routines.Run(WaitThen());
+        Frame(30);
+        Assert.True(notes.isToasting);
+        Assert.False(done);
+        Frame(40);
+        Assert.True(done);
+        Assert.False(notes.isToasting);
+
+        System.Collections.IEnumerator WaitThen()
+        {
+            yield return new WaitForNotificationToFinish(notes);
+            done = true;
+        }
+    }
 }

@@ -209,6 +209,21 @@ public class PowerToggleSwitchTests : GameTest
     }
 
     [Fact]
+    public void An_idle_generator_switched_on_by_an_event_and_rewound_is_left_as_it_started()
+    {
+        var rig = new SwitchRig(fed: false);
+        rig.Move(rig.R.F.Cat.gameObject, Vector3.Zero);
+        var start = (rig.G.hasPower, rig.G.activated, PowerRig.Lit(rig.Door));
+        rig.R.Tap(rig.G.ToggleState);
+        Assert.Equal("1", PowerRig.Lit(rig.Door));
+        rig.R.Rewind();
+        Assert.Equal(start, (rig.G.hasPower, rig.G.activated, PowerRig.Lit(rig.Door)));
+        // and on again as the first time
+        rig.R.Tap(rig.G.ToggleState);
+        Assert.Equal("1", PowerRig.Lit(rig.Door));
+    }
+
+    [Fact]
     public void A_permanent_switch_stays_pressed_and_a_rewind_carrying_the_cat_back_across_it_leaves_it_free()
     {
         var rig = new SwitchRig(permanent: true);

@@ -47,7 +47,12 @@ public class CollectableContentTests : GameTest
                 HasAllLanguages(texts, item.collectableName);
                 HasAllLanguages(texts, item.description);
                 Assert.NotNull(Resources.Load<GameObject>(item.prefabResourcePath));
-                Assert.NotNull(Resources.Load<Texture2D>(item.collectableImageResourcePath));
+                var picture = Resources.Load<Texture2D>(item.collectableImageResourcePath);
+                Assert.NotNull(picture);
+                // its cell of the picture sheet, size included
+                var cell = item.spriteRect;
+                Assert.True(cell.width > 0 && cell.height > 0 && cell.xMin >= 0 && cell.yMin >= 0 && cell.xMax <= picture!.width && cell.yMax <= picture.height,
+                    $"{item.collectableName} cuts {cell} from its picture");
                 Assert.InRange(item.act, 0, 9);
                 levels.Add((item.act, item.level));
             }
@@ -76,7 +81,7 @@ public class CollectableContentTests : GameTest
     }
 
     [Theory, MemberData(nameof(LevelsTests.Levels), MemberType = typeof(LevelsTests))]
-    public void Each_built_level_counts_its_marked_pick_ups_and_each_is_its_own_and_tappable_from_the_camera(int level)
+    public void Each_built_level_places_its_own_pick_ups_counts_them_and_each_is_tappable_from_the_camera(int level)
     {
         var loader = LevelsTests.Boot();
         LevelsTests.Enter(loader, level);
@@ -88,9 +93,10 @@ public class CollectableContentTests : GameTest
         Assert.Equal(marked.Count, tracker.TotalCollectablesInScene);
 
         var pickUps = marked.Select(m => m.GetComponent<CollecableBehaviour>()).Where(p => p is not null).ToList();
-        if (pickUps.Count == 0) return;
         var placed = pickUps.Select(p => p!.m_target!.collectableName).ToList();
-        var expected = Resources.LoadAll<Collectable>("Collectables").Where(c => c.act == act && c.level == number).Select(c => c.collectableName);
+        // a level played in two scenes keeps its items in the first one
+        bool secondHalf = level == SCENE_INDEX_DEFINES.ACT_5_1_2;
+        var expected = Resources.LoadAll<Collectable>("Collectables").Where(c => !secondHalf && c.act == act && c.level == number).Select(c => c.collectableName);
         Assert.Equal(expected.Order(), placed.Order());
 
         var cam = CameraController.Instance!.targetCamera!;

@@ -99,4 +99,31 @@ public class CollectableFindTests : GameTest
         var group = CollectableViewer.groups[Collectable.GroupNumber(name)!.Value - 1];
         Assert.Equal(1, group.CountFound(again.GameSaveData.interactableData));
     }
+
+    [Theory]
+    [InlineData(23)]
+    [InlineData(41)]
+    [InlineData(60)]
+    public void Each_pick_up_of_a_later_act_s_level_opens_the_viewer_and_counts_in_turn(int level)
+    {
+        var loader = LevelsTests.Boot();
+        EnterPlayable(loader, level);
+        var pointer = new ScriptedInputSource();
+        Input.source = pointer;
+        var gm = GameManager.Instance!;
+        var viewer = CollectableViewer.Instance!;
+        var pickUps = PickUps();
+        Assert.True(pickUps.Length >= 2, $"build index {level} has {pickUps.Length} pick-ups");
+        for (int i = 0; i < pickUps.Length; i++)
+        {
+            Click(pointer, pickUps[i]);
+            Assert.True(viewer.systemActive, $"{pickUps[i].m_target!.collectableName} did not open the viewer");
+            Assert.EndsWith($" {i + 1}/{pickUps.Length}", viewer.textChildren[3].text);
+            Assert.Contains(gm.GameSaveData.interactableData, f => f.InteractableName == pickUps[i].m_target!.collectableName && f.levelidx == level);
+            pointer.KeyTap(KeyCode.Escape);
+            Frame(3);
+            Assert.False(viewer.systemActive);
+        }
+    }
 }
+

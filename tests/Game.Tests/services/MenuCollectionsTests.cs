@@ -5,6 +5,7 @@ using Mindpaw.Engine.UI;
 using Ostrevane;
 using Ostrevane.SaveSystem;
 using Ostrevane.UI;
+using Ostrevane._GameAssets.Scripts.UI.NewUI;
 
 namespace Game.Tests;
 
@@ -128,5 +129,62 @@ public class MenuCollectionsTests : GameTest
         Assert.Equal("Giocattoli", collections.collectionButtons[0].GetComponentsInChildren<Text>(true)[0].text);
         Assert.StartsWith("Sbloccati 2", skins.headerUnlocked!.text);
         Assert.Equal("Mezzanotte col cappello", skins.locNames[1]);
+    }
+
+    [Fact]
+    public void Keys_walk_the_skin_grid_and_a_group_s_items_one_place_a_press_with_the_selection_framed()
+    {
+        Prepare("Skin1", "Skin3");
+        var shell = BootToMenu();
+        var input = new ScriptedInputSource();
+        Input.source = input;
+        void Tap(KeyCode key)
+        {
+            input.KeyTap(key);
+            Frame(3);
+        }
+        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        // a key makes the keyboard the way in; the pages then open with their first place selected
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.UpArrow);
+
+        var skins = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
+        var skinFrame = skins.GetComponentInChildren<SelectionFrame>(true)!;
+        shell.SkinsButton();
+        Settle(shell);
+        Assert.Same(skins.skinButtons[0].gameObject, Selected());
+        foreach (var (key, place) in new[] { (KeyCode.DownArrow, 9), (KeyCode.DownArrow, 18), (KeyCode.RightArrow, 19), (KeyCode.UpArrow, 10) })
+        {
+            Tap(key);
+            Assert.Same(skins.skinButtons[place].gameObject, Selected());
+            Assert.Equal(place, skins.currentSelectedSkin);
+            Assert.True(skinFrame.frame!.gameObject.activeInHierarchy, $"no frame on place {place}");
+            Assert.True(Vector3.Distance(skins.skinButtons[place].transform.position, skinFrame.frame.transform.position) < 0.01f, $"the frame is not on place {place}");
+        }
+        // leaving the grid for the back button takes the frame away
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.DownArrow);
+        Assert.Same(skins.BackButtonList!.gameObject, Selected());
+        Assert.False(skinFrame.frame!.gameObject.activeInHierarchy);
+        Tap(KeyCode.Return);
+        Settle(shell);
+
+        var collections = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        shell.CollectablesButton();
+        Settle(shell);
+        Assert.Same(collections.collectionButtons[0].gameObject, Selected());
+        Tap(KeyCode.Return);
+        Settle(shell);
+        Assert.Equal(RootUIController.MenuState.CollectableGroup, shell.mainMenuState);
+        Assert.Same(collections.groupCollectables[0].gameObject, Selected());
+        Tap(KeyCode.DownArrow);
+        Assert.Same(collections.groupCollectables[8].gameObject, Selected());
+        Tap(KeyCode.RightArrow);
+        Assert.Same(collections.groupCollectables[9].gameObject, Selected());
+        var itemFrame = collections.GetComponentInChildren<SelectionFrame>(true)!;
+        Assert.True(itemFrame.frame!.gameObject.activeInHierarchy);
+        // the header's bumper glyphs are drawn from the controller sheet, not shown as text
+        Assert.Contains("<sprite=2/>", collections.groupnameHeader!.text);
+        Assert.NotNull(collections.groupnameHeader.spriteAsset);
     }
 }

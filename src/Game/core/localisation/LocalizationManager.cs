@@ -120,8 +120,7 @@ public class LocalizationManager
         get
         {
             if (_subtitleTrack) return _subtitleTrack;
-            var orientation = OrientationController.CurrentOrientation;
-            _subtitleTrack = subtitleTracks.FirstOrDefault(b => b && b.targetOrientation == orientation);
+            _subtitleTrack = FindSubtitleTrack(OrientationController.CurrentOrientation);
             if (!_subtitleTrack)
             {
                 Log.Error("NO SUBTITLE TRACK DEFINED!");
@@ -130,6 +129,9 @@ public class LocalizationManager
             return _subtitleTrack;
         }
     }
+
+    // apart from the getter: a lambda's captured local there would be allocated on every read, found or not
+    SubtitleTrackBinder? FindSubtitleTrack(SimpleOrientation orientation) => subtitleTracks.FirstOrDefault(b => b && b.targetOrientation == orientation);
 
     public void RegisterSubtitleTrack(SubtitleTrackBinder subtitleTrackBinder)
     {

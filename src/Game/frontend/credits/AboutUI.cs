@@ -12,8 +12,11 @@ public class AboutUI : ScriptBehaviour
 
     public RootUIController? animController;
     public Selectable? buttons;
+    public Button? confirmButton;
     public Button? creditsButton;
     public Button? backButton;
+    public string AButtonString = "<sprite=8/> ", BButtonString = "<sprite=9/> ", YButtonString = "<sprite=11/> ";
+    public Text? confirmButtonText, backButtonText, creditsButtonText;
     public CanvasGroup? rootContent;
     public CanvasGroup? OstrevContent;
     public CanvasGroup? VexhallContent;
@@ -30,10 +33,45 @@ public class AboutUI : ScriptBehaviour
         VexhallContent.OrNull()?.gameObject.SetActive(false);
     }
 
+    [NonSerialized] ControllerManager? _input;
+
     protected override void OnEnable()
     {
-        if (ControllerManager.Instance?.CurrentControlMode == ControllerManager.EControlMode.GamePad && buttons.Alive())
-            EventSystem.current?.SetSelectedGameObject(buttons.gameObject);
+        _input = ControllerManager.Instance;
+        if (_input is not null) _input.onControlModeChanged += ApplyControlMode;
+        ApplyControlMode(_input?.CurrentControlMode ?? ControllerManager.EControlMode.Touch);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_input is not null) _input.onControlModeChanged -= ApplyControlMode;
+        _input = null;
+    }
+
+    static string Localize(string key) => LocalizationManager.Instance?.DefaultLocalizedValue("Menu", key) ?? "DEFAULT";
+
+    /// <summary>Button texts with the pad's glyphs for controller users, plain words for the pointer.</summary>
+    void ApplyControlMode(ControllerManager.EControlMode mode)
+    {
+        backButtonText ??= backButton.OrNull()?.GetComponentInChildren<Text>(true);
+        confirmButtonText ??= confirmButton.OrNull()?.GetComponentInChildren<Text>(true);
+        creditsButtonText ??= creditsButton.OrNull()?.GetComponentInChildren<Text>(true);
+        if (mode == ControllerManager.EControlMode.GamePad)
+        {
+            var sheet = ControllerGlyphs.Load();
+            foreach (var label in new[] { confirmButtonText, backButtonText, creditsButtonText })
+                if (label) label!.spriteAsset = sheet;
+            if (confirmButtonText) confirmButtonText!.text = Localize("Confirm") + " " + AButtonString;
+            if (creditsButtonText) creditsButtonText!.text = YButtonString + Localize("Credits");
+            if (backButtonText) backButtonText!.text = BButtonString + Localize("Back");
+            if (buttons.Alive()) EventSystem.current?.SetSelectedGameObject(buttons.gameObject);
+        }
+        else
+        {
+            if (confirmButtonText) confirmButtonText!.text = "";
+            if (creditsButtonText) creditsButtonText!.text = Localize("Credits");
+            if (backButtonText) backButtonText!.text = Localize("Back");
+        }
     }
 
     void CloseToMenu() => animController.OrNull()?.AboutButtonClose();

@@ -31,6 +31,9 @@ public class LevelSelect : ScriptBehaviour
     [NonSerialized] public readonly SortedDictionary<int, DynamicActDefinition> actDefsInternal = new();
     [NonSerialized] RoutineHandle handle;
     [NonSerialized] bool paging;
+    [NonSerialized] UIMenuBackgrounds? _menuBackgrounds;
+    /// <summary>The menu's background panel, given back when the page closes.</summary>
+    [NonSerialized] public int originalAct;
 
     protected override void Start()
     {
@@ -48,9 +51,15 @@ public class LevelSelect : ScriptBehaviour
             InitLevelSelect();
         }
         else SelectFirstSlot();
+        if (_menuBackgrounds is { } backgrounds && backgrounds && backgrounds.previousActId != currentAct - 1) backgrounds.ShowActBackgroundAsync(currentAct - 1);
     }
 
-    protected override void OnDisable() => Routines.Kill(handle);
+    protected override void OnDisable()
+    {
+        if (initComplete && _menuBackgrounds is { } backgrounds && backgrounds && backgrounds.previousActId != originalAct)
+            backgrounds.ShowActBackgroundAsync(originalAct);
+        Routines.Kill(handle);
+    }
 
     /// <summary>The scene file's name without folders and extension.</summary>
     public static string SceneName(string path)
@@ -124,6 +133,8 @@ public class LevelSelect : ScriptBehaviour
         // the paging limit is the act of the last unlocked level, set once per build (never by the act shown)
         currentUnlockedAct = ActOf(actDefsInternal, currentLevel.buildIdx);
         currentAct = currentUnlockedAct;
+        _menuBackgrounds = EngineObject.FindAnyObjectByType<UIMenuBackgrounds>();
+        originalAct = Math.Max(currentAct - 1, 0);
         ShowAct();
         initComplete = true;
     }
@@ -215,6 +226,7 @@ public class LevelSelect : ScriptBehaviour
         paging = true;
         yield return Fade(1f, 0f);
         currentAct = act;
+        _menuBackgrounds.OrNull()?.ShowActBackgroundAsync(currentAct - 1);
         ShowAct();
         yield return Fade(0f, 1f);
         paging = false;

@@ -23,18 +23,111 @@ public class RootUIController : ScriptBehaviour
     public List<Button> menuButtons = new();
     public List<Button> backButtons = new();
     public GameObject? exitPrompt;
+    public GameObject? ratePopup;
+    /// <summary>The confirm hint shown to controller users.</summary>
+    public Text? rootMenuConfirm;
+    public string AButtonString = "<sprite=8/> ";
+    public GPGAccountHandler? accountHandler;
     [NonSerialized] public MenuState mainMenuState = MenuState.Menu;
     [NonSerialized] public int current;
+    [NonSerialized] ControllerManager? _input;
+
+    /// <summary>The window was found taller than wide (nothing decided yet counts as wide).</summary>
+    static bool Portrait => CV.OrientationController.Instance is { currentOrientation: CV.SimpleOrientation.Portrait };
+
+    static bool PadMode => ControllerManager.Instance?.CurrentControlMode == ControllerManager.EControlMode.GamePad;
+
+    protected override void OnEnable()
+    {
+        RefreshConfirmHint(PadMode);
+        if (GameManager.Instance is { GameSaveData.popupDisabled: false } && Portrait && ratePopup)
+        {
+            ratePopup!.SetActive(true);
+            mainMenuState = MenuState.RatePopup;
+            SetRootInteractable(false);
+        }
+    }
 
     protected override void Start()
     {
+        // a player may start with the pointer and switch to keys later: the hints follow either way
+        _input = ControllerManager.Instance;
+        if (_input is not null) _input.onControlModeChanged += OnControlModeChanged;
+        LocalizationManager.Instance?.onLanguageChanged.AddListener(OnLanguageChanged);
         foreach (var back in backButtons)
             if (back) back.onClick.AddListener(BackToMenu);
         foreach (var (panel, i) in menuCanvases.Select((p, i) => (p, i)))
             if (panel && i > 0) panel.gameObject.SetActive(false);
         exitPrompt.OrNull()?.SetActive(false);
-        mainMenuState = MenuState.Menu;
+        ShowActBackground();
+        if (mainMenuState == MenuState.RatePopup) SetRootInteractable(false);
+        else
+        {
+            ratePopup.OrNull()?.SetActive(false);
+            mainMenuState = MenuState.Menu;
+        }
         SelectMain(0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_input is not null) _input.onControlModeChanged -= OnControlModeChanged;
+        LocalizationManager.Instance?.onLanguageChanged.RemoveListener(OnLanguageChanged);
+    }
+
+    /// <summary>The act panel behind the menu: that of the last unlocked level, act 1's for the tutorial.</summary>
+    public static int BackgroundPanel(SaveSystem.GameSaveData record)
+    {
+        if (record.levelData.Length > 1) record.TutorialPlayed = true;
+        string name = (record.TutorialPlayed ? record.levelData.LastOrDefault(l => l.UnLocked)?.LevelName : null) ?? "Act_0_Level_1_Tutorial.scene.json";
+        int act = name.Contains("Act", StringComparison.Ordinal) ? Math.Max(LevelSelect.ActCheck(name), 0) : 0;
+        return act == 0 ? 0 : act < 9 ? act - 1 : 8;
+    }
+
+    void ShowActBackground()
+    {
+        if (GameManager.Instance is not { } gm || EngineObject.FindAnyObjectByType<UIMenuBackgrounds>() is not { } backgrounds) return;
+        backgrounds.HideBackgroundAsync();
+        backgrounds.ShowPanel(BackgroundPanel(gm.GameSaveData));
+    }
+
+    void OnLanguageChanged()
+    {
+        if (levelSelect.OrNull()?.GetComponent<LevelSelect>() is { } select) select.hasLanguageChanged = true;
+        foreach (var skins in EngineObject.FindObjectsByType<SkinUI>(FindObjectsInactive.Include)) skins.hasLanguageChanged = true;
+        RefreshConfirmHint(PadMode);
+        accountHandler.OrNull()?.Refresh();
+    }
+
+    void OnControlModeChanged(ControllerManager.EControlMode mode)
+    {
+        RefreshConfirmHint(mode == ControllerManager.EControlMode.GamePad);
+    }
+
+    /// <summary>With keys or a pad: the confirm glyph and word; with the pointer: nothing.</summary>
+    void RefreshConfirmHint(bool pad)
+    {
+        if (!rootMenuConfirm) return;
+        if (pad)
+        {
+            rootMenuConfirm!.spriteAsset = ControllerGlyphs.Load();
+            rootMenuConfirm.text = AButtonString + " " + (LocalizationManager.Instance?.DefaultLocalizedValue("Menu", "Confirm") ?? "");
+        }
+        else rootMenuConfirm!.text = "";
+    }
+
+    void SetRootInteractable(bool on)
+    {
+        if (rootmenu.OrNull()?.GetComponent<CanvasGroup>() is { } group) group.interactable = on;
+    }
+
+    /// <summary>Closes the rating prompt and gives the main buttons back.</summary>
+    public void CloseRatePopup()
+    {
+        ratePopup.OrNull()?.SetActive(false);
+        mainMenuState = MenuState.Menu;
+        SetRootInteractable(true);
+        SelectMain(current);
     }
 
     CanvasGroup? Panel(MenuState state) => (int)state < menuCanvases.Count ? menuCanvases[(int)state] : null;
@@ -82,7 +175,7 @@ public class RootUIController : ScriptBehaviour
     void SelectMain(int i)
     {
         current = i;
-        if (ControlMode.Gamepad && i < menuButtons.Count && menuButtons[i]) EventSystem.current?.SetSelectedGameObject(menuButtons[i].gameObject);
+        if ((ControlMode.Gamepad || PadMode) && i < menuButtons.Count && menuButtons[i]) EventSystem.current?.SetSelectedGameObject(menuButtons[i].gameObject);
     }
 
     static void SelectFirstOn(CanvasGroup? panel)
@@ -164,6 +257,7 @@ public class RootUIController : ScriptBehaviour
             case MenuState.Menu:
                 // the landing page still covers the menu
                 if (rootmenu && !rootmenu!.activeInHierarchy) break;
+                SetRootInteractable(true);
                 if (Input.GetKeyDown(KeyCode.Escape)) ShowExitPopup();
                 else KeepSelection();
                 break;
@@ -181,15 +275,21 @@ public class RootUIController : ScriptBehaviour
             case MenuState.ExitConfirm:
                 if (back) DisableExitPopup();
                 break;
+            case MenuState.RatePopup:
+                if (rootmenu && !rootmenu!.activeInHierarchy) break;
+                if (Input.GetKeyDown(KeyCode.Escape)) CloseRatePopup();
+                else if (Input.Player(0).GetButtonDown("Cancel")) accountHandler.OrNull()?.HandleButtonPress();
+                break;
         }
     }
 
     // with keys or a pad something must stay selected, or the next press goes nowhere
     void KeepSelection()
     {
-        if (!ControlMode.Gamepad || EventSystem.current is not { } es) return;
+        if (!(ControlMode.Gamepad || PadMode) || EventSystem.current is not { } es) return;
         int i = menuButtons.FindIndex(b => b && b.gameObject == es.currentSelectedGameObject);
         if (i >= 0) current = i;
-        else if (es.currentSelectedGameObject is null) SelectMain(current);
+        // nothing, or a button of a prompt now closed
+        else if (es.currentSelectedGameObject is not { activeInHierarchy: true }) SelectMain(current);
     }
 }

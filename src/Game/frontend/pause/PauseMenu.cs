@@ -63,8 +63,8 @@ public class PauseMenu : ScriptBehaviour
     /// <summary>The menu opened or closed in this frame; a second reader of the same press must leave it alone.</summary>
     public static bool ChangedThisFrame => _changedFrame == Time.frameCount;
 
-    /// <summary>Not while a scene loads: the menu would stay over the next level.</summary>
-    public static bool MayOpen => SceneController.Instance is not { Loading: true } && LevelIntro.Instance is not { IsAnimating: true };
+    /// <summary>Not while a scene loads (a level played over its held preload is no load): the menu would stay over the next level.</summary>
+    public static bool MayOpen => SceneController.Instance is not { LoadingOverPlay: true } && LevelIntro.Instance is not { IsAnimating: true };
 
     static bool Landscape => OrientationController.CurrentOrientation == SimpleOrientation.Landscape;
 

@@ -1,4 +1,5 @@
 using CV;
+using Ostrevane.Performance;
 using Ostrevane.SaveSystem;
 
 namespace Corvella.UI;
@@ -255,7 +256,14 @@ public class OptionsMenu : ScriptBehaviour
                     ShowQualityRows(v);
                 });
             ShowQualityRows(record?.adaptiveQuality ?? true);
-            // this build's graphics device has no adaptive resolution, so the dynamic-resolution row stays hidden
+            if (dynamicResolutionToggle.Alive() && AdaptiveResolution)
+                Wire(dynamicResolutionToggle, FirstPass ? DynamicResolution.Alive() && DynamicResolution.enabled : record?.dynamicResolutionToggle ?? true, v =>
+                {
+                    if (Record is { } r) r.dynamicResolutionToggle = v;
+                    if (DynamicResolution is not { } controller) return;
+                    if (v) controller.Activate();
+                    else controller.Deactivate();
+                });
         }
         if (qualityPicker.Alive())
         {
@@ -286,11 +294,14 @@ public class OptionsMenu : ScriptBehaviour
         }
     }
 
+    static bool AdaptiveResolution => PerformanceManager.Instance.PlatformAndGraphicsDeviceSupportAdaptiveResolution;
+    static DynamicResolutionController? DynamicResolution => PerformanceManager.Instance.DynamicResolutionController;
+
     void ShowQualityRows(bool adaptive)
     {
         Row(qualityPicker, !adaptive);
         Row(maxFpsDropdown, !adaptive);
-        Row(dynamicResolutionToggle, false);
+        Row(dynamicResolutionToggle, !adaptive && AdaptiveResolution);
     }
 
     /// <summary>Fills the desktop display rows from the window; they stay hidden.</summary>
@@ -312,6 +323,11 @@ public class OptionsMenu : ScriptBehaviour
         {
             qualityPicker.value = record.qualityLevel;
             Row(qualityPicker, !adaptive);
+        }
+        if (dynamicResolutionToggle.Alive())
+        {
+            dynamicResolutionToggle.SetIsOnWithoutNotify(record.dynamicResolutionToggle);
+            if (!Landscape) Row(dynamicResolutionToggle, !adaptive && AdaptiveResolution);
         }
         if (maxFpsDropdown.Alive())
         {

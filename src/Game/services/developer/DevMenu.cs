@@ -95,6 +95,12 @@ public class DevMenu : ScriptBehaviour
         GameManager.Instance?.ResetLevel();
     }
 
+    /// <summary>Shows or hides the frame-rate counter.</summary>
+    public void ToggleFPSDisplay()
+    {
+        if (RuntimeDebugController.Instance is { } counter) counter.SetFPSVisability(!counter.Visible);
+    }
+
     public void ToggleManagerVars()
     {
         showVars = !showVars;
