@@ -103,4 +103,19 @@ public class BuildListTests : EngineTest
         Assert.Equal("Next", SceneManager.GetSceneNameByBuildIndex(5));
         Assert.Equal(6, SceneManager.sceneCountInBuildSettings);
     }
+
+    [Fact]
+    public void Tracked_file_work_keeps_the_scene_manager_busy_until_it_completes()
+    {
+        Assert.False(SceneManager.IsBusy);
+        var gate = new TaskCompletionSource();
+        BackgroundWork.Track(Task.Run(() => gate.Task.Wait()));
+        Assert.True(SceneManager.IsBusy);
+        gate.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => !SceneManager.IsBusy, 5000));
+        // a reset forgets work a test left running
+        BackgroundWork.Track(new TaskCompletionSource().Task);
+        EngineRuntime.Reset();
+        Assert.False(SceneManager.IsBusy);
+    }
 }

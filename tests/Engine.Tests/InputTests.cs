@@ -331,6 +331,35 @@ public class InputTests : EngineTest
         Assert.True(script.finished);
     }
 
+    [Theory]
+    [InlineData("key", 3)]
+    [InlineData("pad", 3)]
+    [InlineData("down-up", 1)]
+    public void ASlowFrameNeverMergesTwoScriptedChangesOfOneButton(string how, int presses)
+    {
+        var script = new ScriptedInputSource();
+        script.Load(how switch
+        {
+            "key" => "0.10 key tap Return\n0.15 key tap Return\n0.20 key tap Return\n0.20 mouse move 5 5",
+            "pad" => "0.0 pad connect 0\n0.10 pad tap 0 South\n0.15 pad tap 0 South\n0.20 pad tap 0 South",
+            _ => "0.10 key down Return\n0.12 key up Return",
+        });
+        Input.source = script;
+        var log = new List<string>();
+        // frames of a quarter second: every event of a line falls due in the same frame
+        for (int f = 0; f < 12; f++)
+        {
+            EngineRuntime.Step(0.25f);
+            if (P.GetButtonDown("Confirm")) log.Add($"down {f}");
+            if (P.GetButtonUp("Confirm")) log.Add($"up {f}");
+        }
+        Assert.Equal(presses, log.Count(e => e.StartsWith("down", StringComparison.Ordinal)));
+        Assert.Equal(presses, log.Count(e => e.StartsWith("up", StringComparison.Ordinal)));
+        // each press is released before the next one
+        for (int i = 0; i + 1 < log.Count; i++) Assert.NotEqual(log[i][..2], log[i + 1][..2]);
+        Assert.True(script.finished);
+    }
+
     [Fact]
     public void ShippedMappingReadsCleanlyAndBindsEveryGameActionOnKeyboardAndPad()
     {

@@ -60,6 +60,7 @@ public static class EngineRuntime
         Resources.Reset();
         SceneManager.Reset();
         FileRequests.Reset();
+        BackgroundWork.Reset();
         Application.Reset();
         Screen.Reset();
         QualitySettings.Reset();

@@ -15,13 +15,17 @@ namespace Mindpaw.Engine;
 /// 2.0  pad connect 0 [name]  2.1  pad down 0 South   2.2  pad up 0 South   2.3  pad tap 0 Start
 /// 2.4  pad axis 0 LeftStickX 0.8                     3.0  pad disconnect 0
 /// </code>
-/// A tap or click holds for exactly one frame. Bad lines are logged and skipped.
+/// A tap or click holds for exactly one frame. A slow frame never merges two changes of one key or button: an event
+/// for a key, mouse button or pad button that this frame already changed (or released from a tap) waits, with every
+/// event after it, for the next frame, so each scripted press is seen. Bad lines are logged and skipped.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     readonly InputFrame _state = new();
-    readonly List<(double time, Action<ScriptedInputSource> apply)> _events = new();
-    readonly List<Action> _releaseAfterFrame = new(), _releaseNow = new();
+    readonly List<(double time, Action<ScriptedInputSource> apply, int control)> _events = new();
+    readonly List<(int control, Action release)> _releaseAfterFrame = new(), _releaseNow = new();
+    // the keys and buttons a frame has changed so far
+    readonly HashSet<int> _changed = new();
     Vector2 _wheel;
     double? _start;
 
@@ -34,13 +38,23 @@ public sealed class ScriptedInputSource : IInputSource
     public void Sample(InputFrame frame)
     {
         // taps seen by the last frame end now
-        foreach (var release in _releaseNow) release();
+        _changed.Clear();
+        foreach (var (control, release) in _releaseNow)
+        {
+            release();
+            _changed.Add(control);
+        }
         _releaseNow.Clear();
         double now = Time.unscaledTimeAsDouble;
         _start ??= now;
         time = now - _start.Value;
         int i = 0;
-        for (; i < _events.Count && _events[i].time <= time + 1e-4; i++) _events[i].apply(this);
+        for (; i < _events.Count && _events[i].time <= time + 1e-4; i++)
+        {
+            int control = _events[i].control;
+            if (control != NoControl && !_changed.Add(control)) break;
+            _events[i].apply(this);
+        }
         _events.RemoveRange(0, i);
         frame.CopyFrom(_state);
         frame.mouseWheel = _wheel;
@@ -59,7 +73,7 @@ public sealed class ScriptedInputSource : IInputSource
     public void KeyTap(KeyCode key)
     {
         KeyDown(key);
-        _releaseAfterFrame.Add(() => KeyUp(key));
+        _releaseAfterFrame.Add((KeyControl(key), () => KeyUp(key)));
     }
 
     public void MouseMove(float x, float y) => _state.mousePosition = new Vector2(x, y);
@@ -68,7 +82,7 @@ public sealed class ScriptedInputSource : IInputSource
     public void MouseClick(int button = 0)
     {
         MouseDown(button);
-        _releaseAfterFrame.Add(() => MouseUp(button));
+        _releaseAfterFrame.Add((MouseControl(button), () => MouseUp(button)));
     }
     public void Wheel(float y, float x = 0f) => _wheel += new Vector2(x, y);
 
@@ -91,7 +105,7 @@ public sealed class ScriptedInputSource : IInputSource
     public void PadTap(int slot, GamepadButton b)
     {
         PadDown(slot, b);
-        _releaseAfterFrame.Add(() => PadUp(slot, b));
+        _releaseAfterFrame.Add((PadControl(slot, b), () => PadUp(slot, b)));
     }
     public void PadAxis(int slot, GamepadAxis a, float value) { if (Pad(slot) is { } p) p.axes[(int)a] = value; }
 
@@ -105,11 +119,19 @@ public sealed class ScriptedInputSource : IInputSource
     // ---- scripts ---------------------------------------------------------------------------
 
     /// <summary>Runs <paramref name="apply"/> at the first frame at or after <paramref name="seconds"/>.</summary>
-    public void At(double seconds, Action<ScriptedInputSource> apply)
+    public void At(double seconds, Action<ScriptedInputSource> apply) => At(seconds, apply, NoControl);
+
+    void At(double seconds, Action<ScriptedInputSource> apply, int control)
     {
         int i = _events.FindLastIndex(e => e.time <= seconds) + 1;
-        _events.Insert(i, (seconds, apply));
+        _events.Insert(i, (seconds, apply, control));
     }
+
+    // one number per key, mouse button and pad button, for the one-change-per-frame rule
+    const int NoControl = -1;
+    static int KeyControl(KeyCode key) => 1 << 24 | (int)key;
+    static int MouseControl(int button) => 2 << 24 | button;
+    static int PadControl(int slot, GamepadButton b) => 3 << 24 | slot << 16 | (int)b;
 
     /// <summary>Reads a script file; a missing or unreadable file is logged and gives an empty script.</summary>
     public static ScriptedInputSource FromFile(string path)
@@ -138,21 +160,22 @@ public sealed class ScriptedInputSource : IInputSource
             if (hash >= 0) line = line[..hash];
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
-            string? error = ParseLine(words, out double t, out var apply);
+            string? error = ParseLine(words, out double t, out var apply, out int control);
             if (error is not null)
             {
                 bad++;
                 Log.Warning($"{name} line {n}: {error}; skipped");
                 continue;
             }
-            At(t, apply!);
+            At(t, apply!, control);
         }
         return bad;
     }
 
-    static string? ParseLine(string[] w, out double t, out Action<ScriptedInputSource>? apply)
+    static string? ParseLine(string[] w, out double t, out Action<ScriptedInputSource>? apply, out int control)
     {
         apply = null;
+        control = NoControl;
         if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out t) || t < 0 || !double.IsFinite(t))
             return $"'{w[0]}' is not a time in seconds";
         if (w.Length < 3) return "expected: time device action [arguments]";
@@ -163,6 +186,7 @@ public sealed class ScriptedInputSource : IInputSource
             {
                 if (w.Length != 4 || !InputMapping.TryName<KeyCode>(w[3], out var k) || k == KeyCode.None) return $"unknown key in '{string.Join(' ', w)}'";
                 apply = act switch { "down" => s => s.KeyDown(k), "up" => s => s.KeyUp(k), "tap" => s => s.KeyTap(k), _ => null };
+                control = KeyControl(k);
                 return apply is null ? $"key action '{w[2]}' is not down, up or tap" : null;
             }
             case "mouse":
@@ -182,6 +206,7 @@ public sealed class ScriptedInputSource : IInputSource
                         int b = w.Length == 4 ? w[3].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 } : -1;
                         if (b < 0) return "expected a mouse button: Left, Right or Middle";
                         apply = act == "down" ? s => s.MouseDown(b) : act == "up" ? s => s.MouseUp(b) : s => s.MouseClick(b);
+                        control = MouseControl(b);
                         return null;
                     default: return $"mouse action '{w[2]}' is not move, down, up, click or wheel";
                 }
@@ -201,6 +226,7 @@ public sealed class ScriptedInputSource : IInputSource
                     case "down": case "up": case "tap":
                         if (w.Length != 5 || !InputMapping.TryName<GamepadButton>(w[4], out var pb)) return "expected a gamepad button name";
                         apply = act == "down" ? s => s.PadDown(slot, pb) : act == "up" ? s => s.PadUp(slot, pb) : s => s.PadTap(slot, pb);
+                        control = PadControl(slot, pb);
                         return null;
                     case "axis":
                         if (w.Length != 6 || !InputMapping.TryName<GamepadAxis>(w[4], out var ax) || !Num(w[5], out float v)) return "expected: pad axis SLOT AXIS VALUE";

@@ -213,8 +213,8 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>True while any load or unload, or a read of a streaming asset, is still pending.</summary>
-    public static bool IsBusy => _ops.Count > 0 || FileRequests.Pending;
+    /// <summary>True while any load or unload, a read of a streaming asset or other tracked file work is still pending.</summary>
+    public static bool IsBusy => _ops.Count > 0 || FileRequests.Pending || BackgroundWork.Pending;
 
     /// <summary>Advances pending operations; run at the start of each frame. Activations happen in request order.</summary>
     internal static void ProcessOperations()

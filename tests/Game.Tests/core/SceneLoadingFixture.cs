@@ -84,11 +84,16 @@ public static class SceneLoadingFixture
     /// <summary>Steps frames until the condition holds, giving scene file reads real time while one is pending.</summary>
     public static bool StepUntil(Func<bool> condition, float maxSeconds = 20f)
     {
-        for (float t = 0f; t < maxSeconds; t += GameTest.Dt)
+        // file work runs on the machine's clock: frames stepped while it is under way do not count against the wait
+        // (up to a minute of real time), so a loaded machine does not fail a boot
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (float t = 0f; t < maxSeconds;)
         {
             if (condition()) return true;
+            bool busy = SceneManager.IsBusy;
             EngineRuntime.Step(GameTest.Dt);
-            if (SceneManager.IsBusy) Thread.Sleep(1);
+            if (busy && wall.Elapsed.TotalSeconds < 60.0) Thread.Sleep(1);
+            else t += GameTest.Dt;
         }
         return condition();
     }

@@ -52,6 +52,8 @@ public class RenderScaleTests : GameTest
     public void ASlowMachineReachesTheFloorIn55FramesAndTheBuffersFollowInJumps()
     {
         var dr = Started();
+        // the limits come from the shipped settings, not the code's fallback
+        Assert.DoesNotContain(Logged, l => l.Contains("DynamicResolutionSettings"));
         dr.renderScale = 1f;
         dr.cachedRenderScale = 1f;
         int frames = 0;

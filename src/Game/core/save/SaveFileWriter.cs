@@ -36,7 +36,7 @@ internal static class SaveFileWriter
             queue.Pending = write;
             if (!queue.Running) { queue.Running = true; start = queue; }
         }
-        if (start is not null) Task.Run(() => Drain(path, start));
+        if (start is not null) BackgroundWork.Track(Task.Run(() => Drain(path, start)));
         return write;
     }
 

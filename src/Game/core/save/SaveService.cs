@@ -113,6 +113,7 @@ public class SaveService : SaveServiceBase
         }
 
         var read = Task.Run(() => ReadAscii(path));
+        BackgroundWork.Track(read);
         while (!read.IsCompleted) yield return null;
 
         T? loaded;
@@ -180,10 +181,10 @@ public class SaveService : SaveServiceBase
     public override IEnumerator ResetSaveData(Action? onSaveDataReset)
     {
         var folder = DirectoryPath;
-        var delete = Task.Run(() =>
+        var delete = BackgroundWork.Track(Task.Run(() =>
         {
             foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
-        });
+        }));
         yield return null;
         while (!delete.IsCompleted) yield return null;
         if (!delete.IsCompletedSuccessfully)
