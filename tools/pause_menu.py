@@ -12,6 +12,8 @@ ROW = "#232B3B"
 CONTROL = "#33405A"
 ACCENT = "#FFC857"
 FONT = 34
+ROW_H = 78
+FRAME = 8
 
 def rt(pos=(0, 0), size=(100, 100), amin=(0.5, 0.5), amax=None, pivot=(0.5, 0.5)):
     return {"$type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax or amin), "pivot": list(pivot),
@@ -67,7 +69,7 @@ class Screen:
 
     def row(self, page, name, label_key, label, control, y):
         rid = self.id(f"row{page}_{name}")
-        row = node(name + " Row", [rt((0, -y - 39), (self.row_w, 78), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ROW, "raycastTarget": False}],
+        row = node(name + " Row", [rt((0, -y - 39), (self.row_w, ROW_H), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ROW, "raycastTarget": False}],
                    [node("Label", [rt((24, 0), (self.label_w, 70), (0, 0.5), pivot=(0, 0.5))] + text(label, FONT - 2, "Left", DIM_TEXT, key=label_key)), control], id=rid)
         return row
 
@@ -124,12 +126,13 @@ class Screen:
                         {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), target_type, method)]}],
                  [node("Label", [stretch()] + text(label, FONT - 2, "Center", key=label_key))], id=cid)
         self.rows[page].append(ref(cid, "Button"))
-        return node(name + " Row", [rt((0, -y - 39), (self.row_w, 78), (0.5, 1), pivot=(0.5, 0.5))], [b])
+        return node(name + " Row", [rt((0, -y - 39), (self.row_w, ROW_H), (0.5, 1), pivot=(0.5, 0.5))], [b])
 
     def page(self, index, name, children):
         pid = self.id(f"page{index}")
         bar = self.id(f"bar{index}")
-        barnode = node("Bar", [rt((0, -79), (self.row_w + 16, 86), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ACCENT + "55", "raycastTarget": False}], id=bar)
+        # the focus frame: an opaque accent slab behind the rows, showing as an edge of FRAME around the selected one
+        barnode = node("Bar", [rt((0, -79), (self.row_w + 2 * FRAME, ROW_H + 2 * FRAME), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], id=bar)
         self.pages.append(ref(pid, "CanvasGroup"))
         return node(name, [stretch(), {"$type": "CanvasGroup"}], [barnode] + children, id=pid, active=index == 0)
 
