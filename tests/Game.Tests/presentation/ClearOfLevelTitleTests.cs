@@ -1,0 +1,53 @@
+using Mindpaw.Engine;
+using Mindpaw.Engine.UI;
+using Ostrevane;
+using static Game.Tests.SceneLoadingFixture;
+
+namespace Game.Tests;
+
+public class ClearOfLevelTitleTests : GameTest
+{
+    // a 1280x720 screen, pixels from the bottom; the panel spans x 270..1010, y 610..676; the gap is 8
+    [Theory]
+    [InlineData(560, 720, 600, 640, -84f)]   // the title under the panel's lower part: the panel stands just below it
+    [InlineData(560, 720, 560, 605, -124f)]  // below the panel but nearer than the gap: moved below it too
+    [InlineData(560, 720, 560, 598, 0f)]     // further than the gap: stays
+    [InlineData(40, 200, 620, 660, 0f)]      // beside the panel: stays
+    [InlineData(560, 720, 10, 640, 38f)]     // no room below the title: just above it
+    [InlineData(560, 720, 10, 700, 0f)]      // no room either side: stays
+    public void The_panel_moves_just_clear_of_the_title_only_when_they_would_meet(float xMin, float xMax, float yMin, float yMax, float move)
+    {
+        var panel = Rect.MinMax(270, 610, 1010, 676);
+        Assert.Equal(move, ClearOfLevelTitle.Offset(panel, Rect.MinMax(xMin, yMin, xMax, yMax), 720, 8));
+    }
+
+    static Rect ScreenRect(Component c)
+    {
+        var corners = new Vector3[4];
+        c.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return Rect.MinMax(corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y));
+    }
+
+    // the tutorial's first hint and act 1's first hint show while the level's title stands at the top of the board
+    [Theory]
+    [InlineData(3, 1280, 720)]
+    [InlineData(4, 1600, 900)]
+    [InlineData(3, 720, 1280)]
+    [InlineData(4, 720, 1280)]
+    public void A_shown_hint_and_the_levels_title_never_overlap(int level, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var loader = LevelsTests.Boot();
+        if (level != SCENE_INDEX_DEFINES.TUTORIAL) LevelsTests.Enter(loader, level);
+        var hint = LocalizationManager.Instance!.subtitleTrack!.hintText!;
+        var panel = hint.GetComponentInParent<ClearOfLevelTitle>(true)!;
+        Assert.True(StepUntil(() => panel.gameObject.activeInHierarchy && hint.GetComponent<Text>()!.text.Length > 0, 30f), "no hint showed");
+        Frame(2);
+        Assert.True(LevelTitle.Instance!.TryGetScreenRect(out var title));
+        var shown = ScreenRect(panel);
+        Assert.False(shown.Overlaps(title), $"hint {shown} over title {title}");
+        Assert.True(shown.yMin >= 0f && shown.yMax <= height);
+        Frame(3);
+        Assert.Equal(shown, ScreenRect(panel));
+    }
+}
