@@ -1,21 +1,28 @@
 namespace Ostrevane;
 
 /// <summary>
-/// Keeps a hint panel off the level's title written in the world: while the title's text would fall under the
-/// panel's authored place, the panel stands just below it (above it when there is no room below).
+/// Places a hint panel where it hides neither of the level's names: it holds back (its group at 0, fading in after)
+/// while the level-name card shows, and while the title written in the world would fall under its authored place it
+/// stands just below the title (above it when there is no room below).
 /// </summary>
-public class ClearOfLevelTitle : ScriptBehaviour
+public class HintPanelPlacement : ScriptBehaviour
 {
     /// <summary>Pixels kept between the panel and the title's text.</summary>
     public float gap = 8f;
+    /// <summary>Seconds the panel takes to fade in once the name card has gone.</summary>
+    public float fadeIn = 0.25f;
     [NonSerialized] RectTransform? _rect;
+    [NonSerialized] CanvasGroup? _group;
     [NonSerialized] Vector2 _authored;
 
     protected override void Awake()
     {
         _rect = GetComponent<RectTransform>();
+        _group = GetComponent<CanvasGroup>();
         if (_rect is not null) _authored = _rect.anchoredPosition;
     }
+
+    protected override void OnEnable() => Hold();
 
     protected override void OnDisable()
     {
@@ -24,11 +31,19 @@ public class ClearOfLevelTitle : ScriptBehaviour
 
     protected override void LateUpdate()
     {
+        Hold();
         if (_rect is null) return;
         _rect.anchoredPosition = _authored;
         if (LevelTitle.Instance is not { } title || !title.TryGetScreenRect(out var text)) return;
         float move = Offset(ScreenRect(_rect), text, Screen.height, gap);
         if (move != 0f) _rect.transform.position += new Vector3(0f, move, 0f);
+    }
+
+    void Hold()
+    {
+        if (_group is null) return;
+        bool card = LevelIntro.Instance is { Shown: true };
+        _group.alpha = card ? 0f : fadeIn > 0f ? Mathx.MoveTowards(_group.alpha, 1f, Time.unscaledDeltaTime / fadeIn) : 1f;
     }
 
     static Rect ScreenRect(RectTransform rect)
