@@ -57,6 +57,38 @@ public class MenuSettingsPageTests : GameTest
         Assert.Empty(Directory.GetFiles(saves));
     }
 
+    /// <summary>The menu scene's settings page opened with a controller's keys in a 1280x720 window.</summary>
+    (RootUIController shell, SettingsUIController screen) KeyboardSettings()
+    {
+        var (_, shell) = MenuScene(DataDir, keys);
+        Mindpaw.Engine.Screen.SetSize(1280, 720);
+        new GameObject("Orientation").AddComponent<CV.OrientationController>();
+        if (EventSystem.current is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        var input = ControllerManager.Instance ?? new GameObject("Input").AddComponent<ControllerManager>();
+        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        input.CurrentPrimaryInputMethodIsController = true;
+        shell.SettingsButton();
+        Assert.True(SceneLoadingFixture.StepUntil(() => !shell.transitioning));
+        return (shell, EngineObject.FindFirstObjectByType<SettingsUIController>()!);
+    }
+
+    [Fact]
+    public void With_keys_one_confirm_on_the_save_data_page_opens_the_reset_popup_and_it_stays_open_until_escape()
+    {
+        var (shell, screen) = KeyboardSettings();
+        keys.KeyTap(KeyCode.Q);
+        Frame(30);
+        Assert.Equal(SettingsUIController.SettingsState.ResetPage, screen.state);
+        keys.KeyTap(KeyCode.Return);
+        Frame(5);
+        Assert.True(screen.resetPopupActive && screen.resetPopup!.activeSelf);
+        Assert.Equal(RootUIController.MenuState.Reset, shell.mainMenuState);
+        keys.KeyTap(KeyCode.Escape);
+        Frame(3);
+        Assert.False(screen.resetPopupActive || screen.resetPopup.activeSelf);
+        Assert.Equal(RootUIController.MenuState.Settings, shell.mainMenuState);
+    }
+
     static Rect WorldRect(Component c)
     {
         var corners = new Vector3[4];
@@ -70,16 +102,7 @@ public class MenuSettingsPageTests : GameTest
     [Fact]
     public void With_keys_the_focus_frame_rims_the_selected_row_of_every_page_and_stands_out_from_row_and_panel()
     {
-        var (_, shell) = MenuScene(DataDir, keys);
-        Mindpaw.Engine.Screen.SetSize(1280, 720);
-        new GameObject("Orientation").AddComponent<CV.OrientationController>();
-        if (EventSystem.current is null) new GameObject("EventSystem").AddComponent<EventSystem>();
-        var input = ControllerManager.Instance ?? new GameObject("Input").AddComponent<ControllerManager>();
-        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
-        input.CurrentPrimaryInputMethodIsController = true;
-        shell.SettingsButton();
-        Assert.True(SceneLoadingFixture.StepUntil(() => !shell.transitioning));
-        var screen = EngineObject.FindFirstObjectByType<SettingsUIController>()!;
+        var (_, screen) = KeyboardSettings();
         var panel = screen.GetComponent<Image>()!.color;
         var visited = new List<int>();
         do
