@@ -183,13 +183,19 @@ class Screen:
                   self.link(6, "ResetSettings", "ResetSettings", "Reset settings", y0 + dy, "ResetSettings", "OptionsMenu")]
             self.reset_buttons = self.rows[6]
             pages.append(self.page(6, "SaveData", sd))
-            popup = node("ResetPopup", [rt((0, 0), (900, 380)), {"$type": "Image", "color": "#0E121A"}, {"$type": "PopupUI"}],
-                         [node("Prompt", [rt((0, 70), (820, 170))] + text("Delete every saved game and quit? This cannot be undone.", FONT - 2, "Center", key="DeleteSavesPrompt")),
+            # the popup's buttons stand side by side: a frame that takes the selected one's place and size marks the focus
+            frame = self.id("popupFrame")
+            popup = node("ResetPopup", [rt((0, 0), (900, 380)), {"$type": "Image", "color": "#0E121A"}, {"$type": "PopupUI"},
+                                        {"$type": "SelectionFrame", "frame": ref(frame, "RectTransform"), "cells": ref(self.id("popup")), "padding": FRAME}],
+                         [node("Selection", [rt((0, 0), (100, 100)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], id=frame, active=False),
+                          node("Prompt", [rt((0, 70), (820, 170))] + text("Delete every saved game and quit? This cannot be undone.", FONT - 2, "Center", key="DeleteSavesPrompt")),
                           node("Cancel", [rt((-200, -120), (340, 84)), {"$type": "Image", "color": CONTROL},
-                                          {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", "ClosePopup")]}],
-                               [node("Label", [stretch()] + text("Cancel", FONT, "Center", key="Cancel"))]),
+                                          {"$type": "Button", "navigation": {"mode": "Explicit", "selectOnRight": ref(self.id("deleteConfirm"), "Button")}, "colors": TINT,
+                                           "onClick": [call(self.id("screen"), "SettingsUIController", "ClosePopup")]}],
+                               [node("Label", [stretch()] + text("Cancel", FONT, "Center", key="Cancel"))], id=self.id("cancelReset")),
                           node("Delete", [rt((200, -120), (340, 84)), {"$type": "Image", "color": "#7A2E2E"},
-                                          {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", "DeleteAllData")]}],
+                                          {"$type": "Button", "navigation": {"mode": "Explicit", "selectOnLeft": ref(self.id("cancelReset"), "Button")}, "colors": TINT,
+                                           "onClick": [call(self.id("screen"), "SettingsUIController", "DeleteAllData")]}],
                                [node("Label", [stretch()] + text("Delete", FONT, "Center", key="Delete"))], id=self.id("deleteConfirm"))],
                          id=self.id("popup"), active=False)
         else:

@@ -73,7 +73,7 @@ public class MenuSettingsPageTests : GameTest
     }
 
     [Fact]
-    public void With_keys_one_confirm_on_the_save_data_page_opens_the_reset_popup_and_it_stays_open_until_escape()
+    public void With_keys_one_confirm_on_the_save_data_page_opens_the_reset_popup_whose_framed_buttons_the_arrows_reach_until_escape()
     {
         var (shell, screen) = KeyboardSettings();
         keys.KeyTap(KeyCode.Q);
@@ -83,6 +83,18 @@ public class MenuSettingsPageTests : GameTest
         Frame(5);
         Assert.True(screen.resetPopupActive && screen.resetPopup!.activeSelf);
         Assert.Equal(RootUIController.MenuState.Reset, shell.mainMenuState);
+        // the arrows move between its two buttons and a frame marks the one selected
+        var frame = screen.resetPopup.GetComponent<Ostrevane._GameAssets.Scripts.UI.NewUI.SelectionFrame>()!.frame!;
+        foreach (var (key, name) in new[] { (KeyCode.None, "Cancel"), (KeyCode.RightArrow, "Delete"), (KeyCode.LeftArrow, "Cancel") })
+        {
+            if (key != KeyCode.None) keys.KeyTap(key);
+            Frame(3);
+            var selected = EventSystem.current!.currentSelectedGameObject!;
+            Assert.Equal(name, selected.name);
+            Rect f = WorldRect(frame), b = WorldRect(selected.GetComponent<Button>()!);
+            Assert.True(frame.gameObject.activeInHierarchy && f.xMin <= b.xMin - 4 && f.xMax >= b.xMax + 4 && f.yMin <= b.yMin - 4 && f.yMax >= b.yMax + 4, $"{f} around {b}");
+        }
+        Assert.True(screen.resetPopupActive);
         keys.KeyTap(KeyCode.Escape);
         Frame(3);
         Assert.False(screen.resetPopupActive || screen.resetPopup.activeSelf);
