@@ -6,7 +6,7 @@ reads B, the bumpers L and R, the triggers ZL and ZR, View and Menu minus and pl
 "Sprites/TX_UI_Keyboard" holds the same names at the same indices, each cell a light key cap with a dark label: the
 key that content/Resources/Input/InputMapping.json binds to the action of that pad button. Run from the repository
 root."""
-import json, os, sys
+import json, math, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from make_icons import png, circle, union, minus, polygon
 
@@ -32,18 +32,20 @@ SMALL = {  # 3 x 5 letters for the three-letter key names: thicker strokes than 
     'E': ["111", "100", "110", "100", "111"], 'S': ["011", "100", "010", "001", "110"], 'T': ["111", "010", "010", "010", "010"],
 }
 
-def letters(word, cx, cy, h, font=FONT):
-    """inside(x, y) for the word centred at (cx, cy), letter height h (cell units)."""
+def letters(word, cx, cy, h, font=FONT, bold=0.0):
+    """inside(x, y) for the word centred at (cx, cy), letter height h (cell units); bold widens each stroke by that
+    share of a font pixel on every side."""
     cols, rows = len(font[word[0]][0]), len(font[word[0]])
     px = h / rows
     width = len(word) * (cols + 1) * px - px
     x0, y0 = cx - width / 2, cy - h / 2
+    def on(i, lx, ly): return 0 <= i < len(word) and 0 <= lx < cols and 0 <= ly < rows and font[word[i]][ly][lx] == '1'
     def f(x, y):
-        if x < x0 or y < y0: return False
-        i = int((x - x0) // ((cols + 1) * px))
-        if i >= len(word): return False
-        lx, ly = int((x - x0 - i * (cols + 1) * px) / px), int((y - y0) / px)
-        return 0 <= lx < cols and 0 <= ly < rows and font[word[i]][ly][lx] == '1'
+        fx, fy = (x - x0) / px, (y - y0) / px
+        for gx in range(math.floor(fx - bold), math.floor(fx + bold) + 1):
+            for gy in range(math.floor(fy - bold), math.floor(fy + bold) + 1):
+                if gx >= 0 and on(gx // (cols + 1), gx % (cols + 1), gy): return True
+        return False
     return f
 
 def rounded(x0, y0, x1, y1, r):
@@ -104,13 +106,13 @@ def keys_for(glyph, mapping):
 
 def bar(x0, y0, x1, y1): return rounded(x0, y0, x1, y1, min(x1 - x0, y1 - y0) * 0.3)
 def mark(cx, comma):
-    dot = bar(cx - 0.06, 0.52, cx + 0.06, 0.64)
-    return union(dot, polygon([(cx - 0.01, 0.62), (cx + 0.06, 0.62), (cx - 0.04, 0.76), (cx - 0.08, 0.74)])) if comma else dot
+    dot = bar(cx - 0.08, 0.5, cx + 0.08, 0.66)
+    return union(dot, polygon([(cx - 0.01, 0.63), (cx + 0.08, 0.63), (cx - 0.04, 0.82), (cx - 0.1, 0.79)])) if comma else dot
 def enter():
-    return union(bar(0.6, 0.26, 0.7, 0.58), bar(0.36, 0.5, 0.7, 0.6), polygon([(0.2, 0.55), (0.4, 0.39), (0.4, 0.71)]))
+    return union(bar(0.62, 0.2, 0.75, 0.6), bar(0.34, 0.5, 0.75, 0.63), polygon([(0.14, 0.565), (0.38, 0.36), (0.38, 0.77)]))
 def key_arrow(direction):
-    return polygon({'right': [(0.34, 0.27), (0.68, 0.47), (0.34, 0.67)], 'left': [(0.66, 0.27), (0.32, 0.47), (0.66, 0.67)],
-                    'up': [(0.28, 0.63), (0.5, 0.29), (0.72, 0.63)], 'down': [(0.28, 0.31), (0.5, 0.65), (0.72, 0.31)]}[direction])
+    return polygon({'right': [(0.3, 0.2), (0.74, 0.46), (0.3, 0.72)], 'left': [(0.7, 0.2), (0.26, 0.46), (0.7, 0.72)],
+                    'up': [(0.22, 0.68), (0.5, 0.2), (0.78, 0.68)], 'down': [(0.22, 0.24), (0.5, 0.72), (0.78, 0.24)]}[direction])
 
 def key_label(keys):
     """The label drawn on the cap for these key names (the engine's KeyCode names)."""
@@ -118,16 +120,16 @@ def key_label(keys):
     key = keys[0]
     if key == "Return": return enter()
     if key.endswith("Arrow"): return key_arrow(key[:-5].lower())
-    if key == "Equals": return union(bar(0.3, 0.36, 0.7, 0.44), bar(0.3, 0.52, 0.7, 0.6))
-    if key == "Minus": return bar(0.3, 0.43, 0.7, 0.52)
+    if key == "Equals": return union(bar(0.24, 0.3, 0.76, 0.41), bar(0.24, 0.52, 0.76, 0.63))
+    if key == "Minus": return bar(0.24, 0.4, 0.76, 0.52)
     word = {"Escape": "ESC", "Tab": "TAB"}.get(key, key)
-    if len(word) == 1 and word in FONT: return letters(word, 0.5, 0.47, 0.42)
-    if all(c in SMALL for c in word) and len(word) <= 3: return letters(word, 0.5, 0.47, 0.3, SMALL)
+    if len(word) == 1 and word in FONT: return letters(word, 0.5, 0.46, 0.54, bold=0.2)
+    if all(c in SMALL for c in word) and len(word) <= 3: return letters(word, 0.5, 0.46, 0.34, SMALL, bold=0.1)
     raise SystemExit(f"make_glyphs: no cap label for the key {key}")
 
 def key_cap(label):
     """A light cap with a darker rim below and the label in dark on its face."""
-    rim, face = rounded(0.06, 0.08, 0.94, 0.94, 0.14), rounded(0.1, 0.1, 0.9, 0.84, 0.11)
+    rim, face = rounded(0.01, 0.03, 0.99, 0.97, 0.14), rounded(0.04, 0.05, 0.96, 0.87, 0.11)
     return lambda x, y: (LABEL if label(x, y) else FACE) if face(x, y) else RIM if rim(x, y) else None
 
 def luminance(rgb):
