@@ -106,8 +106,8 @@ def keys_for(glyph, mapping):
 
 def bar(x0, y0, x1, y1): return rounded(x0, y0, x1, y1, min(x1 - x0, y1 - y0) * 0.3)
 def mark(cx, comma):
-    dot = bar(cx - 0.08, 0.5, cx + 0.08, 0.66)
-    return union(dot, polygon([(cx - 0.01, 0.63), (cx + 0.08, 0.63), (cx - 0.04, 0.82), (cx - 0.1, 0.79)])) if comma else dot
+    dot = bar(cx - 0.11, 0.44, cx + 0.11, 0.66)
+    return union(dot, polygon([(cx - 0.02, 0.62), (cx + 0.11, 0.62), (cx - 0.05, 0.86), (cx - 0.13, 0.82)])) if comma else dot
 def enter():
     return union(bar(0.62, 0.2, 0.75, 0.6), bar(0.34, 0.5, 0.75, 0.63), polygon([(0.14, 0.565), (0.38, 0.36), (0.38, 0.77)]))
 def key_arrow(direction):
@@ -116,7 +116,7 @@ def key_arrow(direction):
 
 def key_label(keys):
     """The label drawn on the cap for these key names (the engine's KeyCode names)."""
-    if keys == ["Comma", "Period"]: return union(mark(0.36, True), mark(0.64, False))
+    if keys == ["Comma", "Period"]: return union(mark(0.32, True), mark(0.68, False))
     key = keys[0]
     if key == "Return": return enter()
     if key.endswith("Arrow"): return key_arrow(key[:-5].lower())

@@ -77,7 +77,7 @@ public class ControllerManager : ScriptBehaviour
 
     public void SetCurrentControlMode(bool isController) => CurrentControlMode = isController ? EControlMode.GamePad : EControlMode.Touch;
 
-    /// <summary>The keyboard until a gamepad is played; a change puts the new glyph sheet on the labels, then announces itself.</summary>
+    /// <summary>The keyboard until a gamepad is played or connected before any play; a change puts the new glyph sheet on the labels, then announces itself.</summary>
     public EControllerDevice CurrentControllerDevice
     {
         get => currentControllerDevice;
@@ -150,6 +150,7 @@ public class ControllerManager : ScriptBehaviour
         Input.controllerConnected += OnControllersChanged;
         Input.controllerDisconnected += OnControllersChanged;
         updateMe = ControllerAvailable;
+        TakePadBeforePlay();
         _started = true;
         while (GameManager.Instance is null) yield return null;
         try { pauseMenu = GameManager.Instance.options.OrNull()?.GetComponentInChildren<PauseMenu>(true) ?? PauseMenu.Instance; }
@@ -164,6 +165,13 @@ public class ControllerManager : ScriptBehaviour
     {
         if (!ControllerAvailable && PadGone()) HideControllerInteraction();
         updateMe = ControllerAvailable || (updateMe && !PadGone());
+        TakePadBeforePlay();
+    }
+
+    /// <summary>Before any controller is played, a connected pad is the one the glyphs picture.</summary>
+    void TakePadBeforePlay()
+    {
+        if (lastPlayedController is null && ControllerAvailable) CurrentControllerDevice = EControllerDevice.Gamepad;
     }
 
     /// <summary>The cursor lives in screen pixels (its canvas is a constant-pixel overlay).</summary>

@@ -72,7 +72,9 @@ public class ControllerManagerTests : GameTest
     {
         // name, script, device after, device changes
         { "keys are the keyboard's", "0.1 key tap RightArrow", ControllerManager.EControllerDevice.Keyboard, "" },
-        { "a pad left idle is not played", "0 pad connect 0\n0.1 key tap RightArrow", ControllerManager.EControllerDevice.Keyboard, "" },
+        { "a pad plugged in before any play is pictured", "0 pad connect 0", ControllerManager.EControllerDevice.Gamepad, "Gamepad" },
+        { "until a key is played", "0 pad connect 0\n0.1 key tap RightArrow", ControllerManager.EControllerDevice.Keyboard, "Gamepad Keyboard" },
+        { "a pad plugged in after play waits for its first press", "0.1 key tap RightArrow\n0.3 pad connect 0", ControllerManager.EControllerDevice.Keyboard, "" },
         { "a pad button is the pad's", "0 pad connect 0\n0.1 pad tap 0 DPadRight", ControllerManager.EControllerDevice.Gamepad, "Gamepad" },
         { "so is a stick push", "0 pad connect 0\n0.1 pad axis 0 RightStickX 0.9\n0.3 pad axis 0 RightStickX 0", ControllerManager.EControllerDevice.Gamepad, "Gamepad" },
         { "a key takes back from the pad", "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 key tap RightArrow", ControllerManager.EControllerDevice.Keyboard, "Gamepad Keyboard" },
