@@ -8,9 +8,9 @@ namespace Corvella;
 
 /// <summary>
 /// The one input manager. It decides whether touch (the mouse) or a controller (a gamepad, or the keyboard, which
-/// plays like one) is in use and which controller was played last, announces every change, and while a controller is in use in a level turns player 0's
-/// actions into card selection and play, world-object selection and the kinetic drag, the camera, pause, rewind,
-/// hold-to-reset, hold-to-skip and a free cursor that taps the world.
+/// plays like one) is in use and which controller was played last, announces every change, and while a controller
+/// is in use in a level turns player 0's actions into card selection and play, world-object selection and the
+/// kinetic drag, the camera, pause, rewind, hold-to-reset, hold-to-skip and a free cursor that taps the world.
 /// </summary>
 public class ControllerManager : ScriptBehaviour
 {
@@ -77,7 +77,10 @@ public class ControllerManager : ScriptBehaviour
 
     public void SetCurrentControlMode(bool isController) => CurrentControlMode = isController ? EControlMode.GamePad : EControlMode.Touch;
 
-    /// <summary>The keyboard until a gamepad is played or connected before any play; a change puts the new glyph sheet on the labels, then announces itself.</summary>
+    /// <summary>
+    /// The keyboard until a gamepad is played or connected before any play; a change puts the new glyph sheet on the
+    /// labels, then announces itself.
+    /// </summary>
     public EControllerDevice CurrentControllerDevice
     {
         get => currentControllerDevice;
