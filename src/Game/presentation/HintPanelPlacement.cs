@@ -35,7 +35,7 @@ public class HintPanelPlacement : ScriptBehaviour
         if (_rect is null) return;
         _rect.anchoredPosition = _authored;
         if (LevelTitle.Instance is not { } title || !title.TryGetScreenRect(out var text)) return;
-        float move = Offset(ScreenRect(_rect), text, Screen.height, gap);
+        float move = Offset(_rect.WorldRect(), text, Screen.height, gap);
         if (move != 0f) _rect.transform.position += new Vector3(0f, move, 0f);
     }
 
@@ -44,13 +44,6 @@ public class HintPanelPlacement : ScriptBehaviour
         if (_group is null) return;
         bool card = LevelIntro.Instance is { Shown: true };
         _group.alpha = card ? 0f : fadeIn > 0f ? Mathx.MoveTowards(_group.alpha, 1f, Time.unscaledDeltaTime / fadeIn) : 1f;
-    }
-
-    static Rect ScreenRect(RectTransform rect)
-    {
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return Rect.MinMax(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
     }
 
     /// <summary>

@@ -101,12 +101,7 @@ public class MenuSettingsPageTests : GameTest
         Assert.Equal(RootUIController.MenuState.Settings, shell.mainMenuState);
     }
 
-    static Rect WorldRect(Component c)
-    {
-        var corners = new Vector3[4];
-        c.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return Rect.MinMax(corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y));
-    }
+    static Rect WorldRect(Component c) => c.GetComponent<RectTransform>()!.WorldRect();
 
     /// <summary>The visible face of a row: the row's own panel, or the control filling a row that has none.</summary>
     static Image RowFace(Selectable control) => control.transform.parent!.GetComponent<Image>() ?? control.GetComponent<Image>()!;

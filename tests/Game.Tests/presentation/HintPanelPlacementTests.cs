@@ -21,12 +21,7 @@ public class HintPanelPlacementTests : GameTest
         Assert.Equal(move, HintPanelPlacement.Offset(panel, Rect.MinMax(xMin, yMin, xMax, yMax), 720, 8));
     }
 
-    static Rect ScreenRect(Component c)
-    {
-        var corners = new Vector3[4];
-        c.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return Rect.MinMax(corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y));
-    }
+    static Rect ScreenRect(Component c) => c.GetComponent<RectTransform>()!.WorldRect();
 
     // the tutorial's first hint shows under the loading cover and act 1's with the deal, while the level-name card
     // fades out and the level's title stands at the top of the board
