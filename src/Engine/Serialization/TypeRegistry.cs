@@ -14,13 +14,13 @@ public static class TypeRegistry
     static readonly HashSet<Assembly> _scanned = new();
     static readonly object _lock = new();
 
-    /// <summary>A type known by name: loaded on first use, null when it cannot be loaded.</summary>
+    /// <summary>A type known by name: loaded on first use (by any thread), null when it cannot be loaded.</summary>
     sealed class Entry
     {
         readonly Module? _module;
         readonly int _token;
         Type? _type;
-        bool _loaded;
+        volatile bool _loaded;
 
         public Entry(Module module, int token) { _module = module; _token = token; }
         public Entry(Type type) { _type = type; _loaded = true; }
@@ -30,10 +30,12 @@ public static class TypeRegistry
             get
             {
                 if (_loaded) return _type;
-                _loaded = true;
-                try { _type = _module!.ResolveType(_token); }
+                Type? t = null;
+                try { t = _module!.ResolveType(_token); }
                 catch (Exception e) when (e is TypeLoadException or IOException or BadImageFormatException) { }
-                return _type;
+                _type = t;
+                _loaded = true;
+                return t;
             }
         }
     }
@@ -45,6 +47,21 @@ public static class TypeRegistry
 
     /// <summary>Makes sure an assembly's types can be named (loads it into the registry).</summary>
     public static void Register(Assembly asm) { lock (_lock) Scan(asm); }
+
+    /// <summary>
+    /// Loads on a worker every type the registered assemblies can name, so that the look-ups of a first level find
+    /// them loaded (run it once the first frame is shown: a type loads while its name is first looked up otherwise).
+    /// </summary>
+    public static void LoadAllInBackground() => Task.Run(() =>
+    {
+        Entry[] all;
+        lock (_lock)
+        {
+            ScanAll();
+            all = _byName.Values.SelectMany(l => l).Distinct().ToArray();
+        }
+        foreach (var e in all) _ = e.Type;
+    });
 
     static void ScanAll()
     {
