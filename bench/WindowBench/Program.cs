@@ -17,6 +17,7 @@ namespace Mindpaw.WindowBench;
 ///                               ratios of their medians (build src/Desktop and bench/FloorBench in Release first)
 ///   WindowBench --still-level FILE.png   a small level that never moves, turned and scaled pieces among the
 ///                               tiles, written after 20 frames (MINDPAW_NO_BATCH=1 for the one-by-one path)
+///   WindowBench --font-check    text measured before its size is baked measures as the baked font (exit 1 when not)
 ///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
 ///                               WorldToScreenPoint says they are (exit 1 when they are not there)
 /// </summary>
@@ -32,6 +33,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--floor")
             return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
         if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--font-check") return NeedsDisplay() ? 2 : FontCheck.Run();
         if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
         Behaviours();
         LevelLoad();

@@ -142,8 +142,11 @@ public static class WindowHost
             // raylib has no GPU timer: the drawing's submission and swap stand for the GPU frame
             FrameTimingManager.ReportFrame(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, workMs);
             if (frame == 0)
+            {
                 Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started " +
                          $"({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms)");
+                o.FirstFrameShown?.Invoke();
+            }
             _work.Add(workMs);
             _step.Add(Stopwatch.GetElapsedTime(t0, stepped).TotalMilliseconds);
             _cameras.Add(Stopwatch.GetElapsedTime(drawStart, drawn).TotalMilliseconds);
