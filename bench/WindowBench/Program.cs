@@ -12,7 +12,7 @@ namespace Mindpaw.WindowBench;
 ///   WindowBench                 headless: 1,000 behaviours with routines per frame; loading a 500-object grid level
 ///   WindowBench --window [N] [--scale S]   the sample look scaled to 500 objects in a 1280x720 window for N frames
 ///                               (300), the scene drawn at S of the window (1)
-///   WindowBench --floor [N] [R]  the 476-object level and the tutorial against the floor program (bench/FloorBench)
+///   WindowBench --floor [N] [R]  the 476-object level, the tutorial and an act 1 level against the floor program (bench/FloorBench)
 ///                               drawing the same frame one by one and instanced: R alternating runs of N frames,
 ///                               ratios of their medians (build src/Desktop and bench/FloorBench in Release first)
 ///   WindowBench --still-level FILE.png   a small level that never moves, turned and scaled pieces among the

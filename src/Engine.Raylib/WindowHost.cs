@@ -126,9 +126,9 @@ public static class WindowHost
             long drawStart = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             FrameRenderer.Render();
-            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
             long drawn = Stopwatch.GetTimestamp();
             RaylibBackend.RunOverlays();
+            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
             // the development counter formats its line every frame; it is no part of the game's frame
             long counter0 = GC.GetAllocatedBytesForCurrentThread();
             DevOverlay.Draw(workMs);

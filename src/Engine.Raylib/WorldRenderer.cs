@@ -204,7 +204,7 @@ internal static class WorldRenderer
             var group = groups[g];
             if (!cam.cullingMask.Contains(group.Layer) || IsTransparent(group.Material)) continue;
             SetMaterial(prog, group.Material, EColor.white, null, null, false);
-            if (DrawDump.Recording) group.ForEachMember((mesh, world) => DrawDump.Draw(mesh, Matrix4x4.Transpose(world), _lastColor, _lastUnlit));
+            if (DrawDump.Recording) group.ForEachMember((mesh, world) => DrawDump.Draw(mesh, Matrix4x4.Transpose(world), _surface, _lastTexture, DrawDump.DrawFlags.None));
             for (int k = 0; k < group.Meshes.Count; k++)
             {
                 if (!MeshCache.TryGet(group.Meshes[k], out var gpu)) continue;
@@ -223,8 +223,9 @@ internal static class WorldRenderer
     /// <summary>"_Alpha" times "Off" (a fade: 1 shown, 0 gone).</summary>
     static float Alpha(EMaterial m) => F(m, "_Alpha", 1f) * Math.Clamp(F(m, "Off", 1f), 0f, 1f);
 
-    static EColor _lastColor;
-    static float _lastUnlit;
+    // the surface values of the last SetMaterial, and its texture, for the draw dump
+    static DrawDump.Surface _surface;
+    static RL.Texture2D _lastTexture;
 
     static unsafe void SetMaterial(GpuProgram prog, EMaterial m, EColor tint, Texture? texOverride, Vector4? uvRect, bool unlit)
     {
@@ -235,27 +236,38 @@ internal static class WorldRenderer
         bool phy = m.Floats.TryGetValue("_Phy_Alpha", out float phyAlpha);
         bool seeThrough = IsTransparent(m);
         if (phy && seeThrough) c.a *= Math.Clamp(phyAlpha, 0f, 1f);
-        _lastColor = c;
-        prog.Set("uColor", c);
+        ref var s = ref _surface;
+        s.Color = c;
         var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
-        float strength = F(m, "_Emissive_Strength", 1f);
-        prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b) * strength);
-        prog.Set("uBoost", F(m, "_Boost", 0f));
-        prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
-        prog.Set("uCull", F(m, "_Cull", 1f));
+        s.Emission = new Vector3(emission.r, emission.g, emission.b) * F(m, "_Emissive_Strength", 1f);
+        s.Boost = F(m, "_Boost", 0f);
+        s.Dissolve = MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f));
+        s.Cull = F(m, "_Cull", 1f);
         // "_Object_Postion_1": a point (the cat) the surface lights up around
-        prog.Set("uObjectPos", m.Vectors.TryGetValue("_Object_Postion_1", out var op) ? new Vector4(op.X, op.Y, op.Z, 1f) : Vector4.Zero);
-        prog.Set("uBlink", Math.Clamp(F(m, "_blink", 0f), 0f, 1f));
-        prog.Set("uPhy", phy && !seeThrough ? new Vector4(-F(m, "_Phy_Pos_X", 0f), -F(m, "_Phy_Pos_Z", 0f), phyAlpha, F(m, "_Phy_Size", 1f)) : Vector4.Zero);
-        prog.Set("uFade", F(m, "_Fade", 1f));
-        prog.Set("uGridBoost", F(m, "_Grid_Boost", 0f));
-        prog.Set("uWobble", F(m, "_Wobble", 0f));
-        _lastUnlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
-        prog.Set("uUnlit", _lastUnlit);
+        s.ObjectPos = m.Vectors.TryGetValue("_Object_Postion_1", out var op) ? new Vector4(op.X, op.Y, op.Z, 1f) : Vector4.Zero;
+        s.Blink = Math.Clamp(F(m, "_blink", 0f), 0f, 1f);
+        s.Phy = phy && !seeThrough ? new Vector4(-F(m, "_Phy_Pos_X", 0f), -F(m, "_Phy_Pos_Z", 0f), phyAlpha, F(m, "_Phy_Size", 1f)) : Vector4.Zero;
+        s.Fade = F(m, "_Fade", 1f);
+        s.GridBoost = F(m, "_Grid_Boost", 0f);
+        s.Wobble = F(m, "_Wobble", 0f);
+        s.Unlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
         var tex = texOverride ?? m.mainTexture;
-        prog.Set("uUvRect", uvRect ?? (TextureCache.IsBottomUp(tex) ? new Vector4(0, 0, 1, 1) : new Vector4(0, 1, 1, -1)));
+        s.UvRect = uvRect ?? (TextureCache.IsBottomUp(tex) ? new Vector4(0, 0, 1, 1) : new Vector4(0, 1, 1, -1));
+        prog.Set("uColor", s.Color);
+        prog.Set("uEmission", s.Emission);
+        prog.Set("uBoost", s.Boost);
+        prog.Set("uDissolve", s.Dissolve);
+        prog.Set("uCull", s.Cull);
+        prog.Set("uObjectPos", s.ObjectPos);
+        prog.Set("uBlink", s.Blink);
+        prog.Set("uPhy", s.Phy);
+        prog.Set("uFade", s.Fade);
+        prog.Set("uGridBoost", s.GridBoost);
+        prog.Set("uWobble", s.Wobble);
+        prog.Set("uUnlit", s.Unlit);
+        prog.Set("uUvRect", s.UvRect);
         var mat = GpuMaterial(prog);
-        mat.Maps[0].Texture = TextureCache.Get(tex);
+        mat.Maps[0].Texture = _lastTexture = TextureCache.Get(tex);
     }
 
     static unsafe ref RL.Material GpuMaterial(GpuProgram prog)
@@ -281,7 +293,7 @@ internal static class WorldRenderer
             {
                 if (!MeshCache.TryGet(part, out var g)) continue;
                 R.DrawMesh(g, GpuMaterial(prog), world);
-                if (DrawDump.Recording) DrawDump.Draw(part, world, _lastColor, _lastUnlit);
+                if (DrawDump.Recording) DrawDump.Draw(part, world, _surface, _lastTexture, MeshFlags(m));
                 DrawCalls++;
             }
             return;
@@ -291,9 +303,11 @@ internal static class WorldRenderer
         SetMaterial(prog, m, EColor.white, null, null, false);
         var w = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
         R.DrawMesh(gpu, GpuMaterial(prog), w);
-        if (DrawDump.Recording) DrawDump.Draw(mesh, w, _lastColor, _lastUnlit);
+        if (DrawDump.Recording) DrawDump.Draw(mesh, w, _surface, _lastTexture, MeshFlags(m));
         DrawCalls++;
     }
+
+    static DrawDump.DrawFlags MeshFlags(EMaterial m) => IsTransparent(m) ? DrawDump.DrawFlags.SeeThrough : DrawDump.DrawFlags.None;
 
     static void DrawSprite(SpriteRenderer sr, EMaterial m, GpuProgram prog, Camera cam)
     {
@@ -313,7 +327,9 @@ internal static class WorldRenderer
         var uv = new Vector4(rc.x / tw, 1f - rc.y / th, rc.width / tw, -rc.height / th);
         Rlgl.DisableBackfaceCulling();
         SetMaterial(prog, m, sr.color, tex, uv, m.shader != "Standard");
-        R.DrawMesh(gpu, GpuMaterial(prog), Matrix4x4.Transpose(local * world));
+        var w = Matrix4x4.Transpose(local * world);
+        R.DrawMesh(gpu, GpuMaterial(prog), w);
+        if (DrawDump.Recording) DrawDump.Draw(quad, w, _surface, _lastTexture, DrawDump.DrawFlags.SeeThrough | DrawDump.DrawFlags.TwoSided);
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
