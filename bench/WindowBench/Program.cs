@@ -17,6 +17,9 @@ namespace Mindpaw.WindowBench;
 ///                               ratios of their medians (build src/Desktop and bench/FloorBench in Release first)
 ///   WindowBench --still-level FILE.png   a small level that never moves, turned and scaled pieces among the
 ///                               tiles, written after 20 frames (MINDPAW_NO_BATCH=1 for the one-by-one path)
+///   WindowBench --sprite-runs FILE.png   sprites over a small level, runs of one material and texture among others
+///                               (tinted, flipped, turned, billboards, sheet cells, overlapping see-through ones),
+///                               written after 20 frames (MINDPAW_NO_BATCH=1 draws each sprite on its own)
 ///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
 ///                               WorldToScreenPoint says they are (exit 1 when they are not there)
 /// </summary>
@@ -32,6 +35,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--floor")
             return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
         if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--sprite-runs") return SpriteRunsScene(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
         Behaviours();
         LevelLoad();
@@ -195,6 +199,53 @@ public static class Program
                 turned.transform.localScale = new Vector3(1.5f, 0.5f, 2f);
                 var twin = EngineObject.Instantiate(turned);
                 twin.transform.position = new Vector3(-1.5f, 1.2f, -0.5f);
+            },
+        });
+    }
+
+    static int SpriteRunsScene(string? screenshot)
+    {
+        if (NeedsDisplay()) return 2;
+        var root = BenchContent.MakeScratch();
+        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
+        BenchContent.WriteBuildList(root, scene);
+        RaylibBackend.AddOverlay("draw-count", 0, () => { if (Time.frameCount == 19) Console.WriteLine($"{WorldRenderer.DrawCalls} draw calls"); });
+        return WindowHost.Run(new WindowOptions
+        {
+            Frames = 20,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                // a 4 x 4 sheet: each cell its own colour ramp, the alpha falling off towards one corner
+                var sheet = new Texture2D(16, 16) { name = "Sheet", filterMode = FilterMode.Point };
+                var px = new Color[16 * 16];
+                for (int y = 0; y < 16; y++)
+                    for (int x = 0; x < 16; x++)
+                        px[y * 16 + x] = new Color((x / 4) / 3f, (y / 4) / 3f, (x % 4 + y % 4) / 6f, 1f - (x % 4) * (y % 4) / 12f);
+                sheet.SetPixels(px);
+                sheet.Apply();
+                var shared = new Material("Unlit") { name = "Cells" };
+                var lit = new Material("Standard") { name = "Lit cells", color = new Color(1f, 0.9f, 0.8f, 0.95f) };
+                var cam = Camera.main!;
+                int n = 0;
+                for (int row = 0; row < 3; row++)
+                    for (int col = 0; col < 8; col++, n++)
+                    {
+                        var go = new GameObject($"Cell {row},{col}");
+                        go.transform.position = cam.transform.position + cam.transform.forward * (6f + row * 0.3f) +
+                                                cam.transform.right * (col - 3.5f) * 0.9f + cam.transform.up * (row - 1) * 1.1f;
+                        go.transform.rotation = cam.transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, n % 3 == 0 ? 0.4f : 0f);
+                        var sr = go.AddComponent<SpriteRenderer>();
+                        sr.sprite = Sprite.Create(sheet, new Rect(n % 4 * 4, n / 4 % 4 * 4, 4, 4), new Vector2(0.5f, 0.5f), 4f);
+                        sr.size = new Vector2(1.2f, 1.2f);
+                        sr.color = new Color(1f, 1f - col * 0.08f, 0.6f + row * 0.2f, col % 2 == 0 ? 1f : 0.6f);
+                        sr.flipX = n % 5 == 1;
+                        sr.flipY = n % 7 == 2;
+                        sr.billboard = n % 6 == 3;
+                        // another material now and then breaks a run
+                        sr.sharedMaterial = n % 9 == 4 ? lit : shared;
+                    }
             },
         });
     }

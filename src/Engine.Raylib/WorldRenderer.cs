@@ -163,10 +163,17 @@ internal static class WorldRenderer
         {
             _transparent.Sort();
             Rlgl.DisableDepthMask();
+            SpriteRuns.Reset();
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var (r, m) = _transparent[i];
-                if (r is SpriteRenderer sr) DrawSprite(sr, m, prog, cam);
+                if (r is SpriteRenderer sr)
+                {
+                    int end = RunEnd(i, sr, m);
+                    if (end - i > 1 && SpriteBatching) DrawSpriteRun(i, end, prog, cam);
+                    else for (int k = i; k < end; k++) DrawSprite((SpriteRenderer)_transparent[k].renderer, m, prog, cam);
+                    i = end - 1;
+                }
                 else DrawMesh((MeshRenderer)r, m, prog);
             }
             Rlgl.EnableDepthMask();
@@ -223,6 +230,16 @@ internal static class WorldRenderer
     /// <summary>"_Alpha" times "Off" (a fade: 1 shown, 0 gone).</summary>
     static float Alpha(EMaterial m) => F(m, "_Alpha", 1f) * Math.Clamp(F(m, "Off", 1f), 0f, 1f);
 
+    /// <summary>The colour a surface draws in: the material's times the tint, faded by its alpha.</summary>
+    static EColor DrawColor(EMaterial m, EColor tint)
+    {
+        var c = m.color * tint;
+        c.a *= Alpha(m);
+        // "_Phy_Alpha" fades a see-through surface (a path preview) and lights the marker ring on an opaque one (the floor)
+        if (m.Floats.TryGetValue("_Phy_Alpha", out float phyAlpha) && IsTransparent(m)) c.a *= Math.Clamp(phyAlpha, 0f, 1f);
+        return c;
+    }
+
     // the surface values of the last SetMaterial, and its texture, for the draw dump
     static DrawDump.Surface _surface;
     static RL.Texture2D _lastTexture;
@@ -230,14 +247,10 @@ internal static class WorldRenderer
     static unsafe void SetMaterial(GpuProgram prog, EMaterial m, EColor tint, Texture? texOverride, Vector4? uvRect, bool unlit)
     {
         if (FaceShader.Cell(m) is { } cell) (tint, uvRect, unlit) = (tint * FaceShader.Tint(m), uvRect ?? FaceShader.UvRect(cell), true);
-        var c = m.color * tint;
-        c.a *= Alpha(m);
-        // "_Phy_Alpha" fades a see-through surface (a path preview) and lights the marker ring on an opaque one (the floor)
         bool phy = m.Floats.TryGetValue("_Phy_Alpha", out float phyAlpha);
         bool seeThrough = IsTransparent(m);
-        if (phy && seeThrough) c.a *= Math.Clamp(phyAlpha, 0f, 1f);
         ref var s = ref _surface;
-        s.Color = c;
+        s.Color = DrawColor(m, tint);
         var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
         s.Emission = new Vector3(emission.r, emission.g, emission.b) * F(m, "_Emissive_Strength", 1f);
         s.Boost = F(m, "_Boost", 0f);
@@ -309,11 +322,23 @@ internal static class WorldRenderer
 
     static DrawDump.DrawFlags MeshFlags(EMaterial m) => IsTransparent(m) ? DrawDump.DrawFlags.SeeThrough : DrawDump.DrawFlags.None;
 
-    static void DrawSprite(SpriteRenderer sr, EMaterial m, GpuProgram prog, Camera cam)
+    /// <summary>Sprites drawn back to back with one material and texture are drawn as one mesh (on by default; off to compare).</summary>
+    public static bool SpriteBatching { get; set; } = true;
+
+    /// <summary>The end of the run of sprites from <paramref name="start"/> that share its material and texture.</summary>
+    static int RunEnd(int start, SpriteRenderer first, EMaterial m)
+    {
+        var tex = first.sprite!.texture;
+        int end = start + 1;
+        while (end < _transparent.Count && end - start < SpriteRuns.Capacity && _transparent[end] is (SpriteRenderer { sprite: { } next }, var nm) &&
+               ReferenceEquals(nm, m) && ReferenceEquals(next.texture, tex)) end++;
+        return end;
+    }
+
+    /// <summary>A sprite's quad in the world (row vectors) and its texture rectangle as the world shader reads it.</summary>
+    static (Matrix4x4 World, Vector4 UvRect) SpriteQuad(SpriteRenderer sr, Camera cam)
     {
         var sprite = sr.sprite!;
-        var quad = EMesh.Primitive(PrimitiveType.Quad);
-        if (!MeshCache.TryGet(quad, out var gpu)) return;
         var size = sr.DrawSize;
         var t = sr.transform;
         var world = sr.billboard
@@ -324,10 +349,51 @@ internal static class WorldRenderer
         var tex = sprite.texture;
         float tw = MathF.Max(1, tex.width), th = MathF.Max(1, tex.height);
         var rc = sprite.rect;
-        var uv = new Vector4(rc.x / tw, 1f - rc.y / th, rc.width / tw, -rc.height / th);
+        return (local * world, new Vector4(rc.x / tw, 1f - rc.y / th, rc.width / tw, -rc.height / th));
+    }
+
+    /// <summary>
+    /// Sprites <paramref name="start"/> to <paramref name="end"/> (one material, one texture) as one mesh in the same
+    /// order: each one's colour and texture rectangle go in its vertices, the program's colour is white and its
+    /// rectangle the whole texture.
+    /// </summary>
+    static void DrawSpriteRun(int start, int end, GpuProgram prog, Camera cam)
+    {
+        var (first, m) = _transparent[start];
+        var tex = ((SpriteRenderer)first).sprite!.texture;
+        SpriteRuns.Begin();
+        for (int k = start; k < end; k++)
+        {
+            var sr = (SpriteRenderer)_transparent[k].renderer;
+            var (world, uv) = SpriteQuad(sr, cam);
+            var tint = sr.color;
+            if (FaceShader.Cell(m) is not null) tint *= FaceShader.Tint(m);
+            SpriteRuns.Add(world, uv, DrawColor(m, tint));
+            if (DrawDump.Recording)
+            {
+                SetMaterial(prog, m, sr.color, tex, uv, m.shader != "Standard");
+                DrawDump.Draw(EMesh.Primitive(PrimitiveType.Quad), Matrix4x4.Transpose(world), _surface, _lastTexture, DrawDump.DrawFlags.SeeThrough | DrawDump.DrawFlags.TwoSided);
+            }
+        }
+        SetMaterial(prog, m, EColor.white, tex, null, m.shader != "Standard");
+        // the colour and rectangle are in the vertices
+        prog.Set("uColor", EColor.white);
+        prog.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        var mesh = SpriteRuns.End();
         Rlgl.DisableBackfaceCulling();
-        SetMaterial(prog, m, sr.color, tex, uv, m.shader != "Standard");
-        var w = Matrix4x4.Transpose(local * world);
+        R.DrawMesh(mesh, GpuMaterial(prog), Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    static void DrawSprite(SpriteRenderer sr, EMaterial m, GpuProgram prog, Camera cam)
+    {
+        var quad = EMesh.Primitive(PrimitiveType.Quad);
+        if (!MeshCache.TryGet(quad, out var gpu)) return;
+        var (world, uv) = SpriteQuad(sr, cam);
+        Rlgl.DisableBackfaceCulling();
+        SetMaterial(prog, m, sr.color, sr.sprite!.texture, uv, m.shader != "Standard");
+        var w = Matrix4x4.Transpose(world);
         R.DrawMesh(gpu, GpuMaterial(prog), w);
         if (DrawDump.Recording) DrawDump.Draw(quad, w, _surface, _lastTexture, DrawDump.DrawFlags.SeeThrough | DrawDump.DrawFlags.TwoSided);
         Rlgl.EnableBackfaceCulling();
