@@ -20,6 +20,8 @@ namespace Mindpaw.WindowBench;
 ///   WindowBench --sprite-runs FILE.png   sprites over a small level, runs of one material and texture among others
 ///                               (tinted, flipped, turned, billboards, sheet cells, overlapping see-through ones),
 ///                               written after 20 frames (MINDPAW_NO_BATCH=1 draws each sprite on its own)
+///   WindowBench --still-look FILE.png [PROPERTY VALUE]   the still level through a screen look at rest (left out)
+///                               or with PROPERTY set to VALUE (drawn), written after 20 frames
 ///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
 ///                               WorldToScreenPoint says they are (exit 1 when they are not there)
 /// </summary>
@@ -36,6 +38,9 @@ public static class Program
             return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
         if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--sprite-runs") return SpriteRunsScene(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--still-look")
+            return StillLook(args.Length > 1 ? args[1] : null, args.Length > 3 ? args[2] : null,
+                args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float v) ? v : 0f);
         if (args.Length > 0 && args[0] == "--frozen-blur") return FrozenBlur(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : "");
         Behaviours();
         LevelLoad();
@@ -199,6 +204,32 @@ public static class Program
                 turned.transform.localScale = new Vector3(1.5f, 0.5f, 2f);
                 var twin = EngineObject.Instantiate(turned);
                 twin.transform.position = new Vector3(-1.5f, 1.2f, -0.5f);
+            },
+        });
+    }
+
+    static int StillLook(string? screenshot, string? property, float value)
+    {
+        if (NeedsDisplay()) return 2;
+        var root = BenchContent.MakeScratch();
+        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
+        BenchContent.WriteBuildList(root, scene);
+        FullScreenPass? pass = null;
+        RaylibBackend.AddOverlay("look-state", 0, () =>
+        {
+            if (Time.frameCount == 19 && pass is not null) Console.WriteLine(pass.changesImage ? "the screen look is drawn" : "the screen look is left out");
+        });
+        return WindowHost.Run(new WindowOptions
+        {
+            Frames = 20,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                var look = new Material("ScreenLook");
+                if (property is not null) look.SetFloat(property, value);
+                pass = Camera.main!.gameObject.AddComponent<FullScreenPass>();
+                pass.material = look;
             },
         });
     }
