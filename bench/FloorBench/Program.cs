@@ -96,7 +96,8 @@ public static class Program
         // instanced: the solid draws grouped by mesh, texture and surface, then each run of alike see-through draws
         var batches = cameras.Select(c => Batches(c.Draws)).ToArray();
 
-        var work = new List<double>();
+        // per frame: submission (cameras, frame image, interface) and end of drawing, as the game's log splits it
+        List<double> work = new(), submit = new(), present = new();
         for (int frame = 0; frame < frames && !R.WindowShouldClose(); frame++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -154,9 +155,12 @@ public static class Program
             R.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
             Interface(ui, Tex);
             if (frame == frames - 1 && args.Length > 3) Screenshot(args[3]);
+            long submitted = Stopwatch.GetTimestamp();
             R.EndDrawing();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             work.Add(ms);
+            submit.Add(Stopwatch.GetElapsedTime(t0, submitted).TotalMilliseconds);
+            present.Add(Stopwatch.GetElapsedTime(submitted).TotalMilliseconds);
             // paced like the game: the rest of the frame at the refresh rate is waited out (and not counted)
             double wait = 1.0 / hz - ms / 1000.0;
             if (wait > 0.0005) R.WaitTime(wait);
@@ -171,6 +175,8 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Frame work over {steady.Length} frames at {width}x{height}: mean {steady.Average():0.00} ms, median {steady[steady.Length / 2]:0.00} ms, p95 {steady[(int)(steady.Length * 0.95)]:0.00} ms, max {steady[^1]:0.00} ms; last half median {late[late.Length / 2]:0.00} ms"));
         int objects = cameras.Sum(c => c.Draws.Count);
+        static double LateMedian(List<double> v) => v.Skip(v.Count / 2).OrderBy(x => x).ElementAt((v.Count - v.Count / 2) / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Last half medians: submission {LateMedian(submit):0.00} ms, end of drawing {LateMedian(present):0.00} ms"));
         Console.WriteLine($"{objects} objects, {(instanced ? batches.Sum(b => b.Length) : objects)} draw calls, {ui.Count(q => q.Texture >= -1)} interface quads");
         return 0;
     }

@@ -22,6 +22,8 @@ namespace Mindpaw.WindowBench;
 ///                               written after 20 frames (MINDPAW_NO_BATCH=1 draws each sprite on its own)
 ///   WindowBench --still-look FILE.png [PROPERTY VALUE]   the still level through a screen look at rest (left out)
 ///                               or with PROPERTY set to VALUE (drawn), written after 20 frames
+///   WindowBench --overlay-camera FILE.png   the still level with a second camera that clears only depth drawing a
+///                               piece and sprites over it, written after 20 frames (MINDPAW_NO_BATCH=1: a pass each)
 ///   WindowBench --axis-check    draws a red cube at +X and a blue one at -X and checks the pixels where
 ///                               WorldToScreenPoint says they are (exit 1 when they are not there)
 /// </summary>
@@ -38,6 +40,7 @@ public static class Program
             return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
         if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--sprite-runs") return SpriteRunsScene(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--overlay-camera") return OverlayCamera(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--still-look")
             return StillLook(args.Length > 1 ? args[1] : null, args.Length > 3 ? args[2] : null,
                 args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float v) ? v : 0f);
@@ -230,6 +233,49 @@ public static class Program
                 if (property is not null) look.SetFloat(property, value);
                 pass = Camera.main!.gameObject.AddComponent<FullScreenPass>();
                 pass.material = look;
+            },
+        });
+    }
+
+    static int OverlayCamera(string? screenshot)
+    {
+        if (NeedsDisplay()) return 2;
+        var root = BenchContent.MakeScratch();
+        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
+        BenchContent.WriteBuildList(root, scene);
+        const int overlayLayer = 8;
+        return WindowHost.Run(new WindowOptions
+        {
+            Frames = 20,
+            ScreenshotFile = screenshot,
+            Boot = () =>
+            {
+                EngineRuntime.LoadSceneNow(0);
+                var main = Camera.main!;
+                main.cullingMask = ~(1 << overlayLayer);
+                var over = new GameObject("Overlay camera");
+                over.transform.position = main.transform.position;
+                over.transform.rotation = main.transform.rotation;
+                var cam = over.AddComponent<Camera>();
+                cam.clearFlags = CameraClearFlags.Depth;
+                cam.depth = 10;
+                cam.cullingMask = 1 << overlayLayer;
+                // sunk into the level: the main camera's depth must not hide it
+                var piece = Cube("over the level", new Vector3(0.5f, 0.2f, 0.5f), new Color(0.3f, 0.8f, 0.5f));
+                piece.layer = overlayLayer;
+                piece.transform.localScale = new Vector3(2.5f, 1.5f, 2.5f);
+                var dot = new Texture2D(2, 2) { name = "Dot", filterMode = FilterMode.Point };
+                dot.SetPixels([Color.white, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0.5f), Color.white]);
+                dot.Apply();
+                for (int i = 0; i < 4; i++)
+                {
+                    var go = new GameObject($"Mark {i}") { layer = overlayLayer };
+                    go.transform.position = main.transform.position + main.transform.forward * 5f + main.transform.right * (i - 1.5f) * 1.3f;
+                    go.transform.rotation = main.transform.rotation;
+                    var sr = go.AddComponent<SpriteRenderer>();
+                    sr.sprite = Sprite.Create(dot, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f);
+                    sr.color = new Color(0.9f, 0.4f + i * 0.15f, 0.2f, 0.8f);
+                }
             },
         });
     }

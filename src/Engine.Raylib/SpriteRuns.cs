@@ -7,7 +7,7 @@ namespace Mindpaw.Engine.RaylibBackend;
 /// <summary>
 /// Meshes for runs of sprites drawn back to back with one material and texture (a card's cells): each sprite's
 /// quad is laid out in world space with its colour and texture rectangle in its vertices, so the run is one draw
-/// in the same order. The meshes are reused each frame; a run takes the next one.
+/// in the same order. The meshes are reused each frame; each run of a frame takes a mesh of its own.
 /// </summary>
 internal static class SpriteRuns
 {
@@ -29,7 +29,7 @@ internal static class SpriteRuns
     static int _count;
     static Mesh? _quad;
 
-    /// <summary>Lets the next runs reuse the meshes (once a camera pass has drawn its runs).</summary>
+    /// <summary>Lets the runs of a new frame reuse the meshes.</summary>
     public static void Reset() => _used = 0;
 
     /// <summary>Starts a run.</summary>

@@ -56,8 +56,9 @@ public static class WindowHost
         _work.Clear();
         _allocated.Clear();
         _step.Clear(); _cameras.Clear(); _overlays.Clear(); _present.Clear();
-        // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece and every sprite one by one
-        WorldRenderer.Batching = WorldRenderer.SpriteBatching = Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
+        // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece and every sprite one by one, each camera in a pass of its own
+        WorldRenderer.Batching = WorldRenderer.SpriteBatching = FrameRenderer.SharedPasses =
+            Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
         int exit = 0;
         try
         {

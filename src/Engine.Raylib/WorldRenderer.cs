@@ -36,21 +36,38 @@ internal static class WorldRenderer
     /// <summary>Draw submissions of the last frame (meshes, batches, sprites, lines).</summary>
     public static int DrawCalls { get; private set; }
 
-    public static void BeginFrame() => DrawCalls = 0;
+    public static void BeginFrame()
+    {
+        DrawCalls = 0;
+        // each run of the frame fills a mesh of its own, so no draw waits for an earlier one to finish with its buffer
+        SpriteRuns.Reset();
+    }
 
     /// <summary>
     /// Draws the camera into <paramref name="target"/>: cleared to transparent first, or with <paramref name="over"/>
     /// drawn over what the target holds (only the depth in the camera's rectangle is cleared). A screen camera's
     /// rectangle is scaled by (<paramref name="sx"/>, <paramref name="sy"/>) for a target smaller than the window.
+    /// With <paramref name="leaveBound"/> the target stays bound, so a next camera drawing into it goes on in the
+    /// same pass (software GL rasterises each pass on its own) until <see cref="EndPass"/>.
     /// </summary>
-    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false, float sx = 1f, float sy = 1f)
+    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false, float sx = 1f, float sy = 1f, bool leaveBound = false)
     {
         int tw = target.Texture.Width, th = target.Texture.Height;
         var pr = cam.targetTexture is not null ? new Rect(0, 0, tw, th) : cam.pixelRect;
         if (cam.targetTexture is null && (sx != 1f || sy != 1f)) pr = new Rect(pr.x * sx, pr.y * sy, pr.width * sx, pr.height * sy);
         int x = (int)pr.x, y = (int)pr.y, w = Math.Max(1, (int)pr.width), h = Math.Max(1, (int)pr.height);
 
-        R.BeginTextureMode(target);
+        if (_open == target.Id)
+        {
+            // the camera before drew into this target and left it bound: go on in the same pass
+            _open = 0;
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            EndPass();
+            R.BeginTextureMode(target);
+        }
         if (over)
         {
             Rlgl.EnableScissorTest();
@@ -100,8 +117,20 @@ internal static class WorldRenderer
             Rlgl.EnableDepthMask();
             R.EndBlendMode();
             R.EndMode3D();
-            R.EndTextureMode();
+            if (leaveBound) _open = target.Id;
+            else R.EndTextureMode();
         }
+    }
+
+    // the target a camera pass left bound for the next camera that draws into it (0: none)
+    static uint _open;
+
+    /// <summary>Ends a camera pass left bound (<c>leaveBound</c>); anything else that draws calls this first.</summary>
+    public static void EndPass()
+    {
+        if (_open == 0) return;
+        _open = 0;
+        R.EndTextureMode();
     }
 
     static void Begin3D(Camera cam)
@@ -163,7 +192,6 @@ internal static class WorldRenderer
         {
             _transparent.Sort();
             Rlgl.DisableDepthMask();
-            SpriteRuns.Reset();
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var (r, m) = _transparent[i];
