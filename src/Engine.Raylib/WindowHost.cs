@@ -136,7 +136,7 @@ public static class WindowHost
             DevOverlay.Draw(workMs);
             long counterBytes = GC.GetAllocatedBytesForCurrentThread() - counter0;
             if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
-            while (nextShot < shots.Count && Time.unscaledTimeAsDouble >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
+            while (nextShot < shots.Count && ShotClock() >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
             long overlaid = Stopwatch.GetTimestamp();
             R.EndDrawing();
 
@@ -178,6 +178,9 @@ public static class WindowHost
         if (p.full != R.IsWindowFullscreen()) R.ToggleFullscreen();
         if (!p.full) R.SetWindowSize(Math.Max(320, p.w), Math.Max(200, p.h));
     }
+
+    /// <summary>The clock of timed screenshots: the scripted input's when there is one, so a shot meets the script's moment.</summary>
+    static double ShotClock() => Input.source is ScriptedInputSource script ? script.time : Time.unscaledTimeAsDouble;
 
     static void SaveScreenshot(string file)
     {

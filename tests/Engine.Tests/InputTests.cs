@@ -360,6 +360,28 @@ public class InputTests : EngineTest
         Assert.True(script.finished);
     }
 
+    // a frame that stalls past the engine's longest step loses game time; the script's clock loses it too, so an
+    // event lands when the game clock reaches its time, not early by the stall
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(2.5f)]
+    public void AScriptedEventLandsWhenTheGameClockReachesItsTimeAfterAStall(float stall)
+    {
+        var script = new ScriptedInputSource();
+        script.Load("1.0 key tap Return");
+        Input.source = script;
+        float[] frames = [0.1f, stall, .. Enumerable.Repeat(0.1f, 40)];
+        double? start = null, landed = null;
+        foreach (float dt in frames)
+        {
+            EngineRuntime.Step(dt);
+            start ??= Time.timeAsDouble;
+            if (P.GetButtonDown("Confirm")) { landed = Time.timeAsDouble - start; break; }
+        }
+        Assert.NotNull(landed);
+        Assert.InRange(landed!.Value, 1.0 - 1e-4, 1.1);
+    }
+
     [Fact]
     public void ShippedMappingReadsCleanlyAndBindsEveryGameActionOnKeyboardAndPad()
     {

@@ -5,7 +5,10 @@ namespace Mindpaw.Engine;
 
 /// <summary>
 /// Input from code or from a script file. Tests call the device methods between frames; a script holds timed
-/// events, applied at the first frame whose time since the first sample reaches them. Script lines
+/// events, applied at the first frame whose time since the first sample reaches them. That clock runs with the
+/// game's: a stalled frame counts for no more than the engine's longest step (<see cref="Time.maximumDeltaTime"/>),
+/// so after a stall the script waits as the game does instead of rushing its due events at a game that fell behind,
+/// and an event timed against the game clock (a choice card's side) still meets it. Script lines
 /// ("#" starts a comment; times are seconds; names as in <see cref="KeyCode"/>, <see cref="GamepadButton"/>,
 /// <see cref="GamepadAxis"/>; mouse buttons Left, Right, Middle; pixels from the bottom-left):
 /// <code>
@@ -27,9 +30,9 @@ public sealed class ScriptedInputSource : IInputSource
     // the keys and buttons a frame has changed so far
     readonly HashSet<int> _changed = new();
     Vector2 _wheel;
-    double? _start;
+    bool _started;
 
-    /// <summary>Seconds since the first sample (the script's clock).</summary>
+    /// <summary>Seconds since the first sample, each frame's counted up to the engine's longest step (the script's clock).</summary>
     public double time { get; private set; }
     public bool finished => _events.Count == 0;
     /// <summary>Last motor levels sent for each gamepad slot.</summary>
@@ -45,9 +48,8 @@ public sealed class ScriptedInputSource : IInputSource
             _changed.Add(control);
         }
         _releaseNow.Clear();
-        double now = Time.unscaledTimeAsDouble;
-        _start ??= now;
-        time = now - _start.Value;
+        if (_started) time += Math.Min(Time.unscaledDeltaTime, Time.maximumDeltaTime);
+        _started = true;
         int i = 0;
         for (; i < _events.Count && _events[i].time <= time + 1e-4; i++)
         {
