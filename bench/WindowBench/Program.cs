@@ -187,7 +187,8 @@ public static class Program
         return code != 0 ? code : passed == true ? 0 : 1;
     }
 
-    static int StillLevel(string? screenshot)
+    /// <summary>The small still level (60 pieces, one camera) in a window for 20 frames, <paramref name="boot"/> run after it loads; prints the draw calls.</summary>
+    static int StillScene(string? screenshot, Action boot)
     {
         if (NeedsDisplay()) return 2;
         var root = BenchContent.MakeScratch();
@@ -201,129 +202,106 @@ public static class Program
             Boot = () =>
             {
                 EngineRuntime.LoadSceneNow(0);
-                var turned = Cube("turned", new Vector3(0.5f, 1.2f, 0.5f), new Color(0.9f, 0.6f, 0.2f));
-                turned.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Standard") { color = new Color(0.9f, 0.6f, 0.2f) };
-                turned.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.2f);
-                turned.transform.localScale = new Vector3(1.5f, 0.5f, 2f);
-                var twin = EngineObject.Instantiate(turned);
-                twin.transform.position = new Vector3(-1.5f, 1.2f, -0.5f);
+                boot();
             },
+        });
+    }
+
+    static int StillLevel(string? screenshot)
+    {
+        return StillScene(screenshot, () =>
+        {
+            var turned = Cube("turned", new Vector3(0.5f, 1.2f, 0.5f), new Color(0.9f, 0.6f, 0.2f));
+            turned.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Standard") { color = new Color(0.9f, 0.6f, 0.2f) };
+            turned.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.2f);
+            turned.transform.localScale = new Vector3(1.5f, 0.5f, 2f);
+            var twin = EngineObject.Instantiate(turned);
+            twin.transform.position = new Vector3(-1.5f, 1.2f, -0.5f);
         });
     }
 
     static int StillLook(string? screenshot, string? property, float value)
     {
-        if (NeedsDisplay()) return 2;
-        var root = BenchContent.MakeScratch();
-        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
-        BenchContent.WriteBuildList(root, scene);
         FullScreenPass? pass = null;
         RaylibBackend.AddOverlay("look-state", 0, () =>
         {
             if (Time.frameCount == 19 && pass is not null) Console.WriteLine(pass.changesImage ? "the screen look is drawn" : "the screen look is left out");
         });
-        return WindowHost.Run(new WindowOptions
+        return StillScene(screenshot, () =>
         {
-            Frames = 20,
-            ScreenshotFile = screenshot,
-            Boot = () =>
-            {
-                EngineRuntime.LoadSceneNow(0);
-                var look = new Material("ScreenLook");
-                if (property is not null) look.SetFloat(property, value);
-                pass = Camera.main!.gameObject.AddComponent<FullScreenPass>();
-                pass.material = look;
-            },
+            var look = new Material("ScreenLook");
+            if (property is not null) look.SetFloat(property, value);
+            pass = Camera.main!.gameObject.AddComponent<FullScreenPass>();
+            pass.material = look;
         });
     }
 
     static int OverlayCamera(string? screenshot)
     {
-        if (NeedsDisplay()) return 2;
-        var root = BenchContent.MakeScratch();
-        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
-        BenchContent.WriteBuildList(root, scene);
         const int overlayLayer = 8;
-        return WindowHost.Run(new WindowOptions
+        return StillScene(screenshot, () =>
         {
-            Frames = 20,
-            ScreenshotFile = screenshot,
-            Boot = () =>
+            var main = Camera.main!;
+            main.cullingMask = ~(1 << overlayLayer);
+            var over = new GameObject("Overlay camera");
+            over.transform.position = main.transform.position;
+            over.transform.rotation = main.transform.rotation;
+            var cam = over.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.Depth;
+            cam.depth = 10;
+            cam.cullingMask = 1 << overlayLayer;
+            // sunk into the level: the main camera's depth must not hide it
+            var piece = Cube("over the level", new Vector3(0.5f, 0.2f, 0.5f), new Color(0.3f, 0.8f, 0.5f));
+            piece.layer = overlayLayer;
+            piece.transform.localScale = new Vector3(2.5f, 1.5f, 2.5f);
+            var dot = new Texture2D(2, 2) { name = "Dot", filterMode = FilterMode.Point };
+            dot.SetPixels([Color.white, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0.5f), Color.white]);
+            dot.Apply();
+            for (int i = 0; i < 4; i++)
             {
-                EngineRuntime.LoadSceneNow(0);
-                var main = Camera.main!;
-                main.cullingMask = ~(1 << overlayLayer);
-                var over = new GameObject("Overlay camera");
-                over.transform.position = main.transform.position;
-                over.transform.rotation = main.transform.rotation;
-                var cam = over.AddComponent<Camera>();
-                cam.clearFlags = CameraClearFlags.Depth;
-                cam.depth = 10;
-                cam.cullingMask = 1 << overlayLayer;
-                // sunk into the level: the main camera's depth must not hide it
-                var piece = Cube("over the level", new Vector3(0.5f, 0.2f, 0.5f), new Color(0.3f, 0.8f, 0.5f));
-                piece.layer = overlayLayer;
-                piece.transform.localScale = new Vector3(2.5f, 1.5f, 2.5f);
-                var dot = new Texture2D(2, 2) { name = "Dot", filterMode = FilterMode.Point };
-                dot.SetPixels([Color.white, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0.5f), Color.white]);
-                dot.Apply();
-                for (int i = 0; i < 4; i++)
-                {
-                    var go = new GameObject($"Mark {i}") { layer = overlayLayer };
-                    go.transform.position = main.transform.position + main.transform.forward * 5f + main.transform.right * (i - 1.5f) * 1.3f;
-                    go.transform.rotation = main.transform.rotation;
-                    var sr = go.AddComponent<SpriteRenderer>();
-                    sr.sprite = Sprite.Create(dot, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f);
-                    sr.color = new Color(0.9f, 0.4f + i * 0.15f, 0.2f, 0.8f);
-                }
-            },
+                var go = new GameObject($"Mark {i}") { layer = overlayLayer };
+                go.transform.position = main.transform.position + main.transform.forward * 5f + main.transform.right * (i - 1.5f) * 1.3f;
+                go.transform.rotation = main.transform.rotation;
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = Sprite.Create(dot, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f);
+                sr.color = new Color(0.9f, 0.4f + i * 0.15f, 0.2f, 0.8f);
+            }
         });
     }
 
     static int SpriteRunsScene(string? screenshot)
     {
-        if (NeedsDisplay()) return 2;
-        var root = BenchContent.MakeScratch();
-        var scene = BenchContent.WriteGridScene(root, "Grid60", 60);
-        BenchContent.WriteBuildList(root, scene);
-        RaylibBackend.AddOverlay("draw-count", 0, () => { if (Time.frameCount == 19) Console.WriteLine($"{WorldRenderer.DrawCalls} draw calls"); });
-        return WindowHost.Run(new WindowOptions
+        return StillScene(screenshot, () =>
         {
-            Frames = 20,
-            ScreenshotFile = screenshot,
-            Boot = () =>
-            {
-                EngineRuntime.LoadSceneNow(0);
-                // a 4 x 4 sheet: each cell its own colour ramp, the alpha falling off towards one corner
-                var sheet = new Texture2D(16, 16) { name = "Sheet", filterMode = FilterMode.Point };
-                var px = new Color[16 * 16];
-                for (int y = 0; y < 16; y++)
-                    for (int x = 0; x < 16; x++)
-                        px[y * 16 + x] = new Color((x / 4) / 3f, (y / 4) / 3f, (x % 4 + y % 4) / 6f, 1f - (x % 4) * (y % 4) / 12f);
-                sheet.SetPixels(px);
-                sheet.Apply();
-                var shared = new Material("Unlit") { name = "Cells" };
-                var lit = new Material("Standard") { name = "Lit cells", color = new Color(1f, 0.9f, 0.8f, 0.95f) };
-                var cam = Camera.main!;
-                int n = 0;
-                for (int row = 0; row < 3; row++)
-                    for (int col = 0; col < 8; col++, n++)
-                    {
-                        var go = new GameObject($"Cell {row},{col}");
-                        go.transform.position = cam.transform.position + cam.transform.forward * (6f + row * 0.3f) +
-                                                cam.transform.right * (col - 3.5f) * 0.9f + cam.transform.up * (row - 1) * 1.1f;
-                        go.transform.rotation = cam.transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, n % 3 == 0 ? 0.4f : 0f);
-                        var sr = go.AddComponent<SpriteRenderer>();
-                        sr.sprite = Sprite.Create(sheet, new Rect(n % 4 * 4, n / 4 % 4 * 4, 4, 4), new Vector2(0.5f, 0.5f), 4f);
-                        sr.size = new Vector2(1.2f, 1.2f);
-                        sr.color = new Color(1f, 1f - col * 0.08f, 0.6f + row * 0.2f, col % 2 == 0 ? 1f : 0.6f);
-                        sr.flipX = n % 5 == 1;
-                        sr.flipY = n % 7 == 2;
-                        sr.billboard = n % 6 == 3;
-                        // another material now and then breaks a run
-                        sr.sharedMaterial = n % 9 == 4 ? lit : shared;
-                    }
-            },
+            // a 4 x 4 sheet: each cell its own colour ramp, the alpha falling off towards one corner
+            var sheet = new Texture2D(16, 16) { name = "Sheet", filterMode = FilterMode.Point };
+            var px = new Color[16 * 16];
+            for (int y = 0; y < 16; y++)
+                for (int x = 0; x < 16; x++)
+                    px[y * 16 + x] = new Color((x / 4) / 3f, (y / 4) / 3f, (x % 4 + y % 4) / 6f, 1f - (x % 4) * (y % 4) / 12f);
+            sheet.SetPixels(px);
+            sheet.Apply();
+            var shared = new Material("Unlit") { name = "Cells" };
+            var lit = new Material("Standard") { name = "Lit cells", color = new Color(1f, 0.9f, 0.8f, 0.95f) };
+            var cam = Camera.main!;
+            int n = 0;
+            for (int row = 0; row < 3; row++)
+                for (int col = 0; col < 8; col++, n++)
+                {
+                    var go = new GameObject($"Cell {row},{col}");
+                    go.transform.position = cam.transform.position + cam.transform.forward * (6f + row * 0.3f) +
+                                            cam.transform.right * (col - 3.5f) * 0.9f + cam.transform.up * (row - 1) * 1.1f;
+                    go.transform.rotation = cam.transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, n % 3 == 0 ? 0.4f : 0f);
+                    var sr = go.AddComponent<SpriteRenderer>();
+                    sr.sprite = Sprite.Create(sheet, new Rect(n % 4 * 4, n / 4 % 4 * 4, 4, 4), new Vector2(0.5f, 0.5f), 4f);
+                    sr.size = new Vector2(1.2f, 1.2f);
+                    sr.color = new Color(1f, 1f - col * 0.08f, 0.6f + row * 0.2f, col % 2 == 0 ? 1f : 0.6f);
+                    sr.flipX = n % 5 == 1;
+                    sr.flipY = n % 7 == 2;
+                    sr.billboard = n % 6 == 3;
+                    // another material now and then breaks a run
+                    sr.sharedMaterial = n % 9 == 4 ? lit : shared;
+                }
         });
     }
 
