@@ -100,7 +100,7 @@ public static unsafe class FontLibrary
             var cps = Codepoints;
             f = Raylib.LoadFontEx(file, size, cps, cps.Length);
             if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
-            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            else TextureCache.SetSampling(f.Texture, TextureFilter.Bilinear, TextureWrap.Repeat);
         }
         _bySize[size] = f;
         return f;
