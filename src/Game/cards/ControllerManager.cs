@@ -200,9 +200,21 @@ public class ControllerManager : ScriptBehaviour
     {
         if (!_started || GameManager.Instance is null || PopupUI.AnyActive) return;
         if (SceneController.Instance?.CurrentScene == NoInputScene) return;
-        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape }) return;
+        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && !ControllerPlayInPortrait()) return;
         ControllerUpdate();
     }
+
+    /// <summary>
+    /// A portrait screen is a phone's, played by touch; a tall desktop window still has keys and pads. There the
+    /// controller is handled once it is in use or a key, button or stick says so this frame; plain touch play
+    /// (even with a pad plugged in) never reaches the controller handling.
+    /// </summary>
+    bool ControllerPlayInPortrait() => CurrentControlMode == EControlMode.GamePad || (player is { } p && ControllerActivity(p));
+
+    /// <summary>A button pressed, or a stick (or its keys) off rest: the mouse is bound to no action, so only keys and pads count.</summary>
+    static bool ControllerActivity(InputPlayer p) =>
+        p.GetAnyButtonDown() || p.GetAxis("LookHorizontal") != 0f || p.GetAxis("LookVertical") != 0f || p.GetAxis("Zoom") != 0f
+        || p.GetAxis2D("CursorHorizontal", "CursorVertical") != Vector2.Zero || p.GetAxis2D("LeftCursorHorizontal", "LeftCursorVertical") != Vector2.Zero;
 
     static bool TouchBegan()
     {
@@ -227,7 +239,7 @@ public class ControllerManager : ScriptBehaviour
         // 2. the actions
         var cursor = p.GetAxis2D("CursorHorizontal", "CursorVertical");
         var leftCursor = p.GetAxis2D("LeftCursorHorizontal", "LeftCursorVertical");
-        float lookH = p.GetAxis("LookHorizontal"), lookV = p.GetAxis("LookVertical");
+        float lookH = p.GetAxis("LookHorizontal");
         float z = p.GetAxis("Zoom") * -0.5f;
         bool confirmDown = p.GetButtonDown("Confirm"), confirmHeld = p.GetButton("Confirm");
 
@@ -245,8 +257,7 @@ public class ControllerManager : ScriptBehaviour
         }
         else
         {
-            if (p.GetAnyButtonDown() || lookH != 0f || lookV != 0f || z != 0f) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
-            else if (cursor != Vector2.Zero || leftCursor != Vector2.Zero) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
+            if (ControllerActivity(p)) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
             if (touched && CurrentControlMode != EControlMode.Touch)
             {
                 HideControllerUI();

@@ -97,6 +97,51 @@ public class ControllerManagerTests : GameTest
         Assert.Equal(device == ControllerManager.EControllerDevice.Keyboard ? ControllerGlyphs.Keyboard : ControllerGlyphs.Xbox, Resources.PathOf(sheet!));
     }
 
+    // a tall desktop window keeps its keyboard and pads; the mouse plays there as touch, a plugged-in pad notwithstanding
+    public static TheoryData<CV.SimpleOrientation, string> ShapesAndDevices()
+    {
+        var data = new TheoryData<CV.SimpleOrientation, string>();
+        foreach (var shape in new[] { CV.SimpleOrientation.Landscape, CV.SimpleOrientation.Portrait })
+            foreach (var device in new[] { "keys", "pad", "mouse" }) data.Add(shape, device);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(ShapesAndDevices))]
+    public void In_either_window_shape_keys_and_pad_choose_and_play_by_steps_and_the_mouse_plays_as_touch(CV.SimpleOrientation shape, string device)
+    {
+        if (shape == CV.SimpleOrientation.Portrait) Screen.SetSize(720, 1280);
+        else Screen.SetSize(1280, 720);
+        Assert.Equal(shape, Fixture.Actor<CV.OrientationController>("Orientation").currentOrientation);
+        Frame(2);
+        var card = rig.ScreenOf(2);
+        string script = device switch
+        {
+            "keys" => "0.1 key tap RightArrow\n0.3 key tap RightArrow\n0.5 key tap RightArrow\n0.7 key tap Return",
+            "pad" => "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 pad tap 0 DPadRight\n0.5 pad tap 0 DPadRight\n0.7 pad tap 0 South",
+            _ => $"0 pad connect 0\n0.1 mouse move {card.X} {card.Y}\n0.2 mouse down Left\n0.3 mouse up Left",
+        };
+        var source = Script(script);
+        bool controller = device != "mouse";
+        if (controller)
+        {
+            // one press, one step: the third card is chosen just before the play
+            Assert.True(EngineRuntime.StepUntil(() => source.time > 0.65f, 5f, Dt));
+            Assert.Equal((2, ControllerManager.EControlMode.GamePad), (rig.Hand.currentcard, input.CurrentControlMode));
+        }
+        Run(source);
+        Assert.Equal(1, played);
+        Assert.Equal("C", rig.UsedNames.Single());
+        Assert.Equal((controller, controller), (input.CurrentPrimaryInputMethodIsController, input.CurrentControlMode == ControllerManager.EControlMode.GamePad));
+        Assert.Equal(controller ? "GamePad" : "", string.Join(" ", changes));
+        if (!controller) return;
+        Assert.Equal(device == "pad" ? ControllerManager.EControllerDevice.Gamepad : ControllerManager.EControllerDevice.Keyboard, input.CurrentControllerDevice);
+
+        // the mouse takes over, and the next press takes back
+        rig.FinishTurn();
+        Run(Script(device == "pad" ? "0 pad connect 0\n0.1 mouse move 5 700\n0.2 mouse click Left\n0.4 pad tap 0 DPadRight" : "0.1 mouse move 5 700\n0.2 mouse click Left\n0.4 key tap RightArrow"));
+        Assert.Equal(("GamePad Touch GamePad", 0), (string.Join(" ", changes), rig.Hand.currentcard));
+    }
+
     [Fact]
     public void Setting_the_mode_it_has_raises_nothing()
     {

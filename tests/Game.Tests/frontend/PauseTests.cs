@@ -263,6 +263,61 @@ public class PauseTests : GameTest
         Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
     }
 
+    // from touch play, the first key or pad press counts in either window shape: the pause opens with its bar on the
+    // first button, and in the settings the rows follow the arrows and a toggle changes by left and right
+    [Theory]
+    [InlineData(SimpleOrientation.Landscape, false)]
+    [InlineData(SimpleOrientation.Landscape, true)]
+    [InlineData(SimpleOrientation.Portrait, false)]
+    [InlineData(SimpleOrientation.Portrait, true)]
+    public void From_touch_a_press_opens_the_pause_with_its_bar_and_the_settings_rows_follow_the_arrows(SimpleOrientation orientation, bool pad)
+    {
+        var core = SettingsFixture.Managers(orientation);
+        Fixture.Level();
+        new GameObject("Camera Rig").AddComponent<CameraController>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        core.Scenes.currentScene = 5;
+        EngineObject.Instantiate(Resources.LoadTemplate("Templates/UI/PauseMenu")!);
+        var menu = PauseMenu.Instance!;
+        var shown = orientation == SimpleOrientation.Landscape ? menu.landscapeMenu! : menu.portraitMenu!;
+        if (pad) keys.ConnectPad(0);
+        var input = new GameObject("Input").AddComponent<ControllerManager>();
+        Frame(3);
+        Assert.Equal(ControllerManager.EControlMode.Touch, input.CurrentControlMode);
+        void Tap(KeyCode key, GamepadButton button)
+        {
+            if (pad) keys.PadDown(0, button); else keys.KeyDown(key);
+            Frame();
+            if (pad) keys.PadUp(0, button); else keys.KeyUp(key);
+            Frame();
+        }
+        string Selected() => EventSystem.current!.currentSelectedGameObject is { } go && go.transform.IsChildOf(shown.transform) ? go.name : "not in the shown copy";
+        RectTransform Bar(Transform under, string name) => under.GetComponentsInChildren<RectTransform>(true).First(r => r.name == name);
+
+        Tap(KeyCode.P, GamepadButton.Start);
+        Assert.True(PauseMenu.IsPaused && shown.activeInHierarchy);
+        Assert.Equal((ControllerManager.EControlMode.GamePad, "Button_Resume"), (input.CurrentControlMode, Selected()));
+        Frame(20);
+        Assert.True(Bar(shown.transform, "Highlighter").gameObject.activeInHierarchy);
+        Tap(KeyCode.DownArrow, GamepadButton.DPadDown);
+        Assert.Equal("Button_Settings", Selected());
+        Tap(KeyCode.Return, GamepadButton.South);
+        Assert.True(menu.inSettings);
+        Frame(70);
+
+        var settings = shown.GetComponentInChildren<SettingsUIController>()!;
+        Assert.Equal(("Language", 0), (Selected(), settings.current));
+        Tap(KeyCode.DownArrow, GamepadButton.DPadDown);
+        Frame(20);
+        Assert.Equal(("Subtitles", 1), (Selected(), settings.current));
+        var bar = Bar(settings.settingsPages[0]!.transform, "Bar");
+        Assert.True(bar.gameObject.activeInHierarchy);
+        Assert.Equal(EventSystem.current!.currentSelectedGameObject!.transform.parent!.position.Y, bar.transform.position.Y, 0.01f);
+        Assert.True(core.Game.SettingsSaveData.subtitles);
+        Tap(KeyCode.RightArrow, GamepadButton.DPadRight);
+        Assert.False(core.Game.SettingsSaveData.subtitles);
+    }
+
     [Fact]
     public void Losing_window_focus_in_a_level_opens_the_menu()
     {
