@@ -38,7 +38,7 @@ public sealed class LevelSession
     /// <summary>Raised as a card is about to be played, once the hand is open for it.</summary>
     public event Action<Card>? Playing;
 
-    public int BuildIndex { get; }
+    public int BuildIndex { get; private set; }
     public float FrameStep => _frameStep;
     /// <summary>Engine frames stepped since the session opened.</summary>
     public long Frames { get; private set; }
@@ -46,6 +46,15 @@ public sealed class LevelSession
     public int Plays { get; private set; }
     /// <summary>Times the level was loaded afresh (the first load included).</summary>
     public int Loads { get; private set; }
+    /// <summary>Game time of the last load request (a reload, or the exit that led into this level).</summary>
+    public double LoadRequestedAt { get; private set; }
+    /// <summary>Game time at which an act's title card came up on the way into this level, if one did.</summary>
+    public double? ActCardShownAt { get; private set; }
+    /// <summary>
+    /// A further condition a card play waits for once the hand is open (a controller's input is ignored while the
+    /// hand deals or the cat moves); none by default.
+    /// </summary>
+    public Func<bool>? ReadyForPlay { get; set; }
 
     LevelSession(int buildIndex, float frameStep)
     {
@@ -150,11 +159,36 @@ public sealed class LevelSession
         Require(() => !Loader.LoadingOverPlay, "a scene load did not finish");
         Listen();
         int deals = _deals;
+        LoadRequestedAt = Time.timeAsDouble;
         Loader.LoadSceneAsync(BuildIndex);
         if (!Loader.LoadingOverPlay) throw new CheckerException($"the loader refused build index {BuildIndex}");
         Require(() => Loader is { LoadingOverPlay: false } l && l.CurrentScene == BuildIndex, $"build index {BuildIndex} did not load");
         Require(() => _deals > deals && CardManager.Instance is { Locked: false }, "the hand was not dealt");
         Loads++;
+    }
+
+    /// <summary>
+    /// After a play that reached the exit: steps on while the game itself moves into the level after this one
+    /// (through an act's title card where the act ends) and returns that level's session once its hand is dealt
+    /// and open. Its <see cref="LoadRequestedAt"/> is the time the exit was reached.
+    /// </summary>
+    public LevelSession FollowExit()
+    {
+        if (!Ended) throw new CheckerException($"build index {BuildIndex}: the cat has not reached the exit");
+        var next = new LevelSession(BuildIndex, _frameStep) { LoadRequestedAt = Time.timeAsDouble, ReadyForPlay = ReadyForPlay };
+        // the hand outlives the level: its next deal is the next level's
+        next.Listen();
+        Require(() =>
+        {
+            if (next.ActCardShownAt is null && Loader.chapterInformationUI.Alive()) next.ActCardShownAt = Time.timeAsDouble;
+            if (CardManager.Instance is { } hand && !ReferenceEquals(hand, next._listenedHand)) next.Listen();
+            return Loader is { LoadingOverPlay: false } l && l.CurrentScene != BuildIndex && next._deals > 0;
+        }, "the game did not move on to a next level");
+        next.BuildIndex = Loader.CurrentScene;
+        next.Listen();
+        next.Require(() => CardManager.Instance is { Locked: false }, "the next level's hand did not open");
+        next.Loads++;
+        return next;
     }
 
     /// <summary>Loads the level afresh and plays <paramref name="path"/> again; every play must go on as it did before.</summary>
@@ -331,7 +365,7 @@ public sealed class LevelSession
         var card = hand.Cards.FirstOrDefault(c => c && c.cardDefinition?.name == play.Card.name);
         if (card is null) return PlayOutcome.NotInHand;
         // a locked hand ignores the confirm, which would pass for a refusal
-        Require(() => !hand.Locked, "the hand stays locked");
+        Require(() => !hand.Locked && (ReadyForPlay?.Invoke() ?? true), "the hand stays locked");
         Playing?.Invoke(card);
         int turns = _turnsEnded, accepted = _accepted;
         hand.OverridePreviewCard(card);
