@@ -134,7 +134,15 @@ public static class WindowHost
             DevOverlay.Draw(workMs);
             long counterBytes = GC.GetAllocatedBytesForCurrentThread() - counter0;
             if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
-            while (nextShot < shots.Count && Time.unscaledTimeAsDouble >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
+            // pictures are timed on the scripted input's clock when there is one
+            double shotClock = Input.source is ScriptedInputSource script ? script.time : Time.unscaledTimeAsDouble;
+            if (nextShot < shots.Count && shotClock >= shots[nextShot].seconds)
+            {
+                // writing a picture takes no time of the game's: the next frame's step leaves it out
+                double shotStart = clock.Elapsed.TotalSeconds;
+                while (nextShot < shots.Count && shotClock >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
+                last += clock.Elapsed.TotalSeconds - shotStart;
+            }
             long overlaid = Stopwatch.GetTimestamp();
             R.EndDrawing();
 

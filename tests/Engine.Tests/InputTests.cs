@@ -361,6 +361,26 @@ public class InputTests : EngineTest
     }
 
     [Fact]
+    public void AHitchPutsTheScriptNeitherAheadOfNorBehindTheGameClock()
+    {
+        var script = new ScriptedInputSource();
+        script.Load("1.0 key tap Return\n2.0 key tap Return");
+        Input.source = script;
+        var pressedAt = new List<double>();
+        // a frame of two seconds (a load on a busy machine) among tenths: the game counts a third of it
+        foreach (float dt in new[] { 0.1f, 2f }.Concat(Enumerable.Repeat(0.1f, 30)))
+        {
+            EngineRuntime.Step(dt);
+            if (P.GetButtonDown("Confirm")) pressedAt.Add(Time.timeAsDouble);
+            Assert.Equal(Time.timeAsDouble - 0.1, script.time, 5);
+        }
+        // each press lands on the game clock where the script puts it, one first frame in
+        Assert.Equal(2, pressedAt.Count);
+        Assert.Equal(1.1, pressedAt[0], 0.101);
+        Assert.Equal(2.1, pressedAt[1], 0.101);
+    }
+
+    [Fact]
     public void ShippedMappingReadsCleanlyAndBindsEveryGameActionOnKeyboardAndPad()
     {
         var file = Path.Combine(RepoContent.Root, "Resources", "Input", "InputMapping.json");
