@@ -51,8 +51,8 @@ for i in $(seq "$STARTS"); do
   # a player's start: no flags, the landing page
   MINDPAW_DATA_DIR="$work/start$i" dotnet "$work/pub/Mindpaw.dll" --frames 30 2>&1 |
     grep -oE "First frame shown [0-9]+ ms" | grep -oE "[0-9]+" >> "$work/first-frame" || true
-  # the first level a fresh process loads: the tutorial
-  out=$(MINDPAW_DATA_DIR="$work/level$i" dotnet "$work/pub/Mindpaw.dll" --dev --scene 3 --frames 240 2>&1 || true)
+  # the first level a fresh process loads: the tutorial (a --scene boot passes the splash first)
+  out=$(MINDPAW_DATA_DIR="$work/level$i" dotnet "$work/pub/Mindpaw.dll" --dev --scene 3 --frames 1500 2>&1 || true)
   line=$(grep -E "Scene Act_0_Level_1_Tutorial made in" <<<"$out" | head -1 || true)
   grep -oE "made in [0-9.]+" <<<"$line" | grep -oE "[0-9.]+$" >> "$work/level-load" || true
   grep -oE "compiled in [0-9.]+" <<<"$line" | grep -oE "[0-9.]+$" >> "$work/level-jit" || true

@@ -8,14 +8,16 @@ namespace Corvella;
 
 /// <summary>
 /// The one input manager. It decides whether touch (the mouse) or a controller (a gamepad, or the keyboard, which
-/// plays like one) is in use, announces every change, and while a controller is in use in a level turns player 0's
-/// actions into card selection and play, world-object selection and the kinetic drag, the camera, pause, rewind,
-/// hold-to-reset, hold-to-skip and a free cursor that taps the world.
+/// plays like one) is in use and which controller was played last, announces every change, and while a controller
+/// is in use in a level turns player 0's actions into card selection and play, world-object selection and the
+/// kinetic drag, the camera, pause, rewind, hold-to-reset, hold-to-skip and a free cursor that taps the world.
 /// </summary>
 public class ControllerManager : ScriptBehaviour
 {
     public enum EControlMode { Touch = 0, GamePad = 1, SiriRemote = 2, NONE = 3 }
     public enum EControllerControlMode { Cards = 0, World = 1 }
+    /// <summary>The controller played last: the keyboard or a gamepad (the glyph pictures follow it).</summary>
+    public enum EControllerDevice { Keyboard = 0, Gamepad = 1 }
 
     const string SelectSound = "event:/SFX/UI/InGame/UI_Game_Card_Select_Down";
     const float StickRest = 0.15f;
@@ -49,6 +51,7 @@ public class ControllerManager : ScriptBehaviour
     [NonSerialized] readonly Dictionary<GameObject, Tween> map = new();
     [NonSerialized] EControllerControlMode _controllerControlMode = EControllerControlMode.Cards;
     [NonSerialized] EControlMode currentControlMode = EControlMode.NONE;
+    [NonSerialized] EControllerDevice currentControllerDevice = EControllerDevice.Keyboard;
     [NonSerialized] bool _primaryIsController;
     [NonSerialized] bool _cursorShown;
     [NonSerialized] bool _started;
@@ -57,6 +60,7 @@ public class ControllerManager : ScriptBehaviour
     public static readonly int BringIn = "_Bring_In".GetHashCode(StringComparison.Ordinal);
 
     public event Action<EControlMode>? onControlModeChanged;
+    public event Action<EControllerDevice>? onControllerDeviceChanged;
 
     public static ControllerManager? Instance => Singleton<ControllerManager>.Instance;
 
@@ -72,6 +76,22 @@ public class ControllerManager : ScriptBehaviour
     }
 
     public void SetCurrentControlMode(bool isController) => CurrentControlMode = isController ? EControlMode.GamePad : EControlMode.Touch;
+
+    /// <summary>
+    /// The keyboard until a gamepad is played or connected before any play; a change puts the new glyph sheet on the
+    /// labels, then announces itself.
+    /// </summary>
+    public EControllerDevice CurrentControllerDevice
+    {
+        get => currentControllerDevice;
+        set
+        {
+            if (currentControllerDevice == value) return;
+            currentControllerDevice = value;
+            ControllerGlyphs.Retarget();
+            onControllerDeviceChanged?.Invoke(value);
+        }
+    }
 
     public bool CurrentPrimaryInputMethodIsController
     {
@@ -133,6 +153,7 @@ public class ControllerManager : ScriptBehaviour
         Input.controllerConnected += OnControllersChanged;
         Input.controllerDisconnected += OnControllersChanged;
         updateMe = ControllerAvailable;
+        TakePadBeforePlay();
         _started = true;
         while (GameManager.Instance is null) yield return null;
         try { pauseMenu = GameManager.Instance.options.OrNull()?.GetComponentInChildren<PauseMenu>(true) ?? PauseMenu.Instance; }
@@ -147,6 +168,13 @@ public class ControllerManager : ScriptBehaviour
     {
         if (!ControllerAvailable && PadGone()) HideControllerInteraction();
         updateMe = ControllerAvailable || (updateMe && !PadGone());
+        TakePadBeforePlay();
+    }
+
+    /// <summary>Before any controller is played, a connected pad is the one the glyphs picture.</summary>
+    void TakePadBeforePlay()
+    {
+        if (lastPlayedController is null && ControllerAvailable) CurrentControllerDevice = EControllerDevice.Gamepad;
     }
 
     /// <summary>The cursor lives in screen pixels (its canvas is a constant-pixel overlay).</summary>
@@ -484,6 +512,8 @@ public class ControllerManager : ScriptBehaviour
             (lastPlayedController as Joystick)?.StopVibration();
             lastPlayedController = last;
         }
+        // the mouse is no controller: it leaves the device as it was
+        if (last is { type: not ControllerType.Mouse }) CurrentControllerDevice = last.isGamepad ? EControllerDevice.Gamepad : EControllerDevice.Keyboard;
         bool moved = cursorX != 0f || cursorY != 0f;
         if (moved && !leftCursorModeIsCard) HideInWorldIndicator();
         if ((loader?.CurrentScene ?? SceneManager.GetActiveScene().buildIndex) > 1 && !_cursorShown)

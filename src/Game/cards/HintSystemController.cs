@@ -4,9 +4,6 @@
 /// </summary>
 public class HintSystemController : ScriptBehaviour
 {
-    public const string ControllerGlyphs = "Sprites/TX_UI_XboxController";
-    public const string SwitchGlyphs = "Sprites/TX_UI_SwitchController";
-
     public GameObject? touchTimelineParent;
     public GameObject? ControllerTimelineParent;
 
@@ -28,7 +25,7 @@ public class HintSystemController : ScriptBehaviour
     void OnControlModeChanged(ControllerManager.EControlMode mode)
     {
         bool pad = mode == ControllerManager.EControlMode.GamePad;
-        if (pad && LocalizationManager.Instance?.subtitleTrack is { } track && Resources.Load<GlyphSheet>(ControllerGlyphs) is { } sheet)
+        if (pad && LocalizationManager.Instance?.subtitleTrack is { } track && ControllerGlyphs.Load() is { } sheet)
             foreach (var label in new[] { track.subText, track.hintText })
                 if (label.Alive() && label.uiText.Alive()) label.uiText.spriteAsset = sheet;
         ControllerTimelineParent.OrNull()?.SetActive(pad);

@@ -248,7 +248,7 @@ public class CollectableViewer : ScriptBehaviour
 
     public void LocaliseText()
     {
-        var sheet = Resources.Load<GlyphSheet>("Sprites/TX_UI_XboxController");
+        var sheet = ControllerGlyphs.Load();
         foreach (int i in new[] { 4, 5 })
             if (i < textChildren.Count && textChildren[i] && sheet is not null) textChildren[i].spriteAsset = sheet;
         SetText(4, "<sprite=21/> " + Localize("Menu", "ControllerInput_CameraLook") + " <sprite=24/>");

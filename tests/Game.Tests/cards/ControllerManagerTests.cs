@@ -68,6 +68,35 @@ public class ControllerManagerTests : GameTest
         Assert.Equal(ControllerManager.EControllerControlMode.Cards, input.ControllerControlMode);
     }
 
+    public static TheoryData<string, string, ControllerManager.EControllerDevice, string> Devices() => new()
+    {
+        // name, script, device after, device changes
+        { "keys are the keyboard's", "0.1 key tap RightArrow", ControllerManager.EControllerDevice.Keyboard, "" },
+        { "a pad plugged in before any play is pictured", "0 pad connect 0", ControllerManager.EControllerDevice.Gamepad, "Gamepad" },
+        { "until a key is played", "0 pad connect 0\n0.1 key tap RightArrow", ControllerManager.EControllerDevice.Keyboard, "Gamepad Keyboard" },
+        { "a pad plugged in after play waits for its first press", "0.1 key tap RightArrow\n0.3 pad connect 0", ControllerManager.EControllerDevice.Keyboard, "" },
+        { "a pad button is the pad's", "0 pad connect 0\n0.1 pad tap 0 DPadRight", ControllerManager.EControllerDevice.Gamepad, "Gamepad" },
+        { "so is a stick push", "0 pad connect 0\n0.1 pad axis 0 RightStickX 0.9\n0.3 pad axis 0 RightStickX 0", ControllerManager.EControllerDevice.Gamepad, "Gamepad" },
+        { "a key takes back from the pad", "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 key tap RightArrow", ControllerManager.EControllerDevice.Keyboard, "Gamepad Keyboard" },
+        { "each change is told once", "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 pad tap 0 DPadLeft\n0.5 key tap RightArrow\n0.7 key tap LeftArrow\n0.9 pad tap 0 South",
+            ControllerManager.EControllerDevice.Gamepad, "Gamepad Keyboard Gamepad" },
+        { "the mouse changes nothing", "0 pad connect 0\n0.1 pad tap 0 DPadRight\n0.3 mouse move 5 700\n0.4 mouse click Left\n0.6 mouse move 50 600",
+            ControllerManager.EControllerDevice.Gamepad, "Gamepad" },
+    };
+
+    [Theory, MemberData(nameof(Devices))]
+    public void The_controller_played_last_picks_the_glyph_sheet_and_each_change_is_announced_once(string name, string script, ControllerManager.EControllerDevice device, string deviceChanges)
+    {
+        var told = new List<ControllerManager.EControllerDevice>();
+        input.onControllerDeviceChanged += told.Add;
+        Run(Script(script));
+        Assert.True(device == input.CurrentControllerDevice, $"{name}: {input.CurrentControllerDevice}");
+        Assert.Equal(deviceChanges, string.Join(" ", told));
+        var sheet = ControllerGlyphs.Load();
+        Assert.NotNull(sheet);
+        Assert.Equal(device == ControllerManager.EControllerDevice.Keyboard ? ControllerGlyphs.Keyboard : ControllerGlyphs.Xbox, Resources.PathOf(sheet!));
+    }
+
     [Fact]
     public void Setting_the_mode_it_has_raises_nothing()
     {

@@ -5,12 +5,10 @@ public abstract class ControllerGlyphLabel : ScriptBehaviour
 {
     public string file = "Menu";
     public Text? text;
-    [NonSerialized] public GlyphSheet? asset;
 
     protected override void Start()
     {
-        asset = ControllerGlyphs.Load();
-        if (text.Alive()) text.spriteAsset = asset;
+        if (text.Alive()) text.spriteAsset = ControllerGlyphs.Load();
         Refresh();
         Input.controllerConnected += OnControllersChanged;
         Input.controllerDisconnected += OnControllersChanged;

@@ -128,14 +128,17 @@ public class LocalisationTests : SaveTestBase
     }
 
     [Fact]
-    public void Both_controller_glyph_sheets_hold_the_same_buttons_at_the_same_indices_inside_their_pictures()
+    public void The_pad_and_keyboard_glyph_sheets_hold_the_same_buttons_at_the_same_indices_inside_their_pictures()
     {
         var xbox = Resources.Load<GlyphSheet>(ControllerGlyphs.Xbox);
         var other = Resources.Load<GlyphSheet>(ControllerGlyphs.Switch);
+        var keys = Resources.Load<GlyphSheet>(ControllerGlyphs.Keyboard);
         Assert.NotNull(xbox);
         Assert.NotNull(other);
+        Assert.NotNull(keys);
         Assert.Equal(xbox!.glyphs.Select(g => g.name), other!.glyphs.Select(g => g.name));
-        foreach (var sheet in new[] { xbox, other })
+        Assert.Equal(xbox.glyphs.Select(g => g.name), keys!.glyphs.Select(g => g.name));
+        foreach (var sheet in new[] { xbox, other, keys })
         {
             Assert.NotNull(sheet.texture);
             foreach (var g in sheet.glyphs)
