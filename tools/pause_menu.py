@@ -12,6 +12,8 @@ ROW = "#232B3B"
 CONTROL = "#33405A"
 ACCENT = "#FFC857"
 FONT = 34
+ROW_H = 78
+FRAME = 8
 
 def rt(pos=(0, 0), size=(100, 100), amin=(0.5, 0.5), amax=None, pivot=(0.5, 0.5)):
     return {"$type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax or amin), "pivot": list(pivot),
@@ -67,7 +69,7 @@ class Screen:
 
     def row(self, page, name, label_key, label, control, y):
         rid = self.id(f"row{page}_{name}")
-        row = node(name + " Row", [rt((0, -y - 39), (self.row_w, 78), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ROW, "raycastTarget": False}],
+        row = node(name + " Row", [rt((0, -y - 39), (self.row_w, ROW_H), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ROW, "raycastTarget": False}],
                    [node("Label", [rt((24, 0), (self.label_w, 70), (0, 0.5), pivot=(0, 0.5))] + text(label, FONT - 2, "Left", DIM_TEXT, key=label_key)), control], id=rid)
         return row
 
@@ -124,12 +126,13 @@ class Screen:
                         {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), target_type, method)]}],
                  [node("Label", [stretch()] + text(label, FONT - 2, "Center", key=label_key))], id=cid)
         self.rows[page].append(ref(cid, "Button"))
-        return node(name + " Row", [rt((0, -y - 39), (self.row_w, 78), (0.5, 1), pivot=(0.5, 0.5))], [b])
+        return node(name + " Row", [rt((0, -y - 39), (self.row_w, ROW_H), (0.5, 1), pivot=(0.5, 0.5))], [b])
 
     def page(self, index, name, children):
         pid = self.id(f"page{index}")
         bar = self.id(f"bar{index}")
-        barnode = node("Bar", [rt((0, -79), (self.row_w + 16, 86), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ACCENT + "55", "raycastTarget": False}], id=bar)
+        # the focus frame: an opaque accent slab behind the rows, showing as an edge of FRAME around the selected one
+        barnode = node("Bar", [rt((0, -79), (self.row_w + 2 * FRAME, ROW_H + 2 * FRAME), (0.5, 1), pivot=(0.5, 0.5)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], id=bar)
         self.pages.append(ref(pid, "CanvasGroup"))
         return node(name, [stretch(), {"$type": "CanvasGroup"}], [barnode] + children, id=pid, active=index == 0)
 
@@ -180,13 +183,19 @@ class Screen:
                   self.link(6, "ResetSettings", "ResetSettings", "Reset settings", y0 + dy, "ResetSettings", "OptionsMenu")]
             self.reset_buttons = self.rows[6]
             pages.append(self.page(6, "SaveData", sd))
-            popup = node("ResetPopup", [rt((0, 0), (900, 380)), {"$type": "Image", "color": "#0E121A"}, {"$type": "PopupUI"}],
-                         [node("Prompt", [rt((0, 70), (820, 170))] + text("Delete every saved game and quit? This cannot be undone.", FONT - 2, "Center", key="DeleteSavesPrompt")),
+            # the popup's buttons stand side by side: a frame that takes the selected one's place and size marks the focus
+            frame = self.id("popupFrame")
+            popup = node("ResetPopup", [rt((0, 0), (900, 380)), {"$type": "Image", "color": "#0E121A"}, {"$type": "PopupUI"},
+                                        {"$type": "SelectionFrame", "frame": ref(frame, "RectTransform"), "cells": ref(self.id("popup")), "padding": FRAME}],
+                         [node("Selection", [rt((0, 0), (100, 100)), {"$type": "Image", "color": ACCENT, "raycastTarget": False}], id=frame, active=False),
+                          node("Prompt", [rt((0, 70), (820, 170))] + text("Delete every saved game and quit? This cannot be undone.", FONT - 2, "Center", key="DeleteSavesPrompt")),
                           node("Cancel", [rt((-200, -120), (340, 84)), {"$type": "Image", "color": CONTROL},
-                                          {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", "ClosePopup")]}],
-                               [node("Label", [stretch()] + text("Cancel", FONT, "Center", key="Cancel"))]),
+                                          {"$type": "Button", "navigation": {"mode": "Explicit", "selectOnRight": ref(self.id("deleteConfirm"), "Button")}, "colors": TINT,
+                                           "onClick": [call(self.id("screen"), "SettingsUIController", "ClosePopup")]}],
+                               [node("Label", [stretch()] + text("Cancel", FONT, "Center", key="Cancel"))], id=self.id("cancelReset")),
                           node("Delete", [rt((200, -120), (340, 84)), {"$type": "Image", "color": "#7A2E2E"},
-                                          {"$type": "Button", "navigation": NONE_NAV, "colors": TINT, "onClick": [call(self.id("screen"), "SettingsUIController", "DeleteAllData")]}],
+                                          {"$type": "Button", "navigation": {"mode": "Explicit", "selectOnLeft": ref(self.id("cancelReset"), "Button")}, "colors": TINT,
+                                           "onClick": [call(self.id("screen"), "SettingsUIController", "DeleteAllData")]}],
                                [node("Label", [stretch()] + text("Delete", FONT, "Center", key="Delete"))], id=self.id("deleteConfirm"))],
                          id=self.id("popup"), active=False)
         else:

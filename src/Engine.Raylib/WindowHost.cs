@@ -134,15 +134,7 @@ public static class WindowHost
             DevOverlay.Draw(workMs);
             long counterBytes = GC.GetAllocatedBytesForCurrentThread() - counter0;
             if (lastFrame && o.ScreenshotFile is { } shot) SaveScreenshot(shot);
-            // pictures are timed on the scripted input's clock when there is one
-            double shotClock = Input.source is ScriptedInputSource script ? script.time : Time.unscaledTimeAsDouble;
-            if (nextShot < shots.Count && shotClock >= shots[nextShot].seconds)
-            {
-                // writing a picture takes no time of the game's: the next frame's step leaves it out
-                double shotStart = clock.Elapsed.TotalSeconds;
-                while (nextShot < shots.Count && shotClock >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
-                last += clock.Elapsed.TotalSeconds - shotStart;
-            }
+            while (nextShot < shots.Count && ShotClock() >= shots[nextShot].seconds) SaveScreenshot(shots[nextShot++].file);
             long overlaid = Stopwatch.GetTimestamp();
             R.EndDrawing();
 
@@ -184,6 +176,9 @@ public static class WindowHost
         if (p.full != R.IsWindowFullscreen()) R.ToggleFullscreen();
         if (!p.full) R.SetWindowSize(Math.Max(320, p.w), Math.Max(200, p.h));
     }
+
+    /// <summary>The clock of timed screenshots: the scripted input's when there is one, so a shot meets the script's moment.</summary>
+    static double ShotClock() => Input.source is ScriptedInputSource script ? script.time : Time.unscaledTimeAsDouble;
 
     static void SaveScreenshot(string file)
     {

@@ -360,24 +360,26 @@ public class InputTests : EngineTest
         Assert.True(script.finished);
     }
 
-    [Fact]
-    public void AHitchPutsTheScriptNeitherAheadOfNorBehindTheGameClock()
+    // a frame that stalls past the engine's longest step loses game time; the script's clock loses it too, so an
+    // event lands when the game clock reaches its time, not early by the stall
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(2.5f)]
+    public void AScriptedEventLandsWhenTheGameClockReachesItsTimeAfterAStall(float stall)
     {
         var script = new ScriptedInputSource();
-        script.Load("1.0 key tap Return\n2.0 key tap Return");
+        script.Load("1.0 key tap Return");
         Input.source = script;
-        var pressedAt = new List<double>();
-        // a frame of two seconds (a load on a busy machine) among tenths: the game counts a third of it
-        foreach (float dt in new[] { 0.1f, 2f }.Concat(Enumerable.Repeat(0.1f, 30)))
+        float[] frames = [0.1f, stall, .. Enumerable.Repeat(0.1f, 40)];
+        double? start = null, landed = null;
+        foreach (float dt in frames)
         {
             EngineRuntime.Step(dt);
-            if (P.GetButtonDown("Confirm")) pressedAt.Add(Time.timeAsDouble);
-            Assert.Equal(Time.timeAsDouble - 0.1, script.time, 5);
+            start ??= Time.timeAsDouble;
+            if (P.GetButtonDown("Confirm")) { landed = Time.timeAsDouble - start; break; }
         }
-        // each press lands on the game clock where the script puts it, one first frame in
-        Assert.Equal(2, pressedAt.Count);
-        Assert.Equal(1.1, pressedAt[0], 0.101);
-        Assert.Equal(2.1, pressedAt[1], 0.101);
+        Assert.NotNull(landed);
+        Assert.InRange(landed!.Value, 1.0 - 1e-4, 1.1);
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public abstract class GameTest : IDisposable
         EngineRuntime.Reset();
         Application.persistentDataPath = DataDir;
         Application.isDevelopmentBuild = false;
+        // the full collections the game forces between scenes only cost time here; the splash's own tests keep them
+        GCController.ForcedCollections = false;
         Log.LineLogged += OnLine;
         FakeActor.Calls.Clear();
         UndoOwner.Undone.Clear();

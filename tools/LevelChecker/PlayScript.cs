@@ -17,9 +17,9 @@ namespace Mindpaw.Tools;
 /// <para>
 /// A controller chooses a card by steps right from no selection (a play leaves none), counted by stepping the
 /// replay's own hand as the key does; the mouse presses the card where it shows. A choice card alternates its side
-/// on the game clock, which runs with the script's (one first frame ahead) while no frame lasts longer than the
-/// engine's longest step: the play is confirmed (the mouse lets go) in the middle of the next span of game time in
-/// which the card, asked by the replay, shows the wanted side.
+/// on the game clock, which the script's clock keeps with (one first frame behind; a stalled frame counts no more
+/// than the engine's longest step on either): the play is confirmed (the mouse lets go) in the middle of the next
+/// span of game time in which the card, asked by the replay, shows the wanted side.
 /// </para>
 /// </summary>
 public static class PlayScript
@@ -220,9 +220,9 @@ public static class PlayScript
         if (windows is { Count: > 0 })
         {
             double span = windows.Average(w => w.until - w.from);
-            text.AppendLine(inv, $"# A choice card shows each side in turn for about {span:0.0} s on the game clock, which keeps with the script's while no");
-            text.AppendLine(inv, $"# frame takes longer than a third of a second: its play comes in the middle of the next span that shows the");
-            text.AppendLine(inv, $"# wanted side (as the replay's card gives them), {span / 2:0.0} s either way to spare.");
+            text.AppendLine(inv, $"# A choice card shows each side in turn for about {span:0.0} s on the game clock, which the script's clock keeps with (a");
+            text.AppendLine(inv, $"# stalled frame counts a third of a second on both): its play comes in the middle of the next span that shows");
+            text.AppendLine(inv, $"# the wanted side (as the replay's card gives them), {span / 2:0.0} s either way to spare.");
         }
         text.AppendLine();
     }

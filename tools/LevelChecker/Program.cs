@@ -70,6 +70,11 @@ try
     {
         // one run through the levels named, as window input, instead of a check
         if (levels.Count == 0) { Console.Error.WriteLine("--script needs the levels to play"); return 2; }
+        if (firstReady is null && indices[0] != Ostrevane.SCENE_INDEX_DEFINES.TUTORIAL)
+        {
+            Console.Error.WriteLine("a run from the boot starts at the tutorial; give --first-ready SECONDS to start at another level");
+            return 2;
+        }
         try
         {
             var run = PlayScript.Replay(indices, followExit);

@@ -201,7 +201,7 @@ public static class UiDrawer
     // ---- world labels ------------------------------------------------------------------------
 
     /// <summary>World labels, screen-aligned at their projected positions, far ones first (billboard sprites are drawn by the 3D pass, with depth).</summary>
-    static readonly List<(float depth, Renderer r, Vector3 screen, float pxPerUnit)> _labels = new();
+    static readonly List<(float depth, Renderer r, Vector3 screen, float pixelSize)> _labels = new();
 
     static void DrawWorldLabels()
     {
@@ -216,12 +216,8 @@ public static class UiDrawer
             {
                 var cam = CameraFor(r.gameObject.layer);
                 if (cam is null) continue;
-                var sp = cam.WorldToScreenPoint(r.transform.position);
-                if (sp.Z <= cam.nearClipPlane) continue;
-                float ppu = cam.orthographic
-                    ? cam.pixelHeight / (2f * cam.orthographicSize)
-                    : cam.pixelHeight / (2f * sp.Z * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f));
-                items.Add((sp.Z, r, sp, ppu));
+                if (!((WorldText)r).ScreenPlacement(cam, out var sp, out float px)) continue;
+                items.Add((sp.Z, r, sp, px));
             }
         }
         // far first; equal depths keep their order
@@ -232,11 +228,10 @@ public static class UiDrawer
             for (; j >= 0 && items[j].depth < item.depth; j--) items[j + 1] = items[j];
             items[j + 1] = item;
         }
-        foreach (var (_, r, sp, ppu) in items)
+        foreach (var (_, r, sp, px) in items)
         {
             var label = (WorldText)r;
-            float px = label.fontSize * WorldText.UnitsPerSize * ppu * MathF.Abs(label.transform.lossyScale.Y);
-            if (px < 2f || px > 2000f) continue;
+            if (!WorldText.DrawnAt(px)) continue;
             var layout = label.Layout(px);
             var anchor = label.Anchor;
             var topLeft = new Vector2(sp.X - layout.size.X * anchor.X, H - sp.Y - layout.size.Y * (1f - anchor.Y));

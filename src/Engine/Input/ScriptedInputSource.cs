@@ -5,8 +5,10 @@ namespace Mindpaw.Engine;
 
 /// <summary>
 /// Input from code or from a script file. Tests call the device methods between frames; a script holds timed
-/// events, applied at the first frame whose time since the first sample reaches them (the game's seconds: a frame
-/// longer than the engine's longest step counts that step, as it does for the game). Script lines
+/// events, applied at the first frame whose time since the first sample reaches them. That clock runs with the
+/// game's: a stalled frame counts for no more than the engine's longest step (<see cref="Time.maximumDeltaTime"/>),
+/// so after a stall the script waits as the game does instead of rushing its due events at a game that fell behind,
+/// and an event timed against the game clock (a choice card's side) still meets it. Script lines
 /// ("#" starts a comment; times are seconds; names as in <see cref="KeyCode"/>, <see cref="GamepadButton"/>,
 /// <see cref="GamepadAxis"/>; mouse buttons Left, Right, Middle; pixels from the bottom-left):
 /// <code>
@@ -28,9 +30,9 @@ public sealed class ScriptedInputSource : IInputSource
     // the keys and buttons a frame has changed so far
     readonly HashSet<int> _changed = new();
     Vector2 _wheel;
-    double? _last;
+    bool _started;
 
-    /// <summary>Seconds since the first sample, each frame counted as the game counts it (the script's clock).</summary>
+    /// <summary>Seconds since the first sample, each frame's counted up to the engine's longest step (the script's clock).</summary>
     public double time { get; private set; }
     public bool finished => _events.Count == 0;
     /// <summary>Last motor levels sent for each gamepad slot.</summary>
@@ -46,11 +48,8 @@ public sealed class ScriptedInputSource : IInputSource
             _changed.Add(control);
         }
         _releaseNow.Clear();
-        // the script's clock steps as the game's does: a frame past the longest step counts only that step, so a
-        // hitch (a load, a busy machine) puts neither ahead of the other
-        double now = Time.unscaledTimeAsDouble;
-        if (_last is { } last) time += Math.Min(now - last, Time.maximumDeltaTime);
-        _last = now;
+        if (_started) time += Math.Min(Time.unscaledDeltaTime, Time.maximumDeltaTime);
+        _started = true;
         int i = 0;
         for (; i < _events.Count && _events[i].time <= time + 1e-4; i++)
         {

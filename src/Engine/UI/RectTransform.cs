@@ -101,7 +101,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The world (screen) rectangle spanned by the corners.</summary>
-    internal Rect WorldRect()
+    public Rect WorldRect()
     {
         var c = new Vector3[4];
         GetWorldCorners(c);

@@ -50,6 +50,36 @@ public sealed class WorldText : Renderer
     /// <summary>The text's width and height in local units.</summary>
     public Vector2 size => Layout(fontSize).size * UnitsPerSize;
 
+    /// <summary>
+    /// Where a camera draws the label: its screen point (pixels from the bottom-left, depth in Z) and its font size in
+    /// pixels; false when it lies behind the camera.
+    /// </summary>
+    public bool ScreenPlacement(Camera cam, out Vector3 point, out float pixelSize)
+    {
+        point = cam.WorldToScreenPoint(transform.position);
+        pixelSize = 0f;
+        if (point.Z <= cam.nearClipPlane) return false;
+        float ppu = cam.orthographic
+            ? cam.pixelHeight / (2f * cam.orthographicSize)
+            : cam.pixelHeight / (2f * point.Z * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f));
+        pixelSize = fontSize * UnitsPerSize * ppu * MathF.Abs(transform.lossyScale.Y);
+        return true;
+    }
+
+    /// <summary>Whether a label of that pixel size is drawn at all (too small or too large ones are skipped).</summary>
+    public static bool DrawnAt(float pixelSize) => pixelSize >= 2f && pixelSize <= 2000f;
+
+    /// <summary>The text's block on a camera's screen (pixels from the bottom-left); false when nothing is drawn.</summary>
+    public bool TryGetScreenRect(Camera cam, out Rect rect)
+    {
+        rect = default;
+        if (_text.Length == 0 || !ScreenPlacement(cam, out var p, out float px) || !DrawnAt(px)) return false;
+        var size = Layout(px).size;
+        var a = Anchor;
+        rect = new Rect(p.X - size.X * a.X, p.Y - size.Y * a.Y, size.X, size.Y);
+        return true;
+    }
+
     public override Bounds localBounds
     {
         get

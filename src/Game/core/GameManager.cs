@@ -309,7 +309,7 @@ public partial class GameManager : ScriptBehaviour
             _sceneHooks.onLevelUnlaoded.RemoveListener(SaveGameData);
             _sceneHooks.onSceneLoaded.RemoveListener(OnLoadingManagerFinished);
         }
-        GC.Collect();
+        GCController.Collect();
     }
 
     /// <summary>Saves the progress record, ordered by build index; while signed out, once a record is loaded again.</summary>

@@ -99,7 +99,7 @@ public partial class SceneController
         // the next boot's managers load the records again on the next sign-in
         AccountManager.Current.SignOut();
         yield return null;
-        GC.Collect();
+        GCController.Collect();
         SceneManager.LoadScene(SCENE_INDEX_DEFINES.PRESPLASH);
     }
 

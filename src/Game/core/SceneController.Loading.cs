@@ -99,7 +99,7 @@ public partial class SceneController
 
         onLevelUnlaoded.Invoke();
         Resources.UnloadUnusedAssets();
-        GC.Collect();
+        GCController.Collect();
 
         if (LevelIntro.Instance is { } card)
         {

@@ -18,7 +18,14 @@ public class VersionNumberScriptableObject : DataAsset
     public void SetMinor(int value) => minor = value;
     public void SetBuild(int value) => build = value;
 
-    public string GetString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.{1}.{2}.{3}.{4}", major, minor, build, rcVersion, date);
+    /// <summary>"major.minor.build.rcVersion.date"; an empty text field drops out with its dot.</summary>
+    public string GetString()
+    {
+        var parts = new List<string> { GetStringSimpified() };
+        foreach (var field in new[] { rcVersion, date })
+            if (!string.IsNullOrWhiteSpace(field)) parts.Add(field.Trim());
+        return string.Join(".", parts);
+    }
 
-    public string GetStringSimpified() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.{1}.{2}", major, minor, build);
+    public string GetStringSimpified() => string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", major, minor, build);
 }

@@ -27,6 +27,9 @@ public class LevelIntro : ScriptBehaviour
     /// <summary>True while the card fades in or out.</summary>
     public bool IsAnimating { get; protected set; }
 
+    /// <summary>Whether any part of the card shows (its fade groups above 0).</summary>
+    public bool Shown => Array.Exists(fadeGroups, g => g && g.alpha > 0f);
+
     protected override void Awake()
     {
         Singleton<LevelIntro>.Set(this);

@@ -107,7 +107,7 @@ public class SplashScreenController : ScriptBehaviour
     }
 
     /// <summary>A blocking, compacting reclaim of everything nothing references any more.</summary>
-    static void Collect() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+    static void Collect() => GCController.Collect(compacting: true);
 
     IEnumerator LoadRoutine()
     {

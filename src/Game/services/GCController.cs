@@ -1,4 +1,7 @@
-/// <summary>Frees memory when the system reports that it is low: unused assets, then a full collection.</summary>
+/// <summary>
+/// Frees memory when the system reports that it is low (unused assets, then a full collection), and makes the full
+/// collections the loading screens force between scenes.
+/// </summary>
 public class GCController : ScriptBehaviour
 {
     /// <summary>Makes the persistent "GC Controller" object (a load-time hook, before the first scene).</summary>
@@ -7,6 +10,22 @@ public class GCController : ScriptBehaviour
         var go = new GameObject("GC Controller");
         DontDestroyOnLoad(go);
         go.AddComponent<GCController>();
+    }
+
+    /// <summary>False skips the full collections forced between scenes (headless test runs, where they only cost time); true again after an engine reset.</summary>
+    public static bool ForcedCollections = true;
+
+    static GCController()
+    {
+        EngineSystems.OnReset(nameof(GCController), () => ForcedCollections = true);
+    }
+
+    /// <summary>A blocking full collection, as forced between scenes; <paramref name="compacting"/> compacts the heap as well.</summary>
+    public static void Collect(bool compacting = false)
+    {
+        if (!ForcedCollections) return;
+        if (compacting) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        else GC.Collect();
     }
 
     protected override void Start() => Application.lowMemory += OnLowMemory;

@@ -7,17 +7,7 @@ namespace Game.Tests;
 
 public class CardDataTests : GameTest
 {
-    static float Luminance(Color c)
-    {
-        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
-    }
-
-    static float Contrast(Color a, Color b)
-    {
-        float la = Luminance(a), lb = Luminance(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
+    static float Contrast(Color a, Color b) => ColourContrast.Ratio(a, b);
 
     // the card camera's light draws a face-on frame at about 0.93 of its colour; the name must read at 4.5:1 either way
     [Theory]

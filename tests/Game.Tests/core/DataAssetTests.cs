@@ -59,6 +59,32 @@ public class DataAssetTests : GameTest
         Assert.Equal("1.2.3", v.GetStringSimpified());
     }
 
+    [Theory]
+    [InlineData(1, 2, 3, "RC1", "2020", "1.2.3.RC1.2020")]
+    [InlineData(1, 2, 3, "", "2020", "1.2.3.2020")]
+    [InlineData(1, 2, 3, "RC1", "", "1.2.3.RC1")]
+    [InlineData(0, 0, 0, "", "", "0.0.0")]
+    [InlineData(4, 0, 12, " ", null, "4.0.12")]
+    public void An_empty_version_field_drops_out_with_its_dot(int major, int minor, int build, string? rc, string? date, string expected)
+    {
+        var v = DataAsset.Create<VersionNumberScriptableObject>();
+        v.SetMajor(major);
+        v.SetMinor(minor);
+        v.SetBuild(build);
+        v.rcVersion = rc!;
+        v.date = date!;
+        Assert.Equal(expected, v.GetString());
+    }
+
+    [Fact]
+    public void The_shipped_version_text_reads_without_a_doubled_dot()
+    {
+        var label = new GameObject("Version").AddComponent<Text>();
+        label.gameObject.AddComponent<SetTextFromVersion>();
+        Frame();
+        Assert.Equal("VER 0.0.0", label.text);
+    }
+
     [Fact]
     public void Act_entries_are_named_by_position()
     {

@@ -150,7 +150,7 @@ public class LevelsTests : GameTest
         }
     }
 
-    static SceneController BootToMenu()
+    internal static SceneController BootToMenu()
     {
         GameBoot.RunLoadTimeHooks();
         SceneManager.LoadSceneAsync(0);

@@ -57,6 +57,8 @@ public class SettingsTests : GameTest
         m.gameObject.SetActive(false);
         Assert.True(WaitFor(() => Stored() is { language: "Italian", maxFPS: 1 }));
 
+        // the first start logged its load too: wait for the restart's own
+        Logged.Clear();
         EngineRuntime.Reset();
         Application.persistentDataPath = DataDir;
         core = SettingsFixture.Managers();

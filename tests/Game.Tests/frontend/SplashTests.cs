@@ -7,6 +7,8 @@ namespace Game.Tests.frontend;
 
 public class SplashTests : GameTest
 {
+    public SplashTests() => GCController.ForcedCollections = true;
+
     [Theory]
     [InlineData(4, 1800, 4096, 4096, 900, 720)]
     [InlineData(4, 1800, 4096, 4000, 650, 512)]   // system memory at the edge: middle

@@ -46,6 +46,7 @@ public class SettingsUIController : ScriptBehaviour
     public GameObject? resetPopup;
     [NonSerialized] public bool resetPopupActive;
     [NonSerialized] bool wasClosedthisframe;
+    [NonSerialized] int _popupOpenedFrame = -1;
     [NonSerialized] bool? shownMode;
     public string privacyPolicyUrl = "https://example.com/mindpaw/privacy";
     public string termsUrl = "https://example.com/mindpaw/terms";
@@ -311,6 +312,7 @@ public class SettingsUIController : ScriptBehaviour
         if (!resetPopup.Alive()) return;
         resetPopup.SetActive(true);
         resetPopupActive = true;
+        _popupOpenedFrame = Time.frameCount;
         // the menu's shell waits while the popup is up, so a Cancel closes the popup only
         if (FindFirstObjectByType<RootUIController>() is { mainMenuState: RootUIController.MenuState.Settings } shell) shell.mainMenuState = RootUIController.MenuState.Reset;
         if (settingsPages.Length > 6 && settingsPages[6].Alive()) settingsPages[6]!.alpha = 0f;
@@ -319,6 +321,8 @@ public class SettingsUIController : ScriptBehaviour
 
     public void ClosePopup()
     {
+        // the Confirm that opened the popup reaches its newly selected Cancel button in the same frame: one press, one change
+        if (resetPopupActive && Time.frameCount == _popupOpenedFrame) return;
         resetPopup.OrNull()?.SetActive(false);
         resetPopupActive = false;
         wasClosedthisframe = true;
