@@ -41,7 +41,8 @@ dotnet "$bench" --floor "$FRAMES" "$ROUNDS"
 
 echo
 echo "== bytes allocated per steady tutorial frame"
-MINDPAW_DATA_DIR="$work/alloc" dotnet "$game" --dev --scene 3 --frames "$FRAMES" 2>&1 |
+# past the intro (about 16 s at 60 frames a second): the measured last half is the still level with its hand
+MINDPAW_DATA_DIR="$work/alloc" dotnet "$game" --dev --scene 3 --frames "$((FRAMES + 1500))" 2>&1 |
   grep -oE "[0-9]+ bytes allocated a frame \(most [0-9]+\)" | sed 's/^/tutorial: /'
 
 echo

@@ -273,6 +273,7 @@ def pause_menu():
             "OptionsPanelLandscape": ref("L_options", "CanvasGroup"), "SettingsPanelLandscape": ref("L_screen", "CanvasGroup"),
             "OptionsPanelPortrait": ref("P_options", "CanvasGroup"), "SettingsPanelPortrait": ref("P_screen", "CanvasGroup"),
             "highlighter": ref("L_pauseBar", "RectTransform"), "pauseButtons": orient["L_"][1],
+            "portraitHighlighter": ref("P_pauseBar", "RectTransform"), "portraitPauseButtons": orient["P_"][1],
             "landscapeConfirm": ref("L_confirm", "Text"), "portraitConfirm": ref("P_confirm", "Text")}
     return node("PauseMenu", [{"$type": "RectTransform"},
                               {"$type": "Canvas", "sortingOrder": 50, "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1920, 1080],

@@ -9,13 +9,17 @@ namespace Mindpaw.FloorBench;
 
 /// <summary>
 /// The floor for the game's frame: a plain raylib program that draws a frame the game wrote out
-/// (MINDPAW_DRAW_DUMP) with the game's window flags, world shader and render-texture path, either one
-/// DrawMesh per object or instanced (one call per mesh and colour).
+/// (MINDPAW_DRAW_DUMP) with the game's window flags, world shader and render-texture path: each camera's
+/// meshes and sprites in the game's order with their textures, surface values and depth and cull state, the
+/// frame image onto the window, then the interface's quads. "one" draws one DrawMesh per object; "instanced"
+/// draws the solid objects one call per mesh, texture and surface, and each run of alike see-through ones in
+/// one call (their order kept).
 ///   FloorBench DUMP one|instanced [FRAMES] [SHOT.png]   prints the frame work line the game prints
 /// </summary>
 public static class Program
 {
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    const int SeeThrough = 1, TwoSided = 2;
 
     sealed record CameraPass(Rectangle Viewport, bool ClearColor, Color Background, Matrix4x4 Projection, Matrix4x4 View,
         Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPos, List<DrawItem> Draws, List<Vector4[]> Points)
@@ -26,42 +30,74 @@ public static class Program
         public Vector4[][] PointUniforms => _uniforms ??= [.. Enumerable.Range(0, 3).Select(k => Points.Take(4).Select(p => p[k]).ToArray())];
     }
 
-    sealed record DrawItem(int Mesh, Vector4 Color, float Unlit, Matrix4x4 World);
+    /// <summary>The world shader's uniforms of one draw, in the order of <see cref="SurfaceNames"/>.</summary>
+    sealed record Surface(Vector4[] Values)
+    {
+        public bool Equals(Surface? o) => o is not null && Values.AsSpan().SequenceEqual(o.Values);
+        public override int GetHashCode()
+        {
+            var h = new HashCode();
+            foreach (var v in Values) h.Add(v);
+            return h.ToHashCode();
+        }
+    }
+
+    static readonly (string Name, ShaderUniformDataType Type)[] SurfaceNames =
+    [
+        ("uColor", ShaderUniformDataType.Vec4), ("uUnlit", ShaderUniformDataType.Float), ("uUvRect", ShaderUniformDataType.Vec4),
+        ("uEmission", ShaderUniformDataType.Vec3), ("uBoost", ShaderUniformDataType.Float), ("uDissolve", ShaderUniformDataType.Float),
+        ("uCull", ShaderUniformDataType.Float), ("uObjectPos", ShaderUniformDataType.Vec4), ("uBlink", ShaderUniformDataType.Float),
+        ("uPhy", ShaderUniformDataType.Vec4), ("uFade", ShaderUniformDataType.Float), ("uGridBoost", ShaderUniformDataType.Float),
+        ("uWobble", ShaderUniformDataType.Float),
+    ];
+
+    sealed record DrawItem(int Mesh, int Texture, int Flags, Surface Surface, Matrix4x4 World);
 
     sealed record MeshData(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, int[] Triangles);
+
+    /// <summary>An interface step: a textured quad (x y u v of four corners), or a scissor (Texture -2 sets it, -3 ends it).</summary>
+    sealed record UiItem(int Texture, Color Color, Vector4[] Corners, Rectangle Clip);
+
+    sealed record TextureFile(int Id, TextureFilter Filter, TextureWrap Wrap, string File);
 
     public static int Main(string[] args)
     {
         if (args.Length < 2 || args[1] is not ("one" or "instanced"))
         {
-            Console.Error.WriteLine("usage: FloorBench DUMP one|instanced [FRAMES]");
+            Console.Error.WriteLine("usage: FloorBench DUMP one|instanced [FRAMES] [SHOT.png]");
             return 2;
         }
         bool instanced = args[1] == "instanced";
         int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300;
-        var (width, height, meshes, cameras) = Read(args[0]);
+        var (width, height, textureFiles, meshes, cameras, ui) = Read(args[0]);
 
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         R.SetConfigFlags(ConfigFlags.ResizableWindow);
         R.InitWindow(width, height, "floor");
         if (!R.IsWindowReady()) return 2;
         R.SetTargetFPS(0);
+        int hz = R.GetMonitorRefreshRate(R.GetCurrentMonitor());
+        if (hz <= 0) hz = 60;
 
         var world = R.LoadShaderFromMemory(instanced ? InstancedVertex : WorldShaderSource.Vertex, WorldShaderSource.Fragment);
         unsafe
         {
             if (instanced) world.Locs[(int)ShaderLocationIndex.MatrixModel] = R.GetShaderLocationAttrib(world, "instanceTransform");
         }
+        var uniforms = new Uniforms(world);
         var material = R.LoadMaterialDefault();
         material.Shader = world;
         var gpu = meshes.Select(Upload).ToArray();
+        var textures = LoadTextures(Path.GetDirectoryName(Path.GetFullPath(args[0]))!, textureFiles);
+        uint white = Rlgl.GetTextureIdDefault();
+        Texture2D Tex(int id) => id >= 0 && textures.TryGetValue(id, out var t) ? t : new Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var target = R.LoadRenderTexture(width, height);
 
-        // instanced: one list of transforms per mesh, colour and light model
-        var batches = cameras.Select(c => c.Draws.GroupBy(d => (d.Mesh, d.Color, d.Unlit))
-            .Select(g => (g.Key, Transforms: g.Select(d => d.World).ToArray())).ToArray()).ToArray();
+        // instanced: the solid draws grouped by mesh, texture and surface, then each run of alike see-through draws
+        var batches = cameras.Select(c => Batches(c.Draws)).ToArray();
 
-        var work = new List<double>();
+        // per frame: submission (cameras, frame image, interface) and end of drawing, as the game's log splits it
+        List<double> work = new(), submit = new(), present = new();
         for (int frame = 0; frame < frames && !R.WindowShouldClose(); frame++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -93,17 +129,22 @@ public static class Program
                 Rlgl.SetCullFace(0);
                 Lights(world, cam);
                 if (instanced)
-                    foreach (var (key, transforms) in batches[ci])
+                    foreach (var b in batches[ci])
                     {
-                        Surface(world, key.Color, key.Unlit);
-                        R.DrawMeshInstanced(gpu[key.Mesh], material, transforms, transforms.Length);
+                        State(b.Flags);
+                        uniforms.Surface(b.Surface);
+                        SetTexture(ref material, Tex(b.Texture));
+                        R.DrawMeshInstanced(gpu[b.Mesh], material, b.Transforms, b.Transforms.Length);
                     }
                 else
                     foreach (var d in cam.Draws)
                     {
-                        Surface(world, d.Color, d.Unlit);
+                        State(d.Flags);
+                        uniforms.Surface(d.Surface);
+                        SetTexture(ref material, Tex(d.Texture));
                         R.DrawMesh(gpu[d.Mesh], material, d.World);
                     }
+                State(0);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(1);
                 R.EndBlendMode();
@@ -112,11 +153,20 @@ public static class Program
             R.EndTextureMode();
             R.ClearBackground(Color.Black);
             R.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-            if (frame == frames - 1 && args.Length > 3) { Rlgl.DrawRenderBatchActive(); R.TakeScreenshot(args[3]); }
+            Interface(ui, Tex);
+            if (frame == frames - 1 && args.Length > 3) Screenshot(args[3]);
+            long submitted = Stopwatch.GetTimestamp();
             R.EndDrawing();
-            work.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            work.Add(ms);
+            submit.Add(Stopwatch.GetElapsedTime(t0, submitted).TotalMilliseconds);
+            present.Add(Stopwatch.GetElapsedTime(submitted).TotalMilliseconds);
+            // paced like the game: the rest of the frame at the refresh rate is waited out (and not counted)
+            double wait = 1.0 / hz - ms / 1000.0;
+            if (wait > 0.0005) R.WaitTime(wait);
         }
         R.UnloadRenderTexture(target);
+        foreach (var t in textures.Values) R.UnloadTexture(t);
         R.CloseWindow();
 
         var steady = work.Skip(Math.Min(10, work.Count / 2)).OrderBy(v => v).ToArray();
@@ -124,32 +174,104 @@ public static class Program
         var late = work.Skip(work.Count / 2).OrderBy(v => v).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Frame work over {steady.Length} frames at {width}x{height}: mean {steady.Average():0.00} ms, median {steady[steady.Length / 2]:0.00} ms, p95 {steady[(int)(steady.Length * 0.95)]:0.00} ms, max {steady[^1]:0.00} ms; last half median {late[late.Length / 2]:0.00} ms"));
-        Console.WriteLine($"{cameras.Sum(c => c.Draws.Count)} objects, {(instanced ? batches.Sum(b => b.Length) : cameras.Sum(c => c.Draws.Count))} draw calls");
+        int objects = cameras.Sum(c => c.Draws.Count);
+        static double LateMedian(List<double> v) => v.Skip(v.Count / 2).OrderBy(x => x).ElementAt((v.Count - v.Count / 2) / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Last half medians: submission {LateMedian(submit):0.00} ms, end of drawing {LateMedian(present):0.00} ms"));
+        Console.WriteLine($"{objects} objects, {(instanced ? batches.Sum(b => b.Length) : objects)} draw calls, {ui.Count(q => q.Texture >= -1)} interface quads");
         return 0;
+    }
+
+    static void Screenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = R.LoadImageFromScreen();
+        R.ExportImage(img, file);
+        R.UnloadImage(img);
+    }
+
+    static int _state = -1;
+
+    /// <summary>Depth writes off for see-through draws, culling off for two-sided ones, as the game's passes set them.</summary>
+    static void State(int flags)
+    {
+        if (flags == _state) return;
+        if ((flags & SeeThrough) != 0) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
+        if ((flags & TwoSided) != 0) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        _state = flags;
+    }
+
+    static unsafe void SetTexture(ref Material m, Texture2D t) => m.Maps[0].Texture = t;
+
+    sealed record Batch(int Mesh, int Texture, int Flags, Surface Surface, Matrix4x4[] Transforms);
+
+    static Batch[] Batches(List<DrawItem> draws)
+    {
+        var solid = draws.Where(d => (d.Flags & SeeThrough) == 0).GroupBy(d => (d.Mesh, d.Texture, d.Flags, d.Surface))
+            .Select(g => new Batch(g.Key.Mesh, g.Key.Texture, g.Key.Flags, g.Key.Surface, g.Select(d => d.World).ToArray()));
+        var sorted = new List<Batch>();
+        var run = new List<DrawItem>();
+        void Flush()
+        {
+            if (run.Count > 0) sorted.Add(new Batch(run[0].Mesh, run[0].Texture, run[0].Flags, run[0].Surface, run.Select(d => d.World).ToArray()));
+            run.Clear();
+        }
+        foreach (var d in draws.Where(d => (d.Flags & SeeThrough) != 0))
+        {
+            if (run.Count > 0 && (run[0].Mesh, run[0].Texture, run[0].Flags, run[0].Surface) != (d.Mesh, d.Texture, d.Flags, d.Surface)) Flush();
+            run.Add(d);
+        }
+        Flush();
+        return [.. solid, .. sorted];
+    }
+
+    /// <summary>The interface over the window as the game's drawer sends it: textured quads through raylib's batch.</summary>
+    static void Interface(List<UiItem> ui, Func<int, Texture2D> tex)
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var q in ui)
+        {
+            if (q.Texture == -2) { R.BeginScissorMode((int)q.Clip.X, (int)q.Clip.Y, (int)q.Clip.Width, (int)q.Clip.Height); continue; }
+            if (q.Texture == -3) { R.EndScissorMode(); continue; }
+            Rlgl.SetTexture(tex(q.Texture).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            foreach (var c in q.Corners)
+            {
+                Rlgl.TexCoord2f(c.Z, c.W);
+                Rlgl.Vertex2f(c.X, c.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The world shader's uniform locations, looked up once; a value is sent only when it changed, as the game does.</summary>
+    sealed class Uniforms(Shader shader)
+    {
+        readonly int[] _locs = SurfaceNames.Select(n => R.GetShaderLocation(shader, n.Name)).ToArray();
+        readonly Vector4[] _sent = new Vector4[SurfaceNames.Length];
+        bool _any;
+
+        public unsafe void Surface(Surface s)
+        {
+            for (int i = 0; i < _locs.Length; i++)
+            {
+                var v = s.Values[i];
+                if (_locs[i] < 0 || (_any && _sent[i] == v)) continue;
+                _sent[i] = v;
+                R.SetShaderValue(shader, _locs[i], &v, SurfaceNames[i].Type);
+            }
+            _any = true;
+        }
     }
 
     static unsafe void Set(Shader s, string name, Vector4 v, ShaderUniformDataType type)
     {
         int loc = R.GetShaderLocation(s, name);
         if (loc >= 0) R.SetShaderValue(s, loc, &v, type);
-    }
-
-    static void Surface(Shader s, Vector4 color, float unlit)
-    {
-        Set(s, "uColor", color, ShaderUniformDataType.Vec4);
-        Set(s, "uUnlit", new Vector4(unlit, 0, 0, 0), ShaderUniformDataType.Float);
-        Set(s, "uUvRect", new Vector4(0, 1, 1, -1), ShaderUniformDataType.Vec4);
-        Set(s, "uEmission", Vector4.Zero, ShaderUniformDataType.Vec3);
-        Set(s, "uBoost", Vector4.Zero, ShaderUniformDataType.Float);
-        Set(s, "uDissolve", Vector4.Zero, ShaderUniformDataType.Float);
-        // the game's defaults of the later surface values: solid (no cut-away), no bring-in glow, nothing else
-        Set(s, "uCull", Vector4.One, ShaderUniformDataType.Float);
-        Set(s, "uFade", Vector4.One, ShaderUniformDataType.Float);
-        Set(s, "uBlink", Vector4.Zero, ShaderUniformDataType.Float);
-        Set(s, "uPhy", Vector4.Zero, ShaderUniformDataType.Vec4);
-        Set(s, "uObjectPos", Vector4.Zero, ShaderUniformDataType.Vec4);
-        Set(s, "uGridBoost", Vector4.Zero, ShaderUniformDataType.Float);
-        Set(s, "uWobble", Vector4.Zero, ShaderUniformDataType.Float);
     }
 
     static unsafe void Lights(Shader s, CameraPass cam)
@@ -171,6 +293,20 @@ public static class Program
         }
     }
 
+    static Dictionary<int, Texture2D> LoadTextures(string dir, List<TextureFile> files)
+    {
+        var loaded = new Dictionary<int, Texture2D>();
+        foreach (var f in files)
+        {
+            var t = R.LoadTexture(Path.Combine(dir, f.File));
+            if (t.Id == 0) continue;
+            R.SetTextureFilter(t, f.Filter);
+            R.SetTextureWrap(t, f.Wrap);
+            loaded[f.Id] = t;
+        }
+        return loaded;
+    }
+
     static unsafe Mesh Upload(MeshData m)
     {
         var mesh = new Mesh(m.Vertices.Length, m.Triangles.Length / 3);
@@ -187,28 +323,35 @@ public static class Program
         return mesh;
     }
 
-    static (int, int, List<MeshData>, List<CameraPass>) Read(string file)
+    static (int, int, List<TextureFile>, List<MeshData>, List<CameraPass>, List<UiItem>) Read(string file)
     {
         var lines = File.ReadAllLines(file);
+        var textures = new List<TextureFile>();
         var meshes = new List<MeshData>();
         var cameras = new List<CameraPass>();
+        var ui = new List<UiItem>();
         int width = 1280, height = 720;
         for (int i = 0; i < lines.Length; i++)
         {
             var f = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 0) continue;
             float F(int k) => float.Parse(f[k], CultureInfo.InvariantCulture);
+            int I(int k) => int.Parse(f[k], CultureInfo.InvariantCulture);
+            Vector4 V(int k) => new(F(k), F(k + 1), F(k + 2), F(k + 3));
             Matrix4x4 M(int k) => new(F(k), F(k + 1), F(k + 2), F(k + 3), F(k + 4), F(k + 5), F(k + 6), F(k + 7),
                 F(k + 8), F(k + 9), F(k + 10), F(k + 11), F(k + 12), F(k + 13), F(k + 14), F(k + 15));
             switch (f[0])
             {
                 case "size":
-                    width = int.Parse(f[1], CultureInfo.InvariantCulture);
-                    height = int.Parse(f[2], CultureInfo.InvariantCulture);
+                    width = I(1);
+                    height = I(2);
+                    break;
+                case "texture":
+                    textures.Add(new TextureFile(I(1), (TextureFilter)I(2), (TextureWrap)I(3), string.Join(' ', f[4..])));
                     break;
                 case "mesh":
                 {
-                    int n = int.Parse(f[2], CultureInfo.InvariantCulture);
+                    int n = I(2);
                     var v = new Vector3[n];
                     var nr = new Vector3[n];
                     var uv = new Vector2[n];
@@ -233,14 +376,32 @@ public static class Program
                 }
                 case "point":
                     // position and range, colour and cone, direction
-                    cameras[^1].Points.Add([new(F(1), F(2), F(3), F(4)), new(F(5), F(6), F(7), F(8)), new(F(9), F(10), F(11), F(12))]);
+                    cameras[^1].Points.Add([V(1), V(5), V(9)]);
                     break;
                 case "draw":
-                    cameras[^1].Draws.Add(new DrawItem(int.Parse(f[1], CultureInfo.InvariantCulture), new Vector4(F(2), F(3), F(4), F(5)), F(6), M(7)));
+                {
+                    // mesh texture flags, colour, unlit, uv rect, emission, boost, dissolve, cull, object position, blink,
+                    // marker ring, fade, grid boost, wobble, world matrix
+                    var values = new[]
+                    {
+                        V(4), new(F(8), 0, 0, 0), V(9), new(F(13), F(14), F(15), 0), new(F(16), 0, 0, 0), new(F(17), 0, 0, 0),
+                        new(F(18), 0, 0, 0), V(19), new(F(23), 0, 0, 0), V(24), new(F(28), 0, 0, 0), new(F(29), 0, 0, 0), new Vector4(F(30), 0, 0, 0),
+                    };
+                    cameras[^1].Draws.Add(new DrawItem(I(1), I(2), I(3), new Surface(values), M(31)));
+                    break;
+                }
+                case "quad":
+                    ui.Add(new UiItem(I(1), new Color((byte)I(2), (byte)I(3), (byte)I(4), (byte)I(5)), [V(6), V(10), V(14), V(18)], default));
+                    break;
+                case "scissor":
+                    ui.Add(new UiItem(-2, default, [], new Rectangle(I(1), I(2), I(3), I(4))));
+                    break;
+                case "noscissor":
+                    ui.Add(new UiItem(-3, default, [], default));
                     break;
             }
         }
-        return (width, height, meshes, cameras);
+        return (width, height, textures, meshes, cameras, ui);
     }
 
     // the world vertex shader with the model matrix per instance

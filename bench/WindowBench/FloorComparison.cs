@@ -6,7 +6,8 @@ namespace Mindpaw.WindowBench;
 
 /// <summary>
 /// The game's frame against the floor program drawing the same frame, one by one and instanced. Game and floor
-/// run alternately as separate processes under the same display, so the ratios hold on a busy machine.
+/// run alternately as separate processes under the same display, so the ratios hold on a busy machine; both wait out
+/// the rest of each frame at the refresh rate, so neither gets the scheduler's favour for sleeping.
 /// </summary>
 internal static partial class FloorComparison
 {
@@ -28,10 +29,14 @@ internal static partial class FloorComparison
             }
         var dir = Path.Combine(Path.GetTempPath(), "mindpaw-floor-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        // a level's intro (loading, title card, the hand dealt) takes about 16 s: the levels run long enough that the
+        // measured last half is the still level with its hand, at 60 frames a second or slower
+        int level = frames + 1500;
         var cases = new (string Name, string Dll, string Args)[]
         {
             ("476-object level", self, $"--window {frames}"),
-            ("tutorial", game, $"--dev --scene 3 --frames {frames}"),
+            ("tutorial", game, $"--dev --scene 3 --frames {level}"),
+            ("act 1 level", game, $"--dev --scene 4 --frames {level}"),
         };
         int status = 0;
         foreach (var (name, dll, args) in cases)

@@ -49,6 +49,8 @@ public static class Program
             ScreenshotFile = opt.Screenshot,
             TimedScreenshots = opt.TimedShots,
             Boot = () => Boot(opt),
+            // the types a level names load while the splash shows
+            FirstFrameShown = TypeRegistry.LoadAllInBackground,
         };
         int code = WindowHost.Run(window);
         Log.CloseFile();

@@ -6,15 +6,21 @@ namespace Mindpaw.Engine.RaylibBackend;
 /// <summary>
 /// The TrueType font all text is drawn with: a system sans font found through fontconfig (or a few known
 /// paths), loaded with every code point of the six game languages; raylib's built-in font when none is found.
-/// Fonts are baked per pixel size on first use.
+/// Fonts are baked per pixel size on first use. Text is measured at sizes it is often not drawn at (canvas units):
+/// a size not baked yet is measured glyph by glyph from the file, with the numbers its baked font would give.
 /// </summary>
-public static class FontLibrary
+public static unsafe class FontLibrary
 {
     static string? _file;
     static bool _searched;
     static readonly Dictionary<int, Font> _bySize = new();
+    static readonly Dictionary<(int size, int codepoint), (float advance, int baseSize)> _advances = new();
     static int[]? _codepoints;
+    static HashSet<int>? _codepointSet;
     static Task<string?>? _search;
+    static byte* _fileData;
+    static int _fileBytes;
+    static bool _fileRead;
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public static string? FontFile
@@ -94,10 +100,54 @@ public static class FontLibrary
             var cps = Codepoints;
             f = Raylib.LoadFontEx(file, size, cps, cps.Length);
             if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
-            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            else TextureCache.SetSampling(f.Texture, TextureFilter.Bilinear, TextureWrap.Repeat);
         }
         _bySize[size] = f;
         return f;
+    }
+
+    /// <summary>
+    /// How far the pen moves after a code point in text of (about) this pixel size, in pixels of the returned base
+    /// size: what <see cref="Raylib.GetGlyphInfo"/> gives for the font <see cref="Get"/> bakes (the glyph's width
+    /// when it has no advance), without baking it when it is not baked yet. Needs a window only when it bakes.
+    /// </summary>
+    internal static (float advance, int baseSize) Advance(int pixelSize, int codepoint)
+    {
+        int size = Bucket(pixelSize);
+        if (_advances.TryGetValue((size, codepoint), out var known)) return known;
+        (float, int) r;
+        if (!_bySize.ContainsKey(size) && AdvanceFromFile(size, codepoint) is { } fromFile) r = (fromFile, size);
+        else
+        {
+            var font = Get(pixelSize);
+            var info = Raylib.GetGlyphInfo(font, codepoint);
+            r = (info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, codepoint).Width, font.BaseSize);
+        }
+        _advances[(size, codepoint)] = r;
+        return r;
+    }
+
+    /// <summary>One glyph read from the font file at that size, as baking it would; null without a readable file.</summary>
+    static float? AdvanceFromFile(int size, int codepoint)
+    {
+        if (FontFile is not { } file) return null;
+        if (!_fileRead)
+        {
+            _fileRead = true;
+            int bytes;
+            var name = System.Text.Encoding.UTF8.GetBytes(file + "\0");
+            fixed (byte* n = name) _fileData = Raylib.LoadFileData((sbyte*)n, &bytes);
+            _fileBytes = bytes;
+        }
+        if (_fileData == null) return null;
+        // a baked font answers a code point it was not baked with by its '?'
+        _codepointSet ??= [.. Codepoints];
+        int cp = _codepointSet.Contains(codepoint) ? codepoint : '?';
+        var glyph = Raylib.LoadFontData(_fileData, _fileBytes, size, &cp, 1, FontType.Default);
+        if (glyph == null) return null;
+        float advance = glyph->AdvanceX != 0 ? glyph->AdvanceX : glyph->Image.Width;
+        Raylib.UnloadFontData(glyph, 1);
+        return advance;
     }
 
     static int Bucket(int px)
@@ -114,5 +164,9 @@ public static class FontLibrary
         foreach (var f in _bySize.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         _bySize.Clear();
+        _advances.Clear();
+        if (_fileData != null) Raylib.UnloadFileData(_fileData);
+        _fileData = null;
+        _fileRead = false;
     }
 }

@@ -18,6 +18,9 @@ internal static class FrameRenderer
     static readonly List<Camera> _cameras = new();
     static readonly List<ICameraCallbacks> _callbacks = new();
 
+    /// <summary>Cameras drawing one after another into the frame share one pass (on by default; off to compare).</summary>
+    public static bool SharedPasses { get; set; } = true;
+
     /// <summary>The frame image (all screen cameras, before the interface).</summary>
     public static RenderTexture Frame => _frame;
 
@@ -45,6 +48,7 @@ internal static class FrameRenderer
         {
             if (!cam.isActiveAndEnabled) continue;
             ImageEffects.Callbacks(cam, _callbacks);
+            if (_callbacks.Count > 0) WorldRenderer.EndPass();
             for (int i = 0; i < _callbacks.Count; i++)
                 try { _callbacks[i].OnPreRender(); }
                 catch (Exception e) { Log.Exception(e, $"{_callbacks[i].GetType().Name}.OnPreRender"); }
@@ -55,6 +59,7 @@ internal static class FrameRenderer
                 catch (Exception e) { Log.Exception(e, $"{_callbacks[i].GetType().Name}.OnPostRender"); }
         }
 
+        WorldRenderer.EndPass();
         Clear(frame);
         R.ClearBackground(RL.Color.Black);
         DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
@@ -68,6 +73,8 @@ internal static class FrameRenderer
     static void DrawCamera(Camera cam, RL.RenderTexture2D frame, int w, int h)
     {
         ImageEffects.For(cam, _effects);
+        // a camera straight into the frame with nothing after it leaves the frame bound for the next one
+        bool leave = SharedPasses && _effects.Count == 0 && _callbacks.Count == 0 && cam.depthTextureMode == DepthTextureMode.None;
         if (cam.targetTexture is { } tt)
         {
             var own = TextureCache.Target(tt);
@@ -94,13 +101,13 @@ internal static class FrameRenderer
         else if (!_covered && Opaque(cam))
         {
             // the first screen camera that fills the frame draws straight into it
-            WorldRenderer.DrawCamera(cam, frame);
+            WorldRenderer.DrawCamera(cam, frame, leaveBound: leave);
             KeepDepth(cam, frame, cam.pixelRect);
         }
         else if (cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
         {
             // an overlay keeps what is below it: drawn over the frame, no image of its own to composite
-            WorldRenderer.DrawCamera(cam, frame, over: true);
+            WorldRenderer.DrawCamera(cam, frame, over: true, leaveBound: leave);
             KeepDepth(cam, frame, cam.pixelRect);
         }
         else
@@ -125,6 +132,7 @@ internal static class FrameRenderer
     static void KeepDepth(Camera cam, RL.RenderTexture2D drawn, Rect area)
     {
         if (cam.depthTextureMode == DepthTextureMode.None || cam.depthTexture is not { } depth) return;
+        WorldRenderer.EndPass();
         var target = TextureCache.Target(depth);
         int x = (int)area.x, y = (int)area.y, w = Math.Max(1, (int)area.width), h = Math.Max(1, (int)area.height);
         Rlgl.BindFramebuffer(GlReadFramebuffer, drawn.Id);
@@ -136,6 +144,7 @@ internal static class FrameRenderer
     static void Clear(RL.RenderTexture2D frame)
     {
         if (_cleared) return;
+        WorldRenderer.EndPass();
         _cleared = true;
         R.BeginTextureMode(frame);
         R.ClearBackground(RL.Color.Black);
@@ -149,6 +158,7 @@ internal static class FrameRenderer
     /// <summary>Lays a premultiplied image over a target.</summary>
     static void Composite(RL.Texture2D image, RL.RenderTexture2D target)
     {
+        WorldRenderer.EndPass();
         R.BeginTextureMode(target);
         R.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);

@@ -21,6 +21,7 @@ internal sealed class RaylibGraphics : IGraphicsBackend
             RenderTexture.ReleaseTemporary(tmp);
             return;
         }
+        WorldRenderer.EndPass();
         var src = TextureCache.Get(source);
         var target = TextureCache.Target(destination);
         if (ReferenceEquals(destination, FrameRenderer.Frame)) FrameRenderer.FrameWritten();

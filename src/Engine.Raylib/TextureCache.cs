@@ -19,6 +19,19 @@ public static class TextureCache
     static readonly Dictionary<Texture2D, Uploaded> _code = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<RenderTexture, RL.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     static RL.Texture2D? _white;
+    static readonly Dictionary<uint, (RL.TextureFilter, RL.TextureWrap)> _sampling = new();
+
+    /// <summary>Sets how a GPU texture is sampled, and keeps it for <see cref="SamplingOf"/>.</summary>
+    internal static void SetSampling(RL.Texture2D tex, RL.TextureFilter filter, RL.TextureWrap wrap)
+    {
+        R.SetTextureFilter(tex, filter);
+        R.SetTextureWrap(tex, wrap);
+        _sampling[tex.Id] = (filter, wrap);
+    }
+
+    /// <summary>The filter and wrap a GPU texture was given (raylib's defaults, point and repeat, when none).</summary>
+    internal static (RL.TextureFilter Filter, RL.TextureWrap Wrap) SamplingOf(uint id) =>
+        _sampling.TryGetValue(id, out var s) ? s : (RL.TextureFilter.Point, RL.TextureWrap.Repeat);
 
     /// <summary>A 1x1 white texture (drawn where a texture is missing).</summary>
     public static RL.Texture2D White
@@ -60,8 +73,7 @@ public static class TextureCache
             R.UnloadRenderTexture(target);
         }
         target = LoadTarget(rt.width, rt.height);
-        R.SetTextureFilter(target.Texture, rt.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
-        R.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
+        SetSampling(target.Texture, rt.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear, RL.TextureWrap.Clamp);
         _targets[rt] = target;
         return target;
     }
@@ -141,8 +153,7 @@ public static class TextureCache
 
     static void Apply(RL.Texture2D tex, Texture t)
     {
-        R.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
-        R.SetTextureWrap(tex, t.wrapMode switch
+        SetSampling(tex, t.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear, t.wrapMode switch
         {
             TextureWrapMode.Repeat => RL.TextureWrap.Repeat,
             TextureWrapMode.Mirror => RL.TextureWrap.MirrorRepeat,
@@ -159,7 +170,7 @@ public static class TextureCache
         foreach (var u in _code.Values) R.UnloadTexture(u.Tex);
         foreach (var rt in _targets.Values) R.UnloadRenderTexture(rt);
         if (_white is { } w) R.UnloadTexture(w);
-        _files.Clear(); _code.Clear(); _targets.Clear(); _failed.Clear();
+        _files.Clear(); _code.Clear(); _targets.Clear(); _failed.Clear(); _sampling.Clear();
         _white = null;
     }
 }

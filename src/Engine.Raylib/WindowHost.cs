@@ -56,8 +56,9 @@ public static class WindowHost
         _work.Clear();
         _allocated.Clear();
         _step.Clear(); _cameras.Clear(); _overlays.Clear(); _present.Clear();
-        // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece one by one
-        WorldRenderer.Batching = Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
+        // for side-by-side comparisons: MINDPAW_NO_BATCH=1 draws every piece and every sprite one by one, each camera in a pass of its own
+        WorldRenderer.Batching = WorldRenderer.SpriteBatching = FrameRenderer.SharedPasses =
+            Environment.GetEnvironmentVariable("MINDPAW_NO_BATCH") is not ("1" or "true");
         int exit = 0;
         try
         {
@@ -77,6 +78,7 @@ public static class WindowHost
             Graphics.Backend = null;
             Graphics.screen = null;
             WorldRenderer.Unload();
+            SpriteRuns.Unload();
             TextureCache.Unload();
             MeshCache.Unload();
             ModelCache.Unload();
@@ -126,9 +128,9 @@ public static class WindowHost
             long drawStart = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             FrameRenderer.Render();
-            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
             long drawn = Stopwatch.GetTimestamp();
             RaylibBackend.RunOverlays();
+            if (lastFrame && !string.IsNullOrEmpty(dump)) DrawDump.End(dump);
             // the development counter formats its line every frame; it is no part of the game's frame
             long counter0 = GC.GetAllocatedBytesForCurrentThread();
             DevOverlay.Draw(workMs);
@@ -142,8 +144,11 @@ public static class WindowHost
             // raylib has no GPU timer: the drawing's submission and swap stand for the GPU frame
             FrameTimingManager.ReportFrame(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, workMs);
             if (frame == 0)
+            {
                 Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started " +
                          $"({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms)");
+                o.FirstFrameShown?.Invoke();
+            }
             _work.Add(workMs);
             _step.Add(Stopwatch.GetElapsedTime(t0, stepped).TotalMilliseconds);
             _cameras.Add(Stopwatch.GetElapsedTime(drawStart, drawn).TotalMilliseconds);

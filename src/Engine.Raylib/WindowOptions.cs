@@ -14,4 +14,6 @@ public sealed class WindowOptions
     public IReadOnlyList<(double seconds, string file)> TimedScreenshots { get; init; } = [];
     /// <summary>Runs before the first frame, after the window and engine exist (loads the first scene).</summary>
     public Action? Boot { get; init; }
+    /// <summary>Runs once the first frame is on screen (work the first frame does not need can start here).</summary>
+    public Action? FirstFrameShown { get; init; }
 }

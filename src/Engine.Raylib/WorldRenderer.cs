@@ -36,21 +36,38 @@ internal static class WorldRenderer
     /// <summary>Draw submissions of the last frame (meshes, batches, sprites, lines).</summary>
     public static int DrawCalls { get; private set; }
 
-    public static void BeginFrame() => DrawCalls = 0;
+    public static void BeginFrame()
+    {
+        DrawCalls = 0;
+        // each run of the frame fills a mesh of its own, so no draw waits for an earlier one to finish with its buffer
+        SpriteRuns.Reset();
+    }
 
     /// <summary>
     /// Draws the camera into <paramref name="target"/>: cleared to transparent first, or with <paramref name="over"/>
     /// drawn over what the target holds (only the depth in the camera's rectangle is cleared). A screen camera's
     /// rectangle is scaled by (<paramref name="sx"/>, <paramref name="sy"/>) for a target smaller than the window.
+    /// With <paramref name="leaveBound"/> the target stays bound, so a next camera drawing into it goes on in the
+    /// same pass (software GL rasterises each pass on its own) until <see cref="EndPass"/>.
     /// </summary>
-    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false, float sx = 1f, float sy = 1f)
+    public static void DrawCamera(Camera cam, RL.RenderTexture2D target, bool over = false, float sx = 1f, float sy = 1f, bool leaveBound = false)
     {
         int tw = target.Texture.Width, th = target.Texture.Height;
         var pr = cam.targetTexture is not null ? new Rect(0, 0, tw, th) : cam.pixelRect;
         if (cam.targetTexture is null && (sx != 1f || sy != 1f)) pr = new Rect(pr.x * sx, pr.y * sy, pr.width * sx, pr.height * sy);
         int x = (int)pr.x, y = (int)pr.y, w = Math.Max(1, (int)pr.width), h = Math.Max(1, (int)pr.height);
 
-        R.BeginTextureMode(target);
+        if (_open == target.Id)
+        {
+            // the camera before drew into this target and left it bound: go on in the same pass
+            _open = 0;
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            EndPass();
+            R.BeginTextureMode(target);
+        }
         if (over)
         {
             Rlgl.EnableScissorTest();
@@ -100,8 +117,20 @@ internal static class WorldRenderer
             Rlgl.EnableDepthMask();
             R.EndBlendMode();
             R.EndMode3D();
-            R.EndTextureMode();
+            if (leaveBound) _open = target.Id;
+            else R.EndTextureMode();
         }
+    }
+
+    // the target a camera pass left bound for the next camera that draws into it (0: none)
+    static uint _open;
+
+    /// <summary>Ends a camera pass left bound (<c>leaveBound</c>); anything else that draws calls this first.</summary>
+    public static void EndPass()
+    {
+        if (_open == 0) return;
+        _open = 0;
+        R.EndTextureMode();
     }
 
     static void Begin3D(Camera cam)
@@ -166,7 +195,13 @@ internal static class WorldRenderer
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var (r, m) = _transparent[i];
-                if (r is SpriteRenderer sr) DrawSprite(sr, m, prog, cam);
+                if (r is SpriteRenderer sr)
+                {
+                    int end = RunEnd(i, sr, m);
+                    if (end - i > 1 && SpriteBatching) DrawSpriteRun(i, end, prog, cam);
+                    else for (int k = i; k < end; k++) DrawSprite((SpriteRenderer)_transparent[k].renderer, m, prog, cam);
+                    i = end - 1;
+                }
                 else DrawMesh((MeshRenderer)r, m, prog);
             }
             Rlgl.EnableDepthMask();
@@ -204,7 +239,7 @@ internal static class WorldRenderer
             var group = groups[g];
             if (!cam.cullingMask.Contains(group.Layer) || IsTransparent(group.Material)) continue;
             SetMaterial(prog, group.Material, EColor.white, null, null, false);
-            if (DrawDump.Recording) group.ForEachMember((mesh, world) => DrawDump.Draw(mesh, Matrix4x4.Transpose(world), _lastColor, _lastUnlit));
+            if (DrawDump.Recording) group.ForEachMember((mesh, world) => DrawDump.Draw(mesh, Matrix4x4.Transpose(world), _surface, _lastTexture, DrawDump.DrawFlags.None));
             for (int k = 0; k < group.Meshes.Count; k++)
             {
                 if (!MeshCache.TryGet(group.Meshes[k], out var gpu)) continue;
@@ -223,39 +258,57 @@ internal static class WorldRenderer
     /// <summary>"_Alpha" times "Off" (a fade: 1 shown, 0 gone).</summary>
     static float Alpha(EMaterial m) => F(m, "_Alpha", 1f) * Math.Clamp(F(m, "Off", 1f), 0f, 1f);
 
-    static EColor _lastColor;
-    static float _lastUnlit;
+    /// <summary>The colour a surface draws in: the material's times the tint, faded by its alpha.</summary>
+    static EColor DrawColor(EMaterial m, EColor tint)
+    {
+        var c = m.color * tint;
+        c.a *= Alpha(m);
+        // "_Phy_Alpha" fades a see-through surface (a path preview) and lights the marker ring on an opaque one (the floor)
+        if (m.Floats.TryGetValue("_Phy_Alpha", out float phyAlpha) && IsTransparent(m)) c.a *= Math.Clamp(phyAlpha, 0f, 1f);
+        return c;
+    }
+
+    // the surface values of the last SetMaterial, and its texture, for the draw dump
+    static DrawDump.Surface _surface;
+    static RL.Texture2D _lastTexture;
 
     static unsafe void SetMaterial(GpuProgram prog, EMaterial m, EColor tint, Texture? texOverride, Vector4? uvRect, bool unlit)
     {
         if (FaceShader.Cell(m) is { } cell) (tint, uvRect, unlit) = (tint * FaceShader.Tint(m), uvRect ?? FaceShader.UvRect(cell), true);
-        var c = m.color * tint;
-        c.a *= Alpha(m);
-        // "_Phy_Alpha" fades a see-through surface (a path preview) and lights the marker ring on an opaque one (the floor)
         bool phy = m.Floats.TryGetValue("_Phy_Alpha", out float phyAlpha);
         bool seeThrough = IsTransparent(m);
-        if (phy && seeThrough) c.a *= Math.Clamp(phyAlpha, 0f, 1f);
-        _lastColor = c;
-        prog.Set("uColor", c);
+        ref var s = ref _surface;
+        s.Color = DrawColor(m, tint);
         var emission = m.Colors.TryGetValue("_EmissionColor", out var e) ? e : EColor.black;
-        float strength = F(m, "_Emissive_Strength", 1f);
-        prog.Set("uEmission", new Vector3(emission.r, emission.g, emission.b) * strength);
-        prog.Set("uBoost", F(m, "_Boost", 0f));
-        prog.Set("uDissolve", MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f)));
-        prog.Set("uCull", F(m, "_Cull", 1f));
+        s.Emission = new Vector3(emission.r, emission.g, emission.b) * F(m, "_Emissive_Strength", 1f);
+        s.Boost = F(m, "_Boost", 0f);
+        s.Dissolve = MathF.Max(F(m, "_Dissolve", 0f), F(m, "_Lazer", 0f));
+        s.Cull = F(m, "_Cull", 1f);
         // "_Object_Postion_1": a point (the cat) the surface lights up around
-        prog.Set("uObjectPos", m.Vectors.TryGetValue("_Object_Postion_1", out var op) ? new Vector4(op.X, op.Y, op.Z, 1f) : Vector4.Zero);
-        prog.Set("uBlink", Math.Clamp(F(m, "_blink", 0f), 0f, 1f));
-        prog.Set("uPhy", phy && !seeThrough ? new Vector4(-F(m, "_Phy_Pos_X", 0f), -F(m, "_Phy_Pos_Z", 0f), phyAlpha, F(m, "_Phy_Size", 1f)) : Vector4.Zero);
-        prog.Set("uFade", F(m, "_Fade", 1f));
-        prog.Set("uGridBoost", F(m, "_Grid_Boost", 0f));
-        prog.Set("uWobble", F(m, "_Wobble", 0f));
-        _lastUnlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
-        prog.Set("uUnlit", _lastUnlit);
+        s.ObjectPos = m.Vectors.TryGetValue("_Object_Postion_1", out var op) ? new Vector4(op.X, op.Y, op.Z, 1f) : Vector4.Zero;
+        s.Blink = Math.Clamp(F(m, "_blink", 0f), 0f, 1f);
+        s.Phy = phy && !seeThrough ? new Vector4(-F(m, "_Phy_Pos_X", 0f), -F(m, "_Phy_Pos_Z", 0f), phyAlpha, F(m, "_Phy_Size", 1f)) : Vector4.Zero;
+        s.Fade = F(m, "_Fade", 1f);
+        s.GridBoost = F(m, "_Grid_Boost", 0f);
+        s.Wobble = F(m, "_Wobble", 0f);
+        s.Unlit = unlit || m.shader.StartsWith("Unlit", StringComparison.Ordinal) ? 1f : 0f;
         var tex = texOverride ?? m.mainTexture;
-        prog.Set("uUvRect", uvRect ?? (TextureCache.IsBottomUp(tex) ? new Vector4(0, 0, 1, 1) : new Vector4(0, 1, 1, -1)));
+        s.UvRect = uvRect ?? (TextureCache.IsBottomUp(tex) ? new Vector4(0, 0, 1, 1) : new Vector4(0, 1, 1, -1));
+        prog.Set("uColor", s.Color);
+        prog.Set("uEmission", s.Emission);
+        prog.Set("uBoost", s.Boost);
+        prog.Set("uDissolve", s.Dissolve);
+        prog.Set("uCull", s.Cull);
+        prog.Set("uObjectPos", s.ObjectPos);
+        prog.Set("uBlink", s.Blink);
+        prog.Set("uPhy", s.Phy);
+        prog.Set("uFade", s.Fade);
+        prog.Set("uGridBoost", s.GridBoost);
+        prog.Set("uWobble", s.Wobble);
+        prog.Set("uUnlit", s.Unlit);
+        prog.Set("uUvRect", s.UvRect);
         var mat = GpuMaterial(prog);
-        mat.Maps[0].Texture = TextureCache.Get(tex);
+        mat.Maps[0].Texture = _lastTexture = TextureCache.Get(tex);
     }
 
     static unsafe ref RL.Material GpuMaterial(GpuProgram prog)
@@ -281,7 +334,7 @@ internal static class WorldRenderer
             {
                 if (!MeshCache.TryGet(part, out var g)) continue;
                 R.DrawMesh(g, GpuMaterial(prog), world);
-                if (DrawDump.Recording) DrawDump.Draw(part, world, _lastColor, _lastUnlit);
+                if (DrawDump.Recording) DrawDump.Draw(part, world, _surface, _lastTexture, MeshFlags(m));
                 DrawCalls++;
             }
             return;
@@ -291,15 +344,29 @@ internal static class WorldRenderer
         SetMaterial(prog, m, EColor.white, null, null, false);
         var w = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
         R.DrawMesh(gpu, GpuMaterial(prog), w);
-        if (DrawDump.Recording) DrawDump.Draw(mesh, w, _lastColor, _lastUnlit);
+        if (DrawDump.Recording) DrawDump.Draw(mesh, w, _surface, _lastTexture, MeshFlags(m));
         DrawCalls++;
     }
 
-    static void DrawSprite(SpriteRenderer sr, EMaterial m, GpuProgram prog, Camera cam)
+    static DrawDump.DrawFlags MeshFlags(EMaterial m) => IsTransparent(m) ? DrawDump.DrawFlags.SeeThrough : DrawDump.DrawFlags.None;
+
+    /// <summary>Sprites drawn back to back with one material and texture are drawn as one mesh (on by default; off to compare).</summary>
+    public static bool SpriteBatching { get; set; } = true;
+
+    /// <summary>The end of the run of sprites from <paramref name="start"/> that share its material and texture.</summary>
+    static int RunEnd(int start, SpriteRenderer first, EMaterial m)
+    {
+        var tex = first.sprite!.texture;
+        int end = start + 1;
+        while (end < _transparent.Count && end - start < SpriteRuns.Capacity && _transparent[end] is (SpriteRenderer { sprite: { } next }, var nm) &&
+               ReferenceEquals(nm, m) && ReferenceEquals(next.texture, tex)) end++;
+        return end;
+    }
+
+    /// <summary>A sprite's quad in the world (row vectors) and its texture rectangle as the world shader reads it.</summary>
+    static (Matrix4x4 World, Vector4 UvRect) SpriteQuad(SpriteRenderer sr, Camera cam)
     {
         var sprite = sr.sprite!;
-        var quad = EMesh.Primitive(PrimitiveType.Quad);
-        if (!MeshCache.TryGet(quad, out var gpu)) return;
         var size = sr.DrawSize;
         var t = sr.transform;
         var world = sr.billboard
@@ -310,10 +377,53 @@ internal static class WorldRenderer
         var tex = sprite.texture;
         float tw = MathF.Max(1, tex.width), th = MathF.Max(1, tex.height);
         var rc = sprite.rect;
-        var uv = new Vector4(rc.x / tw, 1f - rc.y / th, rc.width / tw, -rc.height / th);
+        return (local * world, new Vector4(rc.x / tw, 1f - rc.y / th, rc.width / tw, -rc.height / th));
+    }
+
+    /// <summary>
+    /// Sprites <paramref name="start"/> to <paramref name="end"/> (one material, one texture) as one mesh in the same
+    /// order: each one's colour and texture rectangle go in its vertices, the program's colour is white and its
+    /// rectangle the whole texture.
+    /// </summary>
+    static void DrawSpriteRun(int start, int end, GpuProgram prog, Camera cam)
+    {
+        var (first, m) = _transparent[start];
+        var tex = ((SpriteRenderer)first).sprite!.texture;
+        SpriteRuns.Begin();
+        for (int k = start; k < end; k++)
+        {
+            var sr = (SpriteRenderer)_transparent[k].renderer;
+            var (world, uv) = SpriteQuad(sr, cam);
+            var tint = sr.color;
+            if (FaceShader.Cell(m) is not null) tint *= FaceShader.Tint(m);
+            SpriteRuns.Add(world, uv, DrawColor(m, tint));
+            if (DrawDump.Recording)
+            {
+                SetMaterial(prog, m, sr.color, tex, uv, m.shader != "Standard");
+                DrawDump.Draw(EMesh.Primitive(PrimitiveType.Quad), Matrix4x4.Transpose(world), _surface, _lastTexture, DrawDump.DrawFlags.SeeThrough | DrawDump.DrawFlags.TwoSided);
+            }
+        }
+        SetMaterial(prog, m, EColor.white, tex, null, m.shader != "Standard");
+        // the colour and rectangle are in the vertices
+        prog.Set("uColor", EColor.white);
+        prog.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        var mesh = SpriteRuns.End();
         Rlgl.DisableBackfaceCulling();
-        SetMaterial(prog, m, sr.color, tex, uv, m.shader != "Standard");
-        R.DrawMesh(gpu, GpuMaterial(prog), Matrix4x4.Transpose(local * world));
+        R.DrawMesh(mesh, GpuMaterial(prog), Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    static void DrawSprite(SpriteRenderer sr, EMaterial m, GpuProgram prog, Camera cam)
+    {
+        var quad = EMesh.Primitive(PrimitiveType.Quad);
+        if (!MeshCache.TryGet(quad, out var gpu)) return;
+        var (world, uv) = SpriteQuad(sr, cam);
+        Rlgl.DisableBackfaceCulling();
+        SetMaterial(prog, m, sr.color, sr.sprite!.texture, uv, m.shader != "Standard");
+        var w = Matrix4x4.Transpose(world);
+        R.DrawMesh(gpu, GpuMaterial(prog), w);
+        if (DrawDump.Recording) DrawDump.Draw(quad, w, _surface, _lastTexture, DrawDump.DrawFlags.SeeThrough | DrawDump.DrawFlags.TwoSided);
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }

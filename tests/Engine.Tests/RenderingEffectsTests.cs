@@ -42,7 +42,7 @@ public class RenderingEffectsTests : EngineTest
         var go = new GameObject("cam");
         var cam = go.AddComponent<Camera>();
         var look = go.AddComponent<FullScreenPass>();
-        look.material = new Material("ScreenLook");
+        look.material = Look("_Death_In", 1f);
         var off = go.AddComponent<Tint>();
         off.enabled = false;
         go.AddComponent<Tint>();
@@ -185,7 +185,20 @@ public class RenderingEffectsTests : EngineTest
         { "blur at 0.3", true },
         { "pass without material", false },
         { "pass with a material", true },
+        { "screen look at rest", false },
+        { "screen look fading out", true },
+        { "screen look blurring a little", true },
+        { "screen look at the bloom's rest", false },
+        { "screen look blooming", true },
+        { "copy pass", false },
     };
+
+    static Material Look(string look, float value)
+    {
+        var m = new Material("ScreenLook");
+        m.SetFloat(look, value);
+        return m;
+    }
 
     [Theory]
     [MemberData(nameof(IdlePasses))]
@@ -201,7 +214,13 @@ public class RenderingEffectsTests : EngineTest
             case "sharp blur caching the next frame": go.AddComponent<BlurEffect>().CacheNextFrame(); break;
             case "blur at 0.3": go.AddComponent<BlurEffect>().strength = 0.3f; break;
             case "pass without material": go.AddComponent<FullScreenPass>(); break;
-            case "pass with a material": go.AddComponent<FullScreenPass>().material = new Material("ScreenLook"); break;
+            case "pass with a material": go.AddComponent<FullScreenPass>().material = new Material("Tint"); break;
+            case "screen look at rest": go.AddComponent<FullScreenPass>().material = new Material("ScreenLook"); break;
+            case "screen look fading out": go.AddComponent<FullScreenPass>().material = Look("_Fade", 0.2f); break;
+            case "screen look blurring a little": go.AddComponent<FullScreenPass>().material = Look("_Blur_amount", 0.05f); break;
+            case "screen look at the bloom's rest": go.AddComponent<FullScreenPass>().material = Look("_Bloom_Out", 1f); break;
+            case "screen look blooming": go.AddComponent<FullScreenPass>().material = Look("_BloomOut", 3f); break;
+            case "copy pass": go.AddComponent<FullScreenPass>().material = new Material("Hidden/Copy"); break;
         }
         var list = new List<IImageEffect>();
         ImageEffects.For(cam, list);

@@ -46,11 +46,17 @@ public static class UiDrawer
                     {
                         var c = item.clip;
                         if (c.width <= 0 || c.height <= 0) continue;
-                        Raylib.BeginScissorMode((int)MathF.Floor(c.xMin), (int)MathF.Floor(H - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+                        int x = (int)MathF.Floor(c.xMin), y = (int)MathF.Floor(H - c.yMax), w = (int)MathF.Ceiling(c.width), h = (int)MathF.Ceiling(c.height);
+                        Raylib.BeginScissorMode(x, y, w, h);
+                        if (DrawDump.Recording) DrawDump.Scissor(x, y, w, h);
                     }
                     try { DrawGraphic(item.graphic, item.alpha); }
                     catch (Exception e) { Log.Exception(e, $"drawing {item.graphic.name}"); }
-                    if (item.clipped) Raylib.EndScissorMode();
+                    if (item.clipped)
+                    {
+                        Raylib.EndScissorMode();
+                        if (DrawDump.Recording) DrawDump.EndScissor();
+                    }
                 }
         }
         finally { Rlgl.EnableBackfaceCulling(); }
@@ -140,16 +146,20 @@ public static class UiDrawer
         Rlgl.Begin(DrawMode.Quads);
         var c = ToRl(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Span<Vector4> dumped = stackalloc Vector4[4];
         for (int i = 1; i + 1 < pts.Count; i++)
         {
             Span<Vector2> quad = [pts[0], pts[i], pts[i + 1], pts[i + 1]];
-            foreach (var p in quad)
+            for (int k = 0; k < quad.Length; k++)
             {
+                var p = quad[k];
                 float u = uv.x + uv.width * p.X, v = uv.y + uv.height * p.Y;
                 Rlgl.TexCoord2f(u, flipV ? v : 1f - v);
                 var s = bl + right * p.X + up * p.Y;
                 Rlgl.Vertex2f(s.X, H - s.Y);
+                dumped[k] = new Vector4(s.X, H - s.Y, u, flipV ? v : 1f - v);
             }
+            if (DrawDump.Recording) DrawDump.Quad(tex ?? TextureCache.White, c, dumped);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -188,6 +198,7 @@ public static class UiDrawer
             // glyphs keep their own colours; only the alpha follows the text
             var tint = asOutline ? ToRl(c) : ToRl(new Color(1, 1, 1, c.a));
             Raylib.DrawTexturePro(tex, src, new Rectangle(screen.X, screen.Y, w, h), Vector2.Zero, 0f, tint);
+            if (DrawDump.Recording) DrawDump.Rectangle(tex, src, new Rectangle(screen.X, screen.Y, w, h), tint);
             return;
         }
         float px = h;
@@ -196,6 +207,11 @@ public static class UiDrawer
         var rc = ToRl(c);
         Raylib.DrawTextCodepoint(font, e.codepoint, screen, px, rc);
         if (e.bold) Raylib.DrawTextCodepoint(font, e.codepoint, screen + new Vector2(BoldOffset(px), 0), px, rc);
+        if (DrawDump.Recording)
+        {
+            DrawDump.Glyph(font, e.codepoint, screen, px, rc);
+            if (e.bold) DrawDump.Glyph(font, e.codepoint, screen + new Vector2(BoldOffset(px), 0), px, rc);
+        }
     }
 
     // ---- world labels ------------------------------------------------------------------------

@@ -8,8 +8,8 @@ public class FullScreenPass : ScriptBehaviour, IImageEffect
 {
     public Material? material;
 
-    /// <summary>Without a material the pass only copies the image.</summary>
-    public virtual bool changesImage => material;
+    /// <summary>Without a material, or with one at rest (a screen look with every look off), the pass only copies the image.</summary>
+    public virtual bool changesImage => material is { } m && m && !Shaders.PassesImageThrough(m);
 
     public virtual void OnRenderImage(RenderTexture source, RenderTexture destination)
     {

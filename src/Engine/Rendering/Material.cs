@@ -135,6 +135,19 @@ public static class Shaders
     /// <summary>The shader's declared floats and defaults, or null (a walk of it does not box its enumerator).</summary>
     internal static Dictionary<string, float>? DeclaredFloatTable(string shader) => _declared.TryGetValue(shader, out var d) ? d : null;
 
+    /// <summary>
+    /// True when a full-screen pass through the material gives back its image unchanged: a copy, or a screen look
+    /// with every look at rest (nothing to tint, blur, bloom or fade).
+    /// </summary>
+    public static bool PassesImageThrough(Material m) => m.shader switch
+    {
+        "Hidden/Copy" => true,
+        "ScreenLook" => m.GetFloat("_K_Bring_In") <= 0f && m.GetFloat("_S_Bring_In") <= 0f && m.GetFloat("_Death_In") <= 0f &&
+                        m.GetFloat("_Bloom_Out") <= 1f && m.GetFloat("_BloomOut") <= 1f && m.GetFloat("_Blur_amount") <= 0.001f &&
+                        m.GetFloat("_Fade") <= 0f,
+        _ => false,
+    };
+
     public static bool Declares(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.ContainsKey(prop);
     public static float DefaultFloat(string shader, string prop) => _declared.TryGetValue(shader, out var d) && d.TryGetValue(prop, out var v) ? v : 0f;
 }

@@ -1,4 +1,5 @@
 using Corvella.UI;
+using CV;
 using Mindpaw.Engine;
 using Mindpaw.Engine.Audio;
 using Mindpaw.Engine.Timeline;
@@ -208,6 +209,57 @@ public class PauseTests : GameTest
         Assert.True(core.Scenes.Loading);
         Press(KeyCode.Escape);
         EngineRuntime.SetApplicationFocus(false);
+        Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
+    }
+
+    // the game's menu in either window shape: keys or a pad step one button per press over the copy shown, its bar follows, Confirm presses
+    [Theory]
+    [InlineData(SimpleOrientation.Landscape, false)]
+    [InlineData(SimpleOrientation.Portrait, false)]
+    [InlineData(SimpleOrientation.Portrait, true)]
+    public void Keys_and_pad_walk_and_press_the_buttons_of_the_copy_shown(SimpleOrientation orientation, bool pad)
+    {
+        var core = SettingsFixture.Managers(orientation);
+        Fixture.Level();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        core.Scenes.currentScene = 5;
+        EngineObject.Instantiate(Resources.LoadTemplate("Templates/UI/PauseMenu")!);
+        var menu = PauseMenu.Instance!;
+        var shown = orientation == SimpleOrientation.Landscape ? menu.landscapeMenu! : menu.portraitMenu!;
+        if (pad) keys.ConnectPad(0);
+        var input = new GameObject("Input").AddComponent<ControllerManager>();
+        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        input.CurrentPrimaryInputMethodIsController = true;
+        void Tap(KeyCode key, GamepadButton button)
+        {
+            if (pad) keys.PadDown(0, button); else keys.KeyDown(key);
+            Frame();
+            if (pad) keys.PadUp(0, button); else keys.KeyUp(key);
+            Frame();
+        }
+        string Selected() => EventSystem.current!.currentSelectedGameObject is { } go && go.transform.IsChildOf(shown.transform) ? go.name : "not in the shown copy";
+
+        Tap(KeyCode.Escape, GamepadButton.Start);
+        Assert.True(PauseMenu.IsPaused && shown.activeInHierarchy);
+        Assert.Equal("Button_Resume", Selected());
+        Tap(KeyCode.DownArrow, GamepadButton.DPadDown);
+        Assert.Equal(("Button_Settings", 1), (Selected(), menu.current));
+        Frame(20);
+        var bar = shown.GetComponentsInChildren<RectTransform>(true).Single(r => r.name == "Highlighter");
+        Assert.True(bar.gameObject.activeInHierarchy);
+        Assert.Equal(EventSystem.current!.currentSelectedGameObject!.transform.position.Y, bar.transform.position.Y, 0.01f);
+        Tap(KeyCode.Return, GamepadButton.South);
+        Assert.True(menu.inSettings);
+        Frame(70);
+
+        Tap(KeyCode.Escape, GamepadButton.East);
+        Assert.Equal((false, "Button_Settings", 1), (menu.inSettings, Selected(), menu.current));
+        Frame(70);
+        Tap(KeyCode.DownArrow, GamepadButton.DPadDown);
+        Tap(KeyCode.UpArrow, GamepadButton.DPadUp);
+        Tap(KeyCode.UpArrow, GamepadButton.DPadUp);
+        Assert.Equal(("Button_Resume", 0), (Selected(), menu.current));
+        Tap(KeyCode.Return, GamepadButton.South);
         Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
     }
 

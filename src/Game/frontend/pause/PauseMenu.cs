@@ -25,6 +25,9 @@ public class PauseMenu : ScriptBehaviour
     public RectTransform? highlighter;
     public float highlightSpeed = 0.25f;
     public List<Button> pauseButtons = new();
+    /// <summary>The portrait copy's buttons and bar; <see cref="pauseButtons"/> and <see cref="highlighter"/> are the landscape copy's.</summary>
+    public List<Button> portraitPauseButtons = new();
+    public RectTransform? portraitHighlighter;
     [NonSerialized] public int current;
     public Text? landscapeConfirm;
     public Text? portraitConfirm;
@@ -68,6 +71,11 @@ public class PauseMenu : ScriptBehaviour
 
     static bool Landscape => OrientationController.CurrentOrientation == SimpleOrientation.Landscape;
 
+    /// <summary>The buttons of the copy shown; a menu without portrait buttons uses its one list in both orientations.</summary>
+    public List<Button> ShownButtons => !Landscape && portraitPauseButtons.Count > 0 ? portraitPauseButtons : pauseButtons;
+
+    RectTransform? ShownHighlighter => !Landscape && portraitHighlighter.Alive() ? portraitHighlighter : highlighter;
+
     protected override void Awake()
     {
         Singleton<PauseMenu>.Set(this);
@@ -108,7 +116,7 @@ public class PauseMenu : ScriptBehaviour
         };
         if (rig is not null) rig.LockCamera = true;
         current = 0;
-        if (pauseButtons.Count > 0) SnapHighlightToElement(pauseButtons[0]);
+        if (ShownButtons.Count > 0) SnapHighlightToElement(ShownButtons[0]);
         gm?.HideInGameUI(false, false);
         if (blurProfile is not null) BlurController.Instance?.ApplyBlurProfile(blurProfile);
         gm?.LockGameControls(true, true);
@@ -139,11 +147,12 @@ public class PauseMenu : ScriptBehaviour
         bool back = player.GetButtonDown("Cancel") || Input.GetKeyDown(KeyCode.Escape);
         if (!inSettings)
         {
-            if (ControlMode.Gamepad && EventSystem.current is { } es && current >= 0 && current < pauseButtons.Count
-                && !pauseButtons.Any(b => b && b.gameObject == es.currentSelectedGameObject))
+            var buttons = ShownButtons;
+            if (ControlMode.Gamepad && EventSystem.current is { } es && current >= 0 && current < buttons.Count
+                && !buttons.Any(b => b && b.gameObject == es.currentSelectedGameObject))
             {
-                es.SetSelectedGameObject(pauseButtons[current].gameObject);
-                SnapHighlightToElement(pauseButtons[current]);
+                es.SetSelectedGameObject(buttons[current].gameObject);
+                SnapHighlightToElement(buttons[current]);
             }
             if (back)
             {
@@ -201,7 +210,8 @@ public class PauseMenu : ScriptBehaviour
         inSettings = false;
         _changedFrame = Time.frameCount;
         CrossFade(Landscape ? SettingsPanelLandscape : SettingsPanelPortrait, Landscape ? OptionsPanelLandscape : OptionsPanelPortrait);
-        if (pauseButtons.Count > 1 && pauseButtons[1]) EventSystem.current?.SetSelectedGameObject(pauseButtons[1].gameObject);
+        var buttons = ShownButtons;
+        if (buttons.Count > 1 && buttons[1]) EventSystem.current?.SetSelectedGameObject(buttons[1].gameObject);
         LocalizationManager.Instance?.ApplySubSettings(0);
     }
 
@@ -262,20 +272,21 @@ public class PauseMenu : ScriptBehaviour
 
     public void SelectFirstElement()
     {
-        if (pauseButtons.Count > 0 && pauseButtons[0]) EventSystem.current?.SetSelectedGameObject(pauseButtons[0].gameObject);
+        var buttons = ShownButtons;
+        if (buttons.Count > 0 && buttons[0]) EventSystem.current?.SetSelectedGameObject(buttons[0].gameObject);
     }
 
     public void SetHighlight(Selectable button)
     {
-        int i = button is Button b ? pauseButtons.IndexOf(b) : -1;
+        int i = button is Button b ? ShownButtons.IndexOf(b) : -1;
         if (i >= 0) current = i;
     }
 
     public void SnapHighlightToElement(Selectable button)
     {
-        if (!highlighter.Alive() || !button) return;
-        var p = highlighter.transform.localPosition;
-        highlighter.transform.localPosition = new Vector3(p.X, button.transform.localPosition.Y, p.Z);
+        if (ShownHighlighter is not { } bar || !bar || !button) return;
+        var p = bar.transform.localPosition;
+        bar.transform.localPosition = new Vector3(p.X, button.transform.localPosition.Y, p.Z);
     }
 
     public void DisablePauseMenuSnapshot()
@@ -293,10 +304,11 @@ public class PauseMenu : ScriptBehaviour
             landscapeConfirm.text = pad ? "<sprite=8/> " + (LocalizationManager.Instance?.DefaultLocalizedValue("Menu", "Confirm") ?? "") : "";
             if (pad) landscapeConfirm.spriteAsset = ControllerGlyphs.Load();
         }
-        if (highlighter.Alive())
+        if (ShownHighlighter is { } bar && bar)
         {
-            highlighter.gameObject.SetActive(pad);
-            if (pad && current >= 0 && current < pauseButtons.Count) SnapHighlightToElement(pauseButtons[current]);
+            bar.gameObject.SetActive(pad);
+            var buttons = ShownButtons;
+            if (pad && current >= 0 && current < buttons.Count) SnapHighlightToElement(buttons[current]);
         }
     }
 
