@@ -59,6 +59,12 @@ public class ControllerManager : ScriptBehaviour
 
     public static readonly int BringIn = "_Bring_In".GetHashCode(StringComparison.Ordinal);
 
+    /// <summary>
+    /// This frame's length in sixtieths of a second: a held stick or key's step tuned per frame at 60 fps, times
+    /// this, moves as far in a second at any frame rate.
+    /// </summary>
+    public static float FrameIn60ths => Time.deltaTime * 60f;
+
     public event Action<EControlMode>? onControlModeChanged;
     public event Action<EControllerDevice>? onControllerDeviceChanged;
 
@@ -293,12 +299,13 @@ public class ControllerManager : ScriptBehaviour
         var manipulator = KineticManipulator.Instance;
         if (manipulator is not { InteractingWithKineticObject: true })
         {
-            if (MathF.Abs(z) >= StickRest) rig.Zoom(z);
+            // zoom and turn are tuned per frame at 60 fps and scaled to the frame; the fling is per frame by nature
+            if (MathF.Abs(z) >= StickRest) rig.Zoom(z * FrameIn60ths);
             if (p.GetButtonDown("ToggleCameraMode")) rig.ToggleBirdsEye();
             if (MathF.Abs(lookH) >= StickRest)
             {
                 float h = lookH * 0.125f;
-                rig.RotateMainRig(cameraSpeed * -h, false);
+                rig.RotateMainRig(cameraSpeed * -h * FrameIn60ths, false);
                 rig.TrySetPersistentRotationVelocity(cameraSpeed * -h * 0.5f);
             }
             if (selectedKineticObject.Alive() && leftCursorModeIsCard)

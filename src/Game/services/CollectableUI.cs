@@ -272,7 +272,8 @@ public class CollectableUI : ScriptBehaviour
             if (unlockedCollectables.Count > 1 && input.GetButtonDown("LeftBumper")) { AudioSystem.PlayOneShot(tabAudio); SelectPreviousCollectable(); }
             if (unlockedCollectables.Count > 1 && input.GetButtonDown("RightBumper")) { AudioSystem.PlayOneShot(tabAudio); SelectNextCollectable(); }
             float lookX = input.GetAxis("LookHorizontal");
-            if (lookX != 0 && collectableCamera) collectableCamera!.Roate(lookX / 10f, input.GetAxis("LookVertical") / 10f);
+            float step = ControllerManager.FrameIn60ths / 10f;
+            if (lookX != 0 && collectableCamera) collectableCamera!.Roate(lookX * step, input.GetAxis("LookVertical") * step);
             if (input.GetButtonDown("Cancel") || Input.GetKeyDown(KeyCode.Escape)) CloseViewer();
         }
         else if (groupListActive)

@@ -204,6 +204,25 @@ public class ControllerManagerTests : GameTest
         Assert.True(cam.inBirdsEyeMode);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Held_camera_keys_turn_and_zoom_as_far_in_a_second_at_any_frame_rate(int fps)
+    {
+        var cam = CameraController.Instance!;
+        float dt = 1f / fps;
+        Script("0 key down Period\n0 key down Minus");
+        EngineRuntime.StepFrames(1, dt);
+        float angle = cam.currentRotation, zoom = cam.targetZoom;
+        EngineRuntime.StepFrames(fps / 2, dt);
+        // half a second of zoom out, short of the far limit
+        Assert.Equal(zoom + 15f, cam.targetZoom, 0.01f);
+        EngineRuntime.StepFrames(fps / 2, dt);
+        Assert.Equal(angle - 37.5f, cam.currentRotation, 0.01f);
+        Assert.Equal(0f, cam.persistentVelocity);
+    }
+
     // ---- World mode --------------------------------------------------------------------------------
 
     static GameObject WorldObject<T>(string name, Vector3 position) where T : Component

@@ -92,6 +92,42 @@ public class ShellTests : GameTest
     }
 
     [Fact]
+    public void With_keys_the_level_select_pages_between_acts_moves_down_the_slots_and_enter_starts_the_chosen_level()
+    {
+        var (core, shell) = Menu(lastLevel: 11);
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        ControllerManager.Instance!.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        ControllerManager.Instance.CurrentPrimaryInputMethodIsController = true;
+        Frame(2);
+        shell.LevelSelectButton();
+        Assert.True(SceneLoadingFixture.StepUntil(() => !shell.transitioning));
+        Frame(2);
+        var select = shell.levelSelect!.GetComponent<LevelSelect>()!;
+        Assert.Equal(2, select.currentAct);
+        Assert.Same(select.levelButtons[0], events.currentSelectedGameObject);
+
+        // Q back to act 1, E forward to act 2: each page opens with its first slot chosen
+        keys.KeyTap(KeyCode.Q);
+        Assert.True(SceneLoadingFixture.StepUntil(() => select.currentAct == 1));
+        Frame(40);
+        Assert.Same(select.levelButtons[0], events.currentSelectedGameObject);
+        keys.KeyTap(KeyCode.E);
+        Assert.True(SceneLoadingFixture.StepUntil(() => select.currentAct == 2));
+        Frame(40);
+        Assert.Same(select.levelButtons[0], events.currentSelectedGameObject);
+        keys.KeyTap(KeyCode.Q);
+        Frame(40);
+        keys.KeyTap(KeyCode.DownArrow);
+        Frame(3);
+        Assert.Same(select.levelButtons[1], events.currentSelectedGameObject);
+
+        bool requested = false;
+        core.Loader.onSceneLoadRequested.AddListener(() => requested = true);
+        keys.KeyTap(KeyCode.Return);
+        Assert.True(SceneLoadingFixture.StepUntil(() => requested));
+    }
+
+    [Fact]
     public void A_shell_started_with_the_pointer_shows_the_pad_hints_once_keys_are_used_and_drops_them_again()
     {
         var (_, shell) = Menu();

@@ -123,4 +123,24 @@ public class CollectableViewerTests : GameTest
         orbit.Roate(1, 0);
         Assert.Equal(30f, orbit.rotX, 3);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_held_look_key_turns_the_viewed_model_as_far_in_a_second_at_any_frame_rate(int fps)
+    {
+        var ui = new GameObject("Collections").AddComponent<CollectableUI>();
+        var orbit = new GameObject("Orbit").AddComponent<CollectableCamera>();
+        ui.collectableCamera = orbit;
+        ui.ViewerActive = true;
+        var source = new ScriptedInputSource();
+        Assert.Equal(0, source.Load("0 key down Period"));
+        Input.source = source;
+        float dt = 1f / fps;
+        EngineRuntime.StepFrames(1, dt);
+        float angle = orbit.rotX;
+        EngineRuntime.StepFrames(fps, dt);
+        Assert.Equal(angle + 150f, orbit.rotX, 0.01f);
+    }
 }

@@ -234,6 +234,8 @@ public class LevelSelect : ScriptBehaviour
         _menuBackgrounds.OrNull()?.ShowActBackgroundAsync(currentAct - 1);
         ShowAct();
         yield return Fade(0f, 1f);
+        // the fade clears the selection: the new act's first slot is chosen once it shows
+        SelectFirstSlot();
         paging = false;
     }
 

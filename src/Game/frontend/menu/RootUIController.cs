@@ -189,6 +189,8 @@ public class RootUIController : ScriptBehaviour
         if (!(ControlMode.Gamepad || PadMode) || panel is null) return;
         // the settings screen selects its own rows, under its focus frame
         if (panel.GetComponentInChildren<SettingsUIController>() is not null) return;
+        // a page that chose its own selection while it faded in (the level select's first slot) keeps it
+        if (EventSystem.current?.currentSelectedGameObject is { activeInHierarchy: true } chosen && chosen.transform.IsChildOf(panel.transform)) return;
         var first = panel.GetComponentsInChildren<Selectable>().FirstOrDefault(s => s.IsInteractable() && s.gameObject.activeInHierarchy);
         if (first is not null) EventSystem.current?.SetSelectedGameObject(first.gameObject);
     }
