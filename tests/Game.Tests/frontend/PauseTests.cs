@@ -212,6 +212,32 @@ public class PauseTests : GameTest
         Assert.False(PauseMenu.IsPaused || menu.gameObject.activeSelf);
     }
 
+    /// <summary>A level with the shipped pause menu, its copy for the window shape and an input manager; a pad plugged in when asked.</summary>
+    (Fixture.Core core, PauseMenu menu, GameObject shown, ControllerManager input) TemplateLevel(SimpleOrientation orientation, bool pad, bool cameraRig)
+    {
+        var core = SettingsFixture.Managers(orientation);
+        Fixture.Level();
+        if (cameraRig) new GameObject("Camera Rig").AddComponent<CameraController>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        core.Scenes.currentScene = 5;
+        EngineObject.Instantiate(Resources.LoadTemplate("Templates/UI/PauseMenu")!);
+        var menu = PauseMenu.Instance!;
+        var shown = orientation == SimpleOrientation.Landscape ? menu.landscapeMenu! : menu.portraitMenu!;
+        if (pad) keys.ConnectPad(0);
+        return (core, menu, shown, new GameObject("Input").AddComponent<ControllerManager>());
+    }
+
+    void TapBy(bool pad, KeyCode key, GamepadButton button)
+    {
+        if (pad) keys.PadDown(0, button); else keys.KeyDown(key);
+        Frame();
+        if (pad) keys.PadUp(0, button); else keys.KeyUp(key);
+        Frame();
+    }
+
+    static string SelectedIn(GameObject shown) =>
+        EventSystem.current!.currentSelectedGameObject is { } go && go.transform.IsChildOf(shown.transform) ? go.name : "not in the shown copy";
+
     // the game's menu in either window shape: keys or a pad step one button per press over the copy shown, its bar follows, Confirm presses
     [Theory]
     [InlineData(SimpleOrientation.Landscape, false)]
@@ -219,25 +245,11 @@ public class PauseTests : GameTest
     [InlineData(SimpleOrientation.Portrait, true)]
     public void Keys_and_pad_walk_and_press_the_buttons_of_the_copy_shown(SimpleOrientation orientation, bool pad)
     {
-        var core = SettingsFixture.Managers(orientation);
-        Fixture.Level();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        core.Scenes.currentScene = 5;
-        EngineObject.Instantiate(Resources.LoadTemplate("Templates/UI/PauseMenu")!);
-        var menu = PauseMenu.Instance!;
-        var shown = orientation == SimpleOrientation.Landscape ? menu.landscapeMenu! : menu.portraitMenu!;
-        if (pad) keys.ConnectPad(0);
-        var input = new GameObject("Input").AddComponent<ControllerManager>();
+        var (_, menu, shown, input) = TemplateLevel(orientation, pad, cameraRig: false);
         input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
         input.CurrentPrimaryInputMethodIsController = true;
-        void Tap(KeyCode key, GamepadButton button)
-        {
-            if (pad) keys.PadDown(0, button); else keys.KeyDown(key);
-            Frame();
-            if (pad) keys.PadUp(0, button); else keys.KeyUp(key);
-            Frame();
-        }
-        string Selected() => EventSystem.current!.currentSelectedGameObject is { } go && go.transform.IsChildOf(shown.transform) ? go.name : "not in the shown copy";
+        void Tap(KeyCode key, GamepadButton button) => TapBy(pad, key, button);
+        string Selected() => SelectedIn(shown);
 
         Tap(KeyCode.Escape, GamepadButton.Start);
         Assert.True(PauseMenu.IsPaused && shown.activeInHierarchy);
@@ -272,26 +284,11 @@ public class PauseTests : GameTest
     [InlineData(SimpleOrientation.Portrait, true)]
     public void From_touch_a_press_opens_the_pause_with_its_bar_and_the_settings_rows_follow_the_arrows(SimpleOrientation orientation, bool pad)
     {
-        var core = SettingsFixture.Managers(orientation);
-        Fixture.Level();
-        new GameObject("Camera Rig").AddComponent<CameraController>();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        core.Scenes.currentScene = 5;
-        EngineObject.Instantiate(Resources.LoadTemplate("Templates/UI/PauseMenu")!);
-        var menu = PauseMenu.Instance!;
-        var shown = orientation == SimpleOrientation.Landscape ? menu.landscapeMenu! : menu.portraitMenu!;
-        if (pad) keys.ConnectPad(0);
-        var input = new GameObject("Input").AddComponent<ControllerManager>();
+        var (core, menu, shown, input) = TemplateLevel(orientation, pad, cameraRig: true);
         Frame(3);
         Assert.Equal(ControllerManager.EControlMode.Touch, input.CurrentControlMode);
-        void Tap(KeyCode key, GamepadButton button)
-        {
-            if (pad) keys.PadDown(0, button); else keys.KeyDown(key);
-            Frame();
-            if (pad) keys.PadUp(0, button); else keys.KeyUp(key);
-            Frame();
-        }
-        string Selected() => EventSystem.current!.currentSelectedGameObject is { } go && go.transform.IsChildOf(shown.transform) ? go.name : "not in the shown copy";
+        void Tap(KeyCode key, GamepadButton button) => TapBy(pad, key, button);
+        string Selected() => SelectedIn(shown);
         RectTransform Bar(Transform under, string name) => under.GetComponentsInChildren<RectTransform>(true).First(r => r.name == name);
 
         Tap(KeyCode.P, GamepadButton.Start);
