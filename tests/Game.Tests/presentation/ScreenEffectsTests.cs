@@ -87,6 +87,38 @@ public class ScreenEffectsTests : CameraRigTest
         Assert.False(stack.outline[0]!.enabled);
     }
 
+    // the frozen frame is what the cameras drew up to the blur's own; the hand, sent away under a menu, flies on above it
+    [Fact]
+    public void The_game_controller_s_blur_freezes_the_level_below_the_hand_and_the_hand_s_camera_draws_on_over_it()
+    {
+        GameBoot.RunLoadTimeHooks();
+        var level = EngineObject.Instantiate(Resources.LoadTemplate("Templates/CameraRig")!);
+        EngineRuntime.LoadSceneNow("Scenes/GameController.scene.json", LoadSceneMode.Additive);
+        Frame(2);
+        Assert.Single(EngineObject.FindObjectsByType<BlurController>(FindObjectsInactive.Include));
+        Assert.Single(EngineObject.FindObjectsByType<BlurEffect>(FindObjectsInactive.Include));
+        var blur = BlurController.Instance!;
+        var blurCamera = blur.blurEffect!.GetComponent<Camera>()!;
+        int cards = 1 << LayerMask.NameToLayer("Cards");
+        var levelCameras = level.GetComponentsInChildren<Camera>(true);
+        Assert.NotEmpty(levelCameras);
+
+        blur.ApplyBlurProfile(Resources.Load<BlurProfile>("Blur/PauseBlur")!);
+        Assert.True(EngineRuntime.StepUntil(() => blur.blurEffect.isCaching, 5f, Dt));
+        var drawn = RenderRegistry.Cameras.Where(c => c.isActiveAndEnabled && c.targetTexture is null).ToList();
+        var frozen = drawn.TakeWhile(c => c != blurCamera).Append(blurCamera).ToList();
+        Assert.Contains(blurCamera, drawn);
+        Assert.All(levelCameras, c => Assert.Contains(c, frozen));
+        Assert.All(frozen, c => Assert.Equal(0, c.cullingMask.value & cards));
+
+        Frame(2);
+        Assert.False(blur.Fading);
+        Assert.All(levelCameras, c => Assert.False(c.enabled));
+        var hand = RenderRegistry.Cameras.Where(c => c.isActiveAndEnabled && (c.cullingMask.value & cards) != 0).ToList();
+        Assert.NotEmpty(hand);
+        Assert.All(hand, c => Assert.True(c.depth > blurCamera.depth, c.name));
+    }
+
     sealed class Blits : IGraphicsBackend
     {
         public readonly List<(Texture source, RenderTexture destination, Material? material)> Done = new();

@@ -10,7 +10,8 @@ namespace Ostrevane.Performance.V2;
 public class DynamicResolutionController : ScriptBehaviour
 {
     const string ObjectName = "DynamicResolutionController";
-    // the card hand's camera keeps full resolution; this game's rig names its object CardCamera
+    // the card hand's camera keeps full resolution; this game's rig names its object CardCamera. A camera that draws
+    // no layer (the blur's) has nothing to scale: scaled, it would only lay an empty image over the frame
     const string CardCameraObject = "CardManager", CardCameraRig = "CardCamera";
     const string CreditsScene = "Credits";
     const int Timings = 3;
@@ -128,7 +129,7 @@ public class DynamicResolutionController : ScriptBehaviour
         if (scene.name == CreditsScene) _credits = true;
         if (scene.buildIndex > 2)
             foreach (var cam in FindObjectsByType<Camera>(FindObjectsInactive.Include))
-                cam.allowDynamicResolution = cam.gameObject.name is not (CardCameraObject or CardCameraRig);
+                cam.allowDynamicResolution = cam.cullingMask.value != 0 && cam.gameObject.name is not (CardCameraObject or CardCameraRig);
         renderScale = defaultRenderScale;
         ScalableBufferManager.ResizeBuffers(1f, 1f);
     }
