@@ -100,10 +100,13 @@ public sealed class RectTransform : Component
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
 
+    [ThreadStatic] static Vector3[]? t_corners;
+
     /// <summary>The world (screen) rectangle spanned by the corners.</summary>
     public Rect WorldRect()
     {
-        var c = new Vector3[4];
+        // asked every frame by placement code: one scratch array per thread, no garbage
+        var c = t_corners ??= new Vector3[4];
         GetWorldCorners(c);
         float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
         float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)), y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
