@@ -2,7 +2,8 @@
 # The window's performance figures in one run, for a closing note:
 #   - game / floor ratios (one by one, instanced) for the 476-object level and the tutorial
 #   - bytes allocated per steady tutorial frame (main thread, development counter left out)
-#   - the first level load and start to first frame of fresh published (compiled ahead of time) processes
+#   - the first level load and start to first frame of fresh published (compiled ahead of time) processes, and
+#     start to first frame of a plain raylib program opening the same window (the floor for start-up)
 #   - the render scale's effect on a loaded frame: the 476-object level at full and at half scale, alternately,
 #     with LOAD busy processes beside it
 # Usage: bench/figures.sh            (under a display, or it starts Xvfb itself)
@@ -47,8 +48,11 @@ MINDPAW_DATA_DIR="$work/alloc" dotnet "$game" --dev --scene 3 --frames "$((FRAME
 
 echo
 echo "== fresh published processes ($STARTS each; medians)"
-: > "$work/first-frame"; : > "$work/level-load"; : > "$work/level-jit"
+: > "$work/first-frame"; : > "$work/floor-start"; : > "$work/level-load"; : > "$work/level-jit"
+floor=bench/FloorBench/bin/Release/net10.0/FloorBench.dll
 for i in $(seq "$STARTS"); do
+  # the floor for start-up: a plain raylib program opening the same window and showing one frame
+  dotnet "$floor" --start 2>&1 | grep -oE "First frame shown [0-9]+ ms" | grep -oE "[0-9]+" >> "$work/floor-start" || true
   # a player's start: no flags, the landing page
   MINDPAW_DATA_DIR="$work/start$i" dotnet "$work/pub/Mindpaw.dll" --frames 30 2>&1 |
     grep -oE "First frame shown [0-9]+ ms" | grep -oE "[0-9]+" >> "$work/first-frame" || true
@@ -59,6 +63,7 @@ for i in $(seq "$STARTS"); do
   grep -oE "compiled in [0-9.]+" <<<"$line" | grep -oE "[0-9.]+$" >> "$work/level-jit" || true
 done
 echo "start to first frame: $(median < "$work/first-frame") ms (runs: $(tr '\n' ' ' < "$work/first-frame"))"
+echo "start to first frame, plain raylib window (the floor): $(median < "$work/floor-start") ms (runs: $(tr '\n' ' ' < "$work/floor-start"))"
 echo "first level load (tutorial): $(median < "$work/level-load") ms, of it JIT $(median < "$work/level-jit") ms (runs: $(tr '\n' ' ' < "$work/level-load"))"
 
 echo

@@ -15,6 +15,8 @@ namespace Mindpaw.FloorBench;
 /// draws the solid objects one call per mesh, texture and surface, and each run of alike see-through ones in
 /// one call (their order kept).
 ///   FloorBench DUMP one|instanced [FRAMES] [SHOT.png]   prints the frame work line the game prints
+///   FloorBench --start [W H]   the floor for start-up: opens the game's window, shows one cleared frame and prints
+///                              the game's "First frame shown" line
 /// </summary>
 public static class Program
 {
@@ -62,6 +64,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--start", ..]) return FirstFrame(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 720);
         if (args.Length < 2 || args[1] is not ("one" or "instanced"))
         {
             Console.Error.WriteLine("usage: FloorBench DUMP one|instanced [FRAMES] [SHOT.png]");
@@ -425,4 +428,20 @@ public static class Program
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
+
+    /// <summary>Process start to the first frame of a window opened as the game opens its own.</summary>
+    static int FirstFrame(int width, int height)
+    {
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        R.SetConfigFlags(ConfigFlags.ResizableWindow);
+        R.InitWindow(width, height, "floor");
+        if (!R.IsWindowReady()) return 2;
+        R.BeginDrawing();
+        R.ClearBackground(Color.Black);
+        R.EndDrawing();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started"));
+        R.CloseWindow();
+        return 0;
+    }
 }
