@@ -57,6 +57,7 @@ public static class Program
             // the types a level names load while the splash shows
             FirstFrameShown = TypeRegistry.LoadAllInBackground,
         };
+        RaylibAudio.StartOpening();
         int code = WindowHost.Run(window);
         Log.CloseFile();
         return code;

@@ -24,6 +24,7 @@ public static class WindowHost
     /// <summary>Runs the window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(WindowOptions options)
     {
+        RaylibLog.Install();
         FontLibrary.StartSearch();
         // the window opens (native display and GL start-up, most of the start) while a worker reads the content
         // the engine starts with and does the caller's warm-up; the window opens hidden at the default size and
