@@ -33,6 +33,7 @@ public static class WindowHost
         {
             EngineRuntime.Preload();
             options.WhileWindowOpens?.Invoke();
+            Log.PrepareConsole();
         });
         // no multisampling: the world is drawn into render targets, the window only shows the frame image
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
