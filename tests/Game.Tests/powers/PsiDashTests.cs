@@ -1,5 +1,6 @@
 using Corvella.PsyPowers;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Audio;
 using Ostrevane;
 
 namespace Game.Tests;
@@ -101,5 +102,22 @@ public class PsiDashTests : GameTest
         Assert.Equal(where, cat.transform.position);
         Assert.True(cat.catRenderer!.gameObject.activeInHierarchy);
         Assert.False(dash.dashBlinkObject!.activeSelf);
+    }
+
+    [Fact]
+    public void The_blink_sounds_once_as_the_dash_starts_and_its_undo_is_silent()
+    {
+        var heard = new List<string>();
+        AudioSystem.InstanceStarted += i => heard.Add(i.Path);
+        Choose();
+        dash.DashToLocation(dash.tiles.Single(t => t.name == "Ahead"));
+        Frame();
+        Assert.Equal(["event:/SFX/Player/Psi_Dash_Blink"], heard.Where(p => p.Contains("Psi_Dash")));
+        Assert.True(EngineRuntime.StepUntil(() => !dash.isDashing, 5f, Dt));
+
+        core.Rewind.EndGroup();
+        core.Rewind.ExecuteStack();
+        Assert.True(EngineRuntime.StepUntil(() => !core.Rewind.RewindInProgress && !core.Rewind.isRewinding, 10f, Dt));
+        Assert.Single(heard, p => p.Contains("Psi_Dash"));
     }
 }
