@@ -120,4 +120,32 @@ public class PsiDashTests : GameTest
         Assert.True(EngineRuntime.StepUntil(() => !core.Rewind.RewindInProgress && !core.Rewind.isRewinding, 10f, Dt));
         Assert.Single(heard, p => p.Contains("Psi_Dash"));
     }
+
+    [Fact]
+    public void With_a_pad_the_chosen_square_is_marked_the_marker_follows_the_choice_and_goes_with_the_dash()
+    {
+        var pad = new ScriptedInputSource();
+        pad.ConnectPad(0, "Pad");
+        Input.source = pad;
+        var input = new GameObject("Input").AddComponent<ControllerManager>();
+        Frame();
+        input.CurrentPrimaryInputMethodIsController = true;
+        Choose();
+        string Marked() => string.Concat(dash.validtiles.Select(t => t.crosshair!.activeSelf ? "x" : "."));
+        Assert.Equal(3, dash.validtiles.Count);
+        Assert.Equal("x..", Marked());
+
+        // right steps on and wraps from the last to the first, left wraps back
+        (GamepadButton, string)[] steps =
+            [(GamepadButton.DPadRight, ".x."), (GamepadButton.DPadRight, "..x"), (GamepadButton.DPadRight, "x.."), (GamepadButton.DPadLeft, "..x")];
+        foreach (var (button, marked) in steps)
+        {
+            pad.PadTap(0, button);
+            Frame(2);
+            Assert.Equal(marked, Marked());
+        }
+        dash.DashToLocation(dash.validtiles[dash.currentSelectedTile]);
+        Assert.True(EngineRuntime.StepUntil(() => !dash.isDashing, 5f, Dt));
+        Assert.Equal("...", Marked());
+    }
 }
