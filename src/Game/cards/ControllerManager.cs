@@ -217,9 +217,12 @@ public class ControllerManager : ScriptBehaviour
     /// </summary>
     bool ControllerPlayInPortrait() => CurrentControlMode == EControlMode.GamePad || (player is { } p && ControllerActivity(p));
 
-    /// <summary>A button pressed, or a stick (or its keys) off rest: the mouse is bound to no action, so only keys and pads count.</summary>
+    /// <summary>
+    /// A button pressed, or a stick (or its keys) off rest: the mouse is bound to no action, so only keys and pads
+    /// count. Escape, every back prompt's key, is read outside the actions and counts as well.
+    /// </summary>
     static bool ControllerActivity(InputPlayer p) =>
-        p.GetAnyButtonDown() || p.GetAxis("LookHorizontal") != 0f || p.GetAxis("LookVertical") != 0f || p.GetAxis("Zoom") != 0f
+        p.GetAnyButtonDown() || Input.GetKeyDown(KeyCode.Escape) || p.GetAxis("LookHorizontal") != 0f || p.GetAxis("LookVertical") != 0f || p.GetAxis("Zoom") != 0f
         || p.GetAxis2D("CursorHorizontal", "CursorVertical") != Vector2.Zero || p.GetAxis2D("LeftCursorHorizontal", "LeftCursorVertical") != Vector2.Zero;
 
     static bool TouchBegan()
