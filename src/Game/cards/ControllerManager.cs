@@ -204,8 +204,13 @@ public class ControllerManager : ScriptBehaviour
 
     protected override void Update()
     {
-        if (!_started || GameManager.Instance is null || PopupUI.AnyActive) return;
+        if (!_started || GameManager.Instance is null) return;
         if (SceneController.Instance?.CurrentScene == NoInputScene) return;
+        if (PopupUI.AnyActive)
+        {
+            FollowDeviceUnderPopup();
+            return;
+        }
         if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && !ControllerPlayInPortrait()) return;
         ControllerUpdate();
     }
@@ -230,6 +235,17 @@ public class ControllerManager : ScriptBehaviour
         for (int i = 0; i < Input.touchCount; i++)
             if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
         return false;
+    }
+
+    /// <summary>
+    /// A popup holds the in-level input, but the device in use still follows the keys, pads and mouse: the popup's
+    /// first press counts as controller play, so the popup can take the selection and answer that press.
+    /// </summary>
+    void FollowDeviceUnderPopup()
+    {
+        if (player is not { } p) return;
+        if (ControllerActivity(p)) ShowControllerInteraction(0f, 0f, false);
+        else if (Input.GetMouseButtonDown(0) || TouchBegan()) HideControllerInteraction();
     }
 
     /// <summary>The last input came from a gamepad that is no longer there.</summary>
@@ -526,7 +542,7 @@ public class ControllerManager : ScriptBehaviour
     public void ShowControllerInteraction(float cursorX, float cursorY, bool confirm)
     {
         var loader = SceneController.Instance;
-        if (loader is not { MenuLoaded: true } && !PauseMenu.IsPaused) EventSystem.current?.SetSelectedGameObject(null);
+        if (loader is not { MenuLoaded: true } && !PauseMenu.IsPaused && !PopupUI.AnyActive) EventSystem.current?.SetSelectedGameObject(null);
         var last = player?.GetLastActiveController();
         if (last is not null && !ReferenceEquals(last, lastPlayedController) && last.type != ControllerType.Mouse)
         {
