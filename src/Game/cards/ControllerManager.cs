@@ -206,16 +206,17 @@ public class ControllerManager : ScriptBehaviour
     {
         if (!_started || GameManager.Instance is null || PopupUI.AnyActive) return;
         if (SceneController.Instance?.CurrentScene == NoInputScene) return;
-        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && !ControllerPlayInPortrait()) return;
-        ControllerUpdate();
+        // a portrait screen is a phone's, played by touch; a tall desktop window still has keys and pads. There the
+        // controller is handled once it is in use or a key, button or stick says so this frame; plain touch play
+        // (even with a pad plugged in) never reaches the controller handling
+        bool? activity = null;
+        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && CurrentControlMode != EControlMode.GamePad)
+        {
+            activity = player is { } p && ControllerActivity(p);
+            if (activity == false) return;
+        }
+        ControllerUpdate(activity);
     }
-
-    /// <summary>
-    /// A portrait screen is a phone's, played by touch; a tall desktop window still has keys and pads. There the
-    /// controller is handled once it is in use or a key, button or stick says so this frame; plain touch play
-    /// (even with a pad plugged in) never reaches the controller handling.
-    /// </summary>
-    bool ControllerPlayInPortrait() => CurrentControlMode == EControlMode.GamePad || (player is { } p && ControllerActivity(p));
 
     /// <summary>A button pressed, or a stick (or its keys) off rest: the mouse is bound to no action, so only keys and pads count.</summary>
     static bool ControllerActivity(InputPlayer p) =>
@@ -232,7 +233,8 @@ public class ControllerManager : ScriptBehaviour
     /// <summary>The last input came from a gamepad that is no longer there.</summary>
     bool PadGone() => !ControllerAvailable && lastPlayedController is Joystick;
 
-    void ControllerUpdate()
+    /// <summary>The controller handling of a frame; <paramref name="activity"/> is this frame's activity when already read.</summary>
+    void ControllerUpdate(bool? activity)
     {
         var p = player!;
         var loader = SceneController.Instance;
@@ -263,7 +265,7 @@ public class ControllerManager : ScriptBehaviour
         }
         else
         {
-            if (ControllerActivity(p)) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
+            if (activity ?? ControllerActivity(p)) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
             if (touched && CurrentControlMode != EControlMode.Touch)
             {
                 HideControllerUI();
