@@ -38,6 +38,8 @@ public class ControllerManager : ScriptBehaviour
     [NonSerialized] public bool updateMe;
     [NonSerialized] public Vector2 canvasSize = new(1920f, 1080f);
     [NonSerialized] public float screenDpi = 236f;
+    /// <summary>The sheet-music part of the model in the collectable viewer, found on first use.</summary>
+    [NonSerialized] public Corvella.SheetMusicCollectable? sheetMusic;
     [NonSerialized] public bool leftCursorModeIsCard = true;
     [NonSerialized] public int selectedObject = -1;
     [NonSerialized] public Transform? selectedObjectTransform;
@@ -289,10 +291,23 @@ public class ControllerManager : ScriptBehaviour
             return;
         }
 
-        // 8. the collectable viewer takes the sticks while it is open
-        if (CollectableViewer.Instance is { systemActive: true })
+        // 8. the collectable viewer takes the sticks while it is open: the look stick turns the model (tuned per
+        // frame at 60 fps, scaled to the frame), the cursor stick points at a sheet-music part and Confirm opens it
+        if (CollectableViewer.Instance is { systemActive: true } viewer)
         {
-            if (showingControllerUI) ShowControllerInteraction(0f, 0f, false);
+            if (viewer.CollectableCamera.OrNull() is { } orbit)
+                orbit.Roate(lookH * FrameIn60ths / 10f, p.GetAxis("LookVertical") * FrameIn60ths / 10f);
+            if (Corvella.SheetMusicCollectable.Visible)
+            {
+                if (!sheetMusic.Alive()) sheetMusic = FindObjectsByType<Corvella.SheetMusicCollectable>().FirstOrDefault();
+                if (cursor != Vector2.Zero)
+                {
+                    SetCursor(CursorScreenPosition + cursor * (0.25f * cursorSpeed * screenDpi * Time.deltaTime));
+                    ShowCursor(true);
+                }
+                if (confirmDown) sheetMusic.OrNull()?.TryCastToPos(CursorScreenPosition.X, CursorScreenPosition.Y);
+            }
+            else if (showingControllerUI) ShowControllerInteraction(0f, 0f, false);
             else ShowCursor(false);
             return;
         }
