@@ -6,7 +6,8 @@ namespace Mindpaw.WindowBench;
 
 /// <summary>
 /// Text measured at a size no font is baked for must measure as the baked font will: every code point the fonts
-/// hold and a few they do not (answered by '?'), at small, odd and large sizes, before and after the bake.
+/// hold and a few they do not (answered by '?'), at small, odd and large sizes, before and after the bake. Font
+/// files that would crash the rasteriser (not a font, cut off, tables past the end) are refused; the found one is not.
 /// </summary>
 internal static class FontCheck
 {
@@ -21,6 +22,30 @@ internal static class FontCheck
             return 1;
         }
         int wrong = 0, checkedCount = 0;
+        var good = File.ReadAllBytes(FontLibrary.FontFile);
+        var rng = new Random(7);
+        var noise = new byte[4096];
+        rng.NextBytes(noise);
+        byte[] ttcfPastEnd = [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0x10, 0, 0];
+        var tableBeyond = (byte[])good.Clone();
+        tableBeyond[12 + 12] = 0x7F; // the first table's length reaches far past the end
+        foreach (var (name, bytes, readable) in new (string, byte[], bool)[]
+        {
+            ("the font found", good, true),
+            ("nothing", [], false),
+            ("noise", noise, false),
+            ("noise after a font's tag", [0, 1, 0, 0, .. noise], false),
+            ("the font cut after its header", good[..12], false),
+            ("the font cut in its first tenth", good[..(good.Length / 10)], false),
+            ("a collection whose font lies past the end", ttcfPastEnd, false),
+            ("a table longer than the file", tableBeyond, false),
+        })
+        {
+            checkedCount++;
+            if (FontLibrary.IsReadableFont(bytes) == readable) continue;
+            wrong++;
+            Console.WriteLine($"font file check: {name} was {(readable ? "refused" : "taken")}");
+        }
         int code = WindowHost.Run(new WindowOptions
         {
             Frames = 1,

@@ -18,6 +18,7 @@ namespace Mindpaw.WindowBench;
 ///   WindowBench --still-level FILE.png   a small level that never moves, turned and scaled pieces among the
 ///                               tiles, written after 20 frames (MINDPAW_NO_BATCH=1 for the one-by-one path)
 ///   WindowBench --font-check    text measured before its size is baked measures as the baked font (exit 1 when not)
+///   WindowBench --log-check     raylib's lines reach the log, and a thread holding its own back hides no other's
 ///   WindowBench --sprite-runs FILE.png   sprites over a small level, runs of one material and texture among others
 ///                               (tinted, flipped, turned, billboards, sheet cells, overlapping see-through ones),
 ///                               written after 20 frames (MINDPAW_NO_BATCH=1 draws each sprite on its own)
@@ -40,6 +41,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--floor")
             return FloorComparison.Run(args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600, args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3);
         if (args.Length > 0 && args[0] == "--still-level") return StillLevel(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "--log-check") return LogCheck.Run();
         if (args.Length > 0 && args[0] == "--font-check") return NeedsDisplay() ? 2 : FontCheck.Run();
         if (args.Length > 0 && args[0] == "--sprite-runs") return SpriteRunsScene(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--overlay-camera") return OverlayCamera(args.Length > 1 ? args[1] : null);

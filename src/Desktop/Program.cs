@@ -37,7 +37,6 @@ public static class Program
         Application.isDevelopmentBuild = opt.Dev;
         Application.LaunchUrls = true;
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "Player.log"));
-        TypeRegistry.Register(Ostrevane.GameAssembly.Assembly);
 
         if (opt.InputFile is not null) Log.Info($"Scripted input file: {opt.InputFile}");
 
@@ -48,10 +47,17 @@ public static class Program
             Height = opt.WindowHeight,
             ScreenshotFile = opt.Screenshot,
             TimedScreenshots = opt.TimedShots,
+            // the game's types are named, and the first scene's loaded with their reflection, by the time the window is up
+            WhileWindowOpens = () =>
+            {
+                TypeRegistry.Register(Ostrevane.GameAssembly.Assembly);
+                SceneWarmup.Prepare(0);
+            },
             Boot = () => Boot(opt),
             // the types a level names load while the splash shows
             FirstFrameShown = TypeRegistry.LoadAllInBackground,
         };
+        RaylibAudio.StartOpening();
         int code = WindowHost.Run(window);
         Log.CloseFile();
         return code;

@@ -59,7 +59,11 @@ public static unsafe class FontLibrary
     static string? Find()
     {
         var env = Environment.GetEnvironmentVariable("MINDPAW_FONT");
-        if (!string.IsNullOrEmpty(env) && File.Exists(env)) return env;
+        if (!string.IsNullOrEmpty(env) && File.Exists(env))
+        {
+            if (IsReadableFont(env)) return env;
+            Log.Warning($"MINDPAW_FONT names {env}, which does not read as a TrueType or OpenType font; looking for another");
+        }
         try
         {
             var psi = new ProcessStartInfo("fc-match") { ArgumentList = { "--format=%{file}", "sans-serif:lang=de" }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -68,7 +72,7 @@ public static unsafe class FontLibrary
             {
                 string path = p.StandardOutput.ReadToEnd().Trim();
                 p.WaitForExit(3000);
-                if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && IsReadableFont(path))
                     return path;
             }
         }
@@ -83,9 +87,47 @@ public static unsafe class FontLibrary
             "C:/Windows/Fonts/arial.ttf",
             "/System/Library/Fonts/Supplemental/Arial.ttf",
         })
-            if (File.Exists(f)) return f;
+            if (File.Exists(f) && IsReadableFont(f)) return f;
         Log.Warning("No TrueType font found (install fonts-dejavu-core or set MINDPAW_FONT); using the built-in font");
         return null;
+    }
+
+    /// <summary>
+    /// Whether the file reads as a TrueType or OpenType font (or a collection's first) whose table directory and
+    /// tables lie inside the file, with the tables text needs: the rasteriser trusts what it is given, and a broken
+    /// or cut-off file would take the game down.
+    /// </summary>
+    internal static bool IsReadableFont(string path)
+    {
+        try { return IsReadableFont(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    internal static bool IsReadableFont(ReadOnlySpan<byte> data)
+    {
+        static uint U32(ReadOnlySpan<byte> d, long at) => at >= 0 && at + 4 <= d.Length ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[(int)at..]) : 0;
+        long font = 0;
+        if (U32(data, 0) == 0x74746366) font = U32(data, 8) > 0 ? U32(data, 12) : -1; // "ttcf": a collection, its first font
+        uint version = U32(data, font);
+        if (version is not (0x00010000 or 0x74727565 or 0x4F54544F)) return false; // 1.0, "true", "OTTO"
+        if (font + 12 > data.Length) return false;
+        int tables = (data[(int)font + 4] << 8) | data[(int)font + 5];
+        if (tables == 0 || font + 12 + 16L * tables > data.Length) return false;
+        int needed = 0;
+        for (int i = 0; i < tables; i++)
+        {
+            long entry = font + 12 + 16L * i;
+            if ((long)U32(data, entry + 8) + U32(data, entry + 12) > data.Length) return false;
+            needed |= U32(data, entry) switch
+            {
+                0x636D6170 => 1, // cmap
+                0x68656164 => 2, // head
+                0x68686561 => 4, // hhea
+                0x686D7478 => 8, // hmtx
+                _ => 0,
+            };
+        }
+        return needed == 15;
     }
 
     /// <summary>The font baked at (about) this pixel size. Needs a window.</summary>

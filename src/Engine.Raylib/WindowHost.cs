@@ -24,21 +24,41 @@ public static class WindowHost
     /// <summary>Runs the window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(WindowOptions options)
     {
+        RaylibLog.Install();
         FontLibrary.StartSearch();
-        EngineRuntime.Initialize(headless: false);
+        // the window opens (native display and GL start-up, most of the start) while a worker reads the content
+        // the engine starts with and does the caller's warm-up; the window opens hidden at the default size and
+        // title, and takes the project's own once they are read
+        var opening = Task.Run(() =>
+        {
+            EngineRuntime.Preload();
+            options.WhileWindowOpens?.Invoke();
+            Log.PrepareConsole();
+        });
         // no multisampling: the world is drawn into render targets, the window only shows the frame image
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         R.SetTraceLogLevel(TraceLevel);
         R.SetConfigFlags(flags);
-        int w = options.Width > 0 ? options.Width : Content.Settings.width > 0 ? Content.Settings.width : 1280;
-        int h = options.Height > 0 ? options.Height : Content.Settings.height > 0 ? Content.Settings.height : 720;
-        R.InitWindow(w, h, Content.Settings.productName);
+        var defaults = new ProjectSettings();
+        (int w, int h) = WindowSize(options, defaults);
+        R.InitWindow(w, h, defaults.productName);
+        // joined before anything else logs, so the worker's lines read after raylib's
+        try { opening.Wait(); }
+        catch (AggregateException e) { Log.Exception(e.InnerException ?? e, "work while the window opened"); }
         if (!R.IsWindowReady())
         {
             Log.Error("The window could not be opened");
             return 2;
         }
+        EngineRuntime.Initialize(headless: false);
+        if (WindowSize(options, Content.Settings) is var size && size != (w, h))
+        {
+            (w, h) = size;
+            R.SetWindowSize(w, h);
+        }
+        if (Content.Settings.productName != defaults.productName) R.SetWindowTitle(Content.Settings.productName);
+        R.ClearWindowState(ConfigFlags.HiddenWindow);
         R.SetExitKey(KeyboardKey.Null);
         R.SetTargetFPS(0); // the loop paces itself so frame work can be measured without the wait
         Screen.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -88,6 +108,10 @@ public static class WindowHost
         if (options.Frames > 0) ReportFrameWork();
         return exit != 0 ? exit : Application.ExitCode;
     }
+
+    /// <summary>The window's size: the command line's, else the project's, else 1280x720.</summary>
+    static (int w, int h) WindowSize(WindowOptions o, ProjectSettings s) =>
+        (o.Width > 0 ? o.Width : s.width > 0 ? s.width : 1280, o.Height > 0 ? o.Height : s.height > 0 ? s.height : 720);
 
     static int Loop(WindowOptions o)
     {

@@ -7,15 +7,36 @@ namespace Mindpaw.Engine.RaylibBackend;
 public static class RaylibAudio
 {
     static RaylibAudioBackend? _backend;
+    static Task? _opening;
+
+    /// <summary>
+    /// Starts opening the sound device on a worker (the sound server or each driver in turn is tried, which takes a
+    /// while): the window opens meanwhile. <see cref="Install"/> waits for it.
+    /// </summary>
+    public static void StartOpening()
+    {
+        if (_backend is not null || _opening is not null) return;
+        RaylibLog.Install();
+        _opening = Task.Run(Open);
+    }
+
+    // without a device the sound libraries' own lines say no more than the notice Install writes
+    static void Open() => RaylibLog.Quiet(TraceLogLevel.Error, () => AlsaErrors.Quiet(Raylib.InitAudioDevice));
 
     /// <summary>Opens the sound device and makes it the engine's audio backend. False (and silent audio) when there is no device.</summary>
     public static bool Install()
     {
         if (_backend is not null) return true;
-        // without a device the sound libraries' own lines say no more than the notice below
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try { AlsaErrors.Quiet(Raylib.InitAudioDevice); }
-        finally { Raylib.SetTraceLogLevel(WindowHost.TraceLevel); }
+        if (_opening is { } opening)
+        {
+            _opening = null;
+            opening.Wait();
+        }
+        else
+        {
+            RaylibLog.Install();
+            Open();
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("Audio: no sound device could be opened; the game runs without sound");

@@ -25,6 +25,17 @@ public static class EngineRuntime
     /// <summary>Frames whose fixed steps were capped (the game fell behind).</summary>
     public static int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>
+    /// Reads what the engine's first start reads from content (the project settings and the build list), on any
+    /// thread, before <see cref="Initialize"/>: the window opens meanwhile. The next start (or reset) takes them as read;
+    /// their faults are logged here, once.
+    /// </summary>
+    public static void Preload()
+    {
+        Content.PreloadSettings();
+        SceneManager.PreloadBuildList();
+    }
+
     /// <summary>Starts (or restarts) the engine. Headless uses the fixed clock for real time.</summary>
     public static void Initialize(bool headless = true)
     {

@@ -59,6 +59,12 @@ public static class Log
         lock (_lock) { _file?.Dispose(); _file = null; _filePath = null; }
     }
 
+    /// <summary>Readies the console's writer (its first line costs a few milliseconds), from any thread.</summary>
+    public static void PrepareConsole()
+    {
+        if (WriteToConsole) lock (_lock) Console.Error.Flush();
+    }
+
     static void Write(LogLevel level, string message)
     {
         string line = level switch

@@ -48,8 +48,12 @@ public static class Content
     /// <summary>Project settings from "ProjectSettings.json": product name, version, layer names, fixed step.</summary>
     public static ProjectSettings Settings { get; private set; } = new();
 
+    static bool _settingsPreloaded;
+
     internal static void LoadSettings()
     {
+        // read once ahead of the engine's start (EngineRuntime.Preload): taken as read
+        if (_settingsPreloaded) { _settingsPreloaded = false; return; }
         Settings = new ProjectSettings();
         LayerMask.ResetNames();
         var file = Path.Combine(Root, "ProjectSettings.json");
@@ -66,6 +70,13 @@ public static class Content
         {
             Log.Error($"ProjectSettings.json could not be read ({e.Message}); using defaults");
         }
+    }
+
+    /// <summary>Reads the settings now; the engine's next start takes them instead of reading again.</summary>
+    internal static void PreloadSettings()
+    {
+        LoadSettings();
+        _settingsPreloaded = true;
     }
 
     internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 };

@@ -57,6 +57,7 @@ public static class SceneManager
     /// </summary>
     internal static void LoadBuildList()
     {
+        if (_buildPreloaded) { _buildPreloaded = false; return; }
         _build = new();
         buildListError = null;
         var file = Path.Combine(Content.Root, "BuildSettings.json");
@@ -106,6 +107,15 @@ public static class SceneManager
             buildListError = $"BuildSettings.json: could not be read ({e.Message})";
             Log.Error(buildListError);
         }
+    }
+
+    static bool _buildPreloaded;
+
+    /// <summary>Reads the build list now; the engine's next start takes it instead of reading again.</summary>
+    internal static void PreloadBuildList()
+    {
+        LoadBuildList();
+        _buildPreloaded = true;
     }
 
     /// <summary>Why the build list could not be read (missing, not JSON, no "scenes" list); null when it was read.</summary>

@@ -38,6 +38,8 @@ public class ControllerManager : ScriptBehaviour
     [NonSerialized] public bool updateMe;
     [NonSerialized] public Vector2 canvasSize = new(1920f, 1080f);
     [NonSerialized] public float screenDpi = 236f;
+    /// <summary>The sheet-music part of the model in the collectable viewer, found on first use.</summary>
+    [NonSerialized] public Corvella.SheetMusicCollectable? sheetMusic;
     [NonSerialized] public bool leftCursorModeIsCard = true;
     [NonSerialized] public int selectedObject = -1;
     [NonSerialized] public Transform? selectedObjectTransform;
@@ -211,16 +213,17 @@ public class ControllerManager : ScriptBehaviour
             FollowDeviceUnderPopup();
             return;
         }
-        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && !ControllerPlayInPortrait()) return;
-        ControllerUpdate();
+        // a portrait screen is a phone's, played by touch; a tall desktop window still has keys and pads. There the
+        // controller is handled once it is in use or a key, button or stick says so this frame; plain touch play
+        // (even with a pad plugged in) never reaches the controller handling
+        bool? activity = null;
+        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && CurrentControlMode != EControlMode.GamePad)
+        {
+            activity = player is { } p && ControllerActivity(p);
+            if (activity == false) return;
+        }
+        ControllerUpdate(activity);
     }
-
-    /// <summary>
-    /// A portrait screen is a phone's, played by touch; a tall desktop window still has keys and pads. There the
-    /// controller is handled once it is in use or a key, button or stick says so this frame; plain touch play
-    /// (even with a pad plugged in) never reaches the controller handling.
-    /// </summary>
-    bool ControllerPlayInPortrait() => CurrentControlMode == EControlMode.GamePad || (player is { } p && ControllerActivity(p));
 
     /// <summary>
     /// A button pressed, or a stick (or its keys) off rest: the mouse is bound to no action, so only keys and pads
@@ -251,7 +254,8 @@ public class ControllerManager : ScriptBehaviour
     /// <summary>The last input came from a gamepad that is no longer there.</summary>
     bool PadGone() => !ControllerAvailable && lastPlayedController is Joystick;
 
-    void ControllerUpdate()
+    /// <summary>The controller handling of a frame; <paramref name="activity"/> is this frame's activity when already read.</summary>
+    void ControllerUpdate(bool? activity)
     {
         var p = player!;
         var loader = SceneController.Instance;
@@ -282,7 +286,7 @@ public class ControllerManager : ScriptBehaviour
         }
         else
         {
-            if (ControllerActivity(p)) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
+            if (activity ?? ControllerActivity(p)) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
             if (touched && CurrentControlMode != EControlMode.Touch)
             {
                 HideControllerUI();
@@ -306,10 +310,23 @@ public class ControllerManager : ScriptBehaviour
             return;
         }
 
-        // 8. the collectable viewer takes the sticks while it is open
-        if (CollectableViewer.Instance is { systemActive: true })
+        // 8. the collectable viewer takes the sticks while it is open: the look stick turns the model (tuned per
+        // frame at 60 fps, scaled to the frame), the cursor stick points at a sheet-music part and Confirm opens it
+        if (CollectableViewer.Instance is { systemActive: true } viewer)
         {
-            if (showingControllerUI) ShowControllerInteraction(0f, 0f, false);
+            if (viewer.CollectableCamera.OrNull() is { } orbit)
+                orbit.Roate(lookH * FrameIn60ths / 10f, p.GetAxis("LookVertical") * FrameIn60ths / 10f);
+            if (Corvella.SheetMusicCollectable.Visible)
+            {
+                if (!sheetMusic.Alive()) sheetMusic = FindObjectsByType<Corvella.SheetMusicCollectable>().FirstOrDefault();
+                if (cursor != Vector2.Zero)
+                {
+                    SetCursor(CursorScreenPosition + cursor * (0.25f * cursorSpeed * screenDpi * Time.deltaTime));
+                    ShowCursor(true);
+                }
+                if (confirmDown) sheetMusic.OrNull()?.TryCastToPos(CursorScreenPosition.X, CursorScreenPosition.Y);
+            }
+            else if (showingControllerUI) ShowControllerInteraction(0f, 0f, false);
             else ShowCursor(false);
             return;
         }

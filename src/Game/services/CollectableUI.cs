@@ -273,7 +273,11 @@ public class CollectableUI : ScriptBehaviour
             if (unlockedCollectables.Count > 1 && input.GetButtonDown("RightBumper")) { AudioSystem.PlayOneShot(tabAudio); SelectNextCollectable(); }
             float lookX = input.GetAxis("LookHorizontal");
             float step = ControllerManager.FrameIn60ths / 10f;
-            if (lookX != 0 && collectableCamera) collectableCamera!.Roate(lookX * step, input.GetAxis("LookVertical") * step);
+            if (lookX != 0 && collectableCamera)
+            {
+                collectableCamera!.Roate(lookX * step, input.GetAxis("LookVertical") * step);
+                collectableCamera.Roate(input.GetAxis("CursorHorizontal") * step, input.GetAxis("CursorVertical") * step);
+            }
             if (input.GetButtonDown("Cancel") || Input.GetKeyDown(KeyCode.Escape)) CloseViewer();
         }
         else if (groupListActive)

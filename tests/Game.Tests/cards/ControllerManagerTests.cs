@@ -1,5 +1,6 @@
 using Corvella;
 using Corvella.CardSystem;
+using Corvella.Collectable;
 using Corvella.PowerSystems;
 using Corvella.PsyPowers.Kinetic;
 using Mindpaw.Engine;
@@ -221,6 +222,43 @@ public class ControllerManagerTests : GameTest
         EngineRuntime.StepFrames(fps / 2, dt);
         Assert.Equal(angle - 37.5f, cam.currentRotation, 0.01f);
         Assert.Equal(0f, cam.persistentVelocity);
+    }
+
+    // ---- the collectable viewer ----------------------------------------------------------------------
+
+    CollectableCamera OpenViewer()
+    {
+        var viewer = new GameObject("Viewer").AddComponent<CollectableViewer>();
+        var camGo = new GameObject("Viewer Camera");
+        viewer.collectableCamera = camGo.AddComponent<Camera>();
+        var orbit = camGo.AddComponent<CollectableCamera>();
+        Frame();
+        viewer.systemActive = true;
+        return orbit;
+    }
+
+    // the look keys turn the viewed model, the camera rig stays; the cursor keys move the pointer only over a
+    // sheet-music part, and the pointer hides without one
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(144, false)]
+    [InlineData(60, true)]
+    public void While_the_collectable_viewer_is_open_the_sticks_turn_the_model_and_point_at_sheet_music(int fps, bool sheetMusic)
+    {
+        var orbit = OpenViewer();
+        if (sheetMusic) new GameObject("Sheet").AddComponent<SheetMusicCollectable>();
+        var cam = CameraController.Instance!;
+        float rigAngle = cam.currentRotation, dt = 1f / fps;
+        Script("0 key down Period\n0 key down D");
+        EngineRuntime.StepFrames(1, dt);
+        float angle = orbit.rotX;
+        var pointer = input.CursorScreenPosition;
+        EngineRuntime.StepFrames(fps, dt);
+        Assert.Equal(angle + 150f, orbit.rotX, 0.01f);
+        Assert.Equal(rigAngle, cam.currentRotation);
+        if (sheetMusic)
+            Assert.Equal(pointer.X + 0.25f * input.cursorSpeed * input.screenDpi, input.CursorScreenPosition.X, 0.5f);
+        else Assert.Equal(pointer, input.CursorScreenPosition);
     }
 
     // ---- World mode --------------------------------------------------------------------------------

@@ -138,23 +138,27 @@ public class CollectableViewerTests : GameTest
         Assert.Equal(30f, orbit.rotX, 3);
     }
 
+    // the cursor stick turns the model too, while the look stick is turned sideways
     [Theory]
-    [InlineData(30)]
-    [InlineData(60)]
-    [InlineData(144)]
-    public void A_held_look_key_turns_the_viewed_model_as_far_in_a_second_at_any_frame_rate(int fps)
+    [InlineData(30, "Period", 150f)]
+    [InlineData(60, "Period", 150f)]
+    [InlineData(144, "Period", 150f)]
+    [InlineData(60, "Period D", 300f)]
+    [InlineData(144, "Period A", 0f)]
+    [InlineData(60, "D", 0f)]
+    public void Held_look_and_cursor_keys_turn_the_viewed_model_as_far_in_a_second_at_any_frame_rate(int fps, string keys, float degrees)
     {
         var ui = new GameObject("Collections").AddComponent<CollectableUI>();
         var orbit = new GameObject("Orbit").AddComponent<CollectableCamera>();
         ui.collectableCamera = orbit;
         ui.ViewerActive = true;
         var source = new ScriptedInputSource();
-        Assert.Equal(0, source.Load("0 key down Period"));
+        Assert.Equal(0, source.Load(string.Join("\n", keys.Split(' ').Select(k => $"0 key down {k}"))));
         Input.source = source;
         float dt = 1f / fps;
         EngineRuntime.StepFrames(1, dt);
         float angle = orbit.rotX;
         EngineRuntime.StepFrames(fps, dt);
-        Assert.Equal(angle + 150f, orbit.rotX, 0.01f);
+        Assert.Equal(angle + degrees, orbit.rotX, 0.01f);
     }
 }
