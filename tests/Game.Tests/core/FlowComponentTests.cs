@@ -21,6 +21,19 @@ public class FlowComponentTests : GameTest
         Assert.Equal(1, raised);
     }
 
+    [Fact]
+    public void The_long_wait_counts_from_its_levels_load_not_from_the_boot()
+    {
+        EngineRuntime.StepFrames(2000, 0.1f);   // menus and earlier levels, loaded beside the kept scenes
+        var egg = new GameObject("Egg").AddComponent<TenMinuteWaitEasterEgg>();
+        int raised = 0;
+        egg.easterEggEvent.AddListener(() => raised++);
+        EngineRuntime.StepFrames(5990, 0.1f);
+        Assert.Equal(0, raised);
+        EngineRuntime.StepFrames(30, 0.1f);
+        Assert.Equal(1, raised);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
