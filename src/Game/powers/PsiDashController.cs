@@ -42,6 +42,7 @@ public class PsiDashController : ScriptBehaviour
     [NonSerialized] Vector3 startScale = Vector3.One;
     [NonSerialized] RoutineHandle _run;
     [NonSerialized] SceneController? _loader;
+    [NonSerialized] RewindStack? _rewind;
     [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[5];
 
     public static PsiDashController? Instance => Singleton<PsiDashController>.Find(FindObjectsInactive.Include);
@@ -67,7 +68,20 @@ public class PsiDashController : ScriptBehaviour
         gameObject.SetActive(false);
     }
 
-    protected override void OnDestroy() => _loader?.onSceneLoadRequested.RemoveListener(EndForLoad);
+    protected override void Start()
+    {
+        // a rewind or the level going away takes a shown preview with it
+        _rewind = RewindStack.Instance;
+        _rewind?.onRewindStartedEvent.AddListener(HidePreview);
+        _loader?.onLevelUnlaoded.AddListener(HidePreview);
+    }
+
+    protected override void OnDestroy()
+    {
+        _loader?.onSceneLoadRequested.RemoveListener(EndForLoad);
+        _loader?.onLevelUnlaoded.RemoveListener(HidePreview);
+        _rewind?.onRewindStartedEvent.RemoveListener(HidePreview);
+    }
 
     protected override void OnEnable() => mainCamera = Camera.main ?? CameraController.Instance?.targetCamera.OrNull();
 

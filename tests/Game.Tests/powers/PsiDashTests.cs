@@ -31,6 +31,20 @@ public class PsiDashTests : GameTest
         dash.ShowTiles();
     }
 
+    [Theory]
+    [InlineData("rewind")]
+    [InlineData("level unloaded")]
+    public void A_rewind_or_the_level_going_away_hides_a_shown_preview(string what)
+    {
+        dash.Activate(new OnCompleteAction());
+        Frame();
+        dash.ShowPreview();
+        Assert.Contains(dash.tiles, t => t.gameObject.activeSelf);
+        if (what == "rewind") core.Rewind.onRewindStartedEvent.Invoke();
+        else core.Scenes.onLevelUnlaoded.Invoke();
+        Assert.DoesNotContain(dash.tiles, t => t.gameObject.activeSelf);
+    }
+
     [Fact]
     public void With_every_square_off_the_floor_the_card_goes_back_and_nothing_shows()
     {
