@@ -117,6 +117,44 @@ public class MenuCollectionsTests : GameTest
     }
 
     [Fact]
+    public void With_keys_the_skin_viewer_s_press_equips_the_skin_shown_and_the_back_button_stays_in_reach()
+    {
+        Prepare("Skin1", "Skin3");
+        var shell = BootToMenu();
+        var input = new ScriptedInputSource();
+        Input.source = input;
+        void Tap(KeyCode key)
+        {
+            input.KeyTap(key);
+            Frame(3);
+        }
+        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        Tap(KeyCode.DownArrow);
+        var skins = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
+        shell.SkinsButton();
+        Settle(shell);
+        Tap(KeyCode.Return);
+        Settle(shell);
+        Frame(2);
+        Assert.Equal(RootUIController.MenuState.SkinViewer, shell.mainMenuState);
+        // not the arrow beside the picture, which no key leads away from
+        Assert.Same(skins.EquipButton!.gameObject, Selected());
+        Tap(KeyCode.Return);
+        Assert.Equal("Skin1", SkinController.Instance!.CurrentSkin!.SkinName);
+
+        Tap(KeyCode.E);
+        Assert.Equal(2, skins.unlockedIdx);
+        Assert.Same(skins.EquipButton.gameObject, Selected());
+        Tap(KeyCode.Return);
+        Assert.Equal("Skin3", SkinController.Instance.CurrentSkin!.SkinName);
+        Tap(KeyCode.DownArrow);
+        Assert.Same(skins.BackButtonView!.gameObject, Selected());
+        Tap(KeyCode.Return);
+        Settle(shell);
+        Assert.Equal(RootUIController.MenuState.SkinList, shell.mainMenuState);
+    }
+
+    [Fact]
     public void A_language_change_rebuilds_both_screens_in_the_new_language()
     {
         Prepare("Skin1", "Skin6");
