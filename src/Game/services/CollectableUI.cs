@@ -148,6 +148,9 @@ public class CollectableUI : ScriptBehaviour
                 if (!stored.Contains(item.collectableName, StringComparison.Ordinal)) continue;
                 Unlock(groupCollectables[j], item, groupIdx + 1, j + 1, loadedGroup);
             }
+        // with keys or a pad the first place takes the selection: the one held may be a place this group hides
+        if (ControlMode.Gamepad && groupCollectables.FirstOrDefault(b => b && b.gameObject.activeInHierarchy) is { } first)
+            EventSystem.current?.SetSelectedGameObject(first.gameObject);
         currentSelectedCollectable = 0;
         Bind(ListNextGroup, () => { AudioSystem.PlayOneShot(tabAudio); SelectNextGroup(); });
         Bind(ListPreviousGroup, () => { AudioSystem.PlayOneShot(tabAudio); SelectPreviousGroup(); });

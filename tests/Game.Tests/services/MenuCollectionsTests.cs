@@ -155,6 +155,37 @@ public class MenuCollectionsTests : GameTest
     }
 
     [Fact]
+    public void With_keys_a_change_of_group_moves_the_selection_to_the_new_group_s_first_place()
+    {
+        Prepare("Skin1");
+        var shell = BootToMenu();
+        var input = new ScriptedInputSource();
+        Input.source = input;
+        void Tap(KeyCode key)
+        {
+            input.KeyTap(key);
+            Frame(3);
+        }
+        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        Tap(KeyCode.DownArrow);
+        var ui = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        shell.CollectablesButton();
+        Settle(shell);
+        Tap(KeyCode.Return);
+        Settle(shell);
+        // the group's last place shows only once found: the next group hides it, and a key held on it led nowhere
+        EventSystem.current!.SetSelectedGameObject(ui.groupCollectables[22].gameObject);
+        Frame(2);
+        foreach (var key in new[] { KeyCode.E, KeyCode.Q })
+        {
+            Tap(key);
+            Assert.Same(ui.groupCollectables[0].gameObject, Selected());
+            Tap(KeyCode.RightArrow);
+            Assert.Same(ui.groupCollectables[1].gameObject, Selected());
+        }
+    }
+
+    [Fact]
     public void A_language_change_rebuilds_both_screens_in_the_new_language()
     {
         Prepare("Skin1", "Skin6");
