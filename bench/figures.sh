@@ -5,16 +5,18 @@
 #   - the first level load and start to first frame of fresh published (compiled ahead of time) processes, and
 #     start to first frame of a plain raylib program opening the same window (the floor for start-up)
 #   - the render scale's effect on a loaded frame: the 476-object level at full and at half scale, alternately,
-#     with LOAD busy processes beside it
+#     held to CORES cores (the software GL's threads too) that LOAD busy processes share with it: a small machine
+#     with other work, whatever the size of this one
 # Usage: bench/figures.sh            (under a display, or it starts Xvfb itself)
-# Environment: FRAMES (600) frames a run, ROUNDS (3) alternating runs, STARTS (5) fresh processes, LOAD (the
-# number of cores) busy processes for the loaded frame, 0 for none.
+# Environment: FRAMES (600) frames a run, ROUNDS (3) alternating runs, STARTS (5) fresh processes, CORES (2) and
+# LOAD (as many as CORES) busy processes for the loaded frame, LOAD=0 for none.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 FRAMES=${FRAMES:-600}
 ROUNDS=${ROUNDS:-3}
 STARTS=${STARTS:-5}
-LOAD=${LOAD:-$(nproc)}
+CORES=${CORES:-2}
+LOAD=${LOAD:-$CORES}
 
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
@@ -67,12 +69,13 @@ echo "start to first frame, plain raylib window (the floor): $(median < "$work/f
 echo "first level load (tutorial): $(median < "$work/level-load") ms, of it JIT $(median < "$work/level-jit") ms (runs: $(tr '\n' ' ' < "$work/level-load"))"
 
 echo
-echo "== render scale on a loaded frame (476-object level, $LOAD busy processes)"
-for _ in $(seq "$LOAD"); do (while :; do :; done) & busy+=($!); done
+echo "== render scale on a loaded frame (476-object level held to $CORES cores with $LOAD busy processes on them)"
+cpus="0-$((CORES - 1))"
+for _ in $(seq "$LOAD"); do taskset -c "$cpus" bash -c 'while :; do :; done' & busy+=($!); done
 : > "$work/full"; : > "$work/half"
 for _ in $(seq "$ROUNDS"); do
   for s in 1 0.5; do
-    dotnet "$bench" --window "$FRAMES" --scale "$s" 2>&1 | grep -oE "last half median [0-9.]+" | grep -oE "[0-9.]+$" >> "$work/$([ "$s" = 1 ] && echo full || echo half)" || true
+    LP_NUM_THREADS=$CORES taskset -c "$cpus" dotnet "$bench" --window "$FRAMES" --scale "$s" 2>&1 | grep -oE "last half median [0-9.]+" | grep -oE "[0-9.]+$" >> "$work/$([ "$s" = 1 ] && echo full || echo half)" || true
   done
 done
 for p in "${busy[@]}"; do kill "$p" 2>/dev/null || true; done

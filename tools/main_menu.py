@@ -79,11 +79,14 @@ def main_page():
             ("aboutButton", "About", "About", "About", [shell("AboutButton")]),
             ("quit", "Quit", "QuitGame", "Quit", [actions("Quit")])]
     buttons = [button(id, name, key, label, clicks, y0 - i * dy, frame="mainBar") for i, (id, name, key, label, clicks) in enumerate(rows)]
-    skip = node("SkipTutorialPrompt", [rt((0, -300), (820, 420), (0.5, 1)), {"$type": "Image", "color": PANEL}],
+    # a popup: keys and pad stay on its two buttons
+    skip = node("SkipTutorialPrompt", [rt((0, -300), (820, 420), (0.5, 1)), {"$type": "Image", "color": PANEL}, {"$type": "PopupUI"}],
                 [node("Question", [rt((0, -40), (760, 120), (0.5, 1))] + text("Skip the tutorial?", FONT, "Center", key="SkipTutorialPrompt")),
                  bar("skipBar", -190, 700),
-                 button("skipYes", "Skip", "SkipTutorial", "Skip the tutorial", [actions("SkipTutorial")], -190, 700, frame="skipBar"),
-                 button("skipNo", "Play", "PlayTutorial", "Play the tutorial", [actions("PlayFromTurorial")], -294, 700, frame="skipBar")],
+                 button("skipYes", "Skip", "SkipTutorial", "Skip the tutorial", [actions("SkipTutorial")], -190, 700, frame="skipBar",
+                        nav={"mode": "Explicit", "selectOnDown": ref("skipNo", "Button")}),
+                 button("skipNo", "Play", "PlayTutorial", "Play the tutorial", [actions("PlayFromTurorial")], -294, 700, frame="skipBar",
+                        nav={"mode": "Explicit", "selectOnUp": ref("skipYes", "Button")})],
                 id="skipTutorial", active=False)
     root = node("Buttons", [stretch(), {"$type": "CanvasGroup"}], [title("Mindpaw", None, -150, 96), bar("mainBar", y0, W)] + buttons, id="rootmenu")
     hint = node("Hint", [rt((0, 60), (1000, 80), (0.5, 0))] + text("Arrow keys or D-pad to move, Enter or A to choose, Escape to quit", 26, "Center", DIM_TEXT, key="MenuHint"))

@@ -66,15 +66,25 @@ def view(): return minus(circle(0.5, 0.5, 0.46), union(minus(rounded(0.26, 0.3, 
 def plus(): return minus(circle(0.5, 0.5, 0.46), union(rounded(0.27, 0.45, 0.73, 0.55, 0.03), rounded(0.45, 0.27, 0.55, 0.73, 0.03)))
 def minus_sign(): return minus(circle(0.5, 0.5, 0.46), rounded(0.27, 0.45, 0.73, 0.55, 0.03))
 
-GLYPHS = [("LeftStick", stick("LS")), ("RightStick", stick("RS")), ("LeftBumper", bumper("LB")), ("RightBumper", bumper("RB")),
-          ("DPadRight", arrow('right')), ("DPadUp", arrow('up')), ("DPadLeft", arrow('left')), ("DPadDown", arrow('down')),
-          ("A", face("A")), ("B", face("B")), ("View", view()), ("Y", face("Y")), ("RightStickClick", stick("R")), ("Menu", menu()),
-          ("X", face("X")), ("LeftTrigger", bumper("LT")), ("RightTrigger", bumper("RT"))]
+# the indices the content's glyph markup names: 0-14 in order, the triggers at 21 and 24 (the collectable viewer's
+# look hint); every other cell is blank (27 is the blank the in-level buttons show without a controller)
+TRIGGERS = {21: "LeftTrigger", 24: "RightTrigger"}
 
-SWITCH = [("LeftStick", stick("LS")), ("RightStick", stick("RS")), ("LeftBumper", bumper("L")), ("RightBumper", bumper("R")),
-          ("DPadRight", arrow('right')), ("DPadUp", arrow('up')), ("DPadLeft", arrow('left')), ("DPadDown", arrow('down')),
-          ("A", face("B")), ("B", face("A")), ("View", minus_sign()), ("Y", face("X")), ("RightStickClick", stick("R")), ("Menu", plus()),
-          ("X", face("Y")), ("LeftTrigger", bumper("ZL")), ("RightTrigger", bumper("ZR"))]
+def placed(glyphs, triggers):
+    """The 15 glyphs at indices 0-14 and the two trigger glyphs at their indices; None marks a blank cell."""
+    cells = list(glyphs) + [None] * (COLS * ROWS - len(glyphs))
+    for (i, name), shape in zip(TRIGGERS.items(), triggers): cells[i] = (name, shape)
+    return cells
+
+GLYPHS = placed([("LeftStick", stick("LS")), ("RightStick", stick("RS")), ("LeftBumper", bumper("LB")), ("RightBumper", bumper("RB")),
+                 ("DPadRight", arrow('right')), ("DPadUp", arrow('up')), ("DPadLeft", arrow('left')), ("DPadDown", arrow('down')),
+                 ("A", face("A")), ("B", face("B")), ("View", view()), ("Y", face("Y")), ("RightStickClick", stick("R")), ("Menu", menu()),
+                 ("X", face("X"))], [bumper("LT"), bumper("RT")])
+
+SWITCH = placed([("LeftStick", stick("LS")), ("RightStick", stick("RS")), ("LeftBumper", bumper("L")), ("RightBumper", bumper("R")),
+                 ("DPadRight", arrow('right')), ("DPadUp", arrow('up')), ("DPadLeft", arrow('left')), ("DPadDown", arrow('down')),
+                 ("A", face("B")), ("B", face("A")), ("View", minus_sign()), ("Y", face("X")), ("RightStickClick", stick("R")), ("Menu", plus()),
+                 ("X", face("Y"))], [bumper("ZL"), bumper("ZR")])
 
 # ---- the keyboard sheet -----------------------------------------------------------------------------------------
 
@@ -144,23 +154,24 @@ def contrast(a, b):
 def keyboard_glyphs():
     with open(MAPPING, encoding="utf-8") as f: mapping = json.load(f)
     if contrast(FACE, LABEL) < 4.5: raise SystemExit("make_glyphs: the key labels are too faint on their caps")
-    return [(name, key_cap(key_label(keys_for(name, mapping)))) for name, _ in GLYPHS]
+    return [g and (g[0], key_cap(key_label(keys_for(g[0], mapping)))) for g in GLYPHS]
 
 def white(shape): return lambda x, y: (255, 255, 255) if shape(x, y) else None
 
 def main():
-    sheet("TX_UI_XboxController", [(n, white(s)) for n, s in GLYPHS])
-    sheet("TX_UI_SwitchController", [(n, white(s)) for n, s in SWITCH])
+    sheet("TX_UI_XboxController", [g and (g[0], white(g[1])) for g in GLYPHS])
+    sheet("TX_UI_SwitchController", [g and (g[0], white(g[1])) for g in SWITCH])
     sheet("TX_UI_Keyboard", keyboard_glyphs())
 
 def sheet(name, glyphs):
-    """glyphs: (name, paint) with paint(x, y) the colour at a cell point (cell units, y down) or None outside."""
+    """glyphs: (name, paint) with paint(x, y) the colour at a cell point (cell units, y down) or None outside; None
+    (or the end of the list) leaves a cell blank."""
     w, h = CELL * COLS, CELL * ROWS
     out = bytearray(w * h * 4)
     table = []
     ss = 3
     for i in range(COLS * ROWS):
-        glyph, paint = glyphs[i] if i < len(glyphs) else ("Blank%d" % i, None)
+        glyph, paint = glyphs[i] if i < len(glyphs) and glyphs[i] else ("Blank%d" % i, None)
         cx, cy = (i % COLS) * CELL, (i // COLS) * CELL
         if paint:
             for py in range(CELL):

@@ -63,14 +63,16 @@ public class SceneWarmupTests : EngineTest
         EngineRuntime.LoadSceneNow(0);
         Assert.Equal(2, World.AllObjects(true).Single(g => g.name == "Cat").GetComponent<Holder>()!.count);
     }
-    // the window's worker reads the settings and build list ahead of the engine's start: the start takes them as
-    // read (a fault logged once, not twice), and a later reset reads the files again
+    // the window's worker reads the settings, the build list and the input mapping ahead of the engine's start: the
+    // start and the first input frame take them as read (a fault logged once, not twice), and a later reset reads
+    // the files again
     [Fact]
     public void PreloadedContentIsTakenByTheNextStartOnly()
     {
         var root = Path.Combine(DataDir, "content");
         Write(root, "BuildSettings.json", """{ "scenes": [ "Scenes/A.scene.json", { "path": "Scenes/B.scene.json", "buildIndex": -1 } ] }""");
         Write(root, "ProjectSettings.json", """{ "productName": "Preloaded", "width": 800, "fixedTimestep": "fast" }""");
+        Write(root, "Resources/Input/InputMapping.json", """{ "actions": { "Jump": "Button" } }""");
         Content.Root = root;
         Content.Strict = false;
         Log.LineLogged += OnLine;
@@ -79,15 +81,18 @@ public class SceneWarmupTests : EngineTest
         worker.Start();
         Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
         File.WriteAllText(Path.Combine(root, "ProjectSettings.json"), """{ "productName": "Changed" }""");
+        File.WriteAllText(Path.Combine(root, "Resources/Input/InputMapping.json"), """{ "actions": { "Duck": "Button" } }""");
         EngineRuntime.Reset();
 
         Assert.Equal(("Preloaded", 800), (Content.Settings.productName, Content.Settings.width));
+        Assert.True(Input.mapping.HasAction("Jump"));
         Assert.Equal("Scenes/A.scene.json", SceneManager.GetScenePathByBuildIndex(0));
         Assert.Single(_lines, l => l.Contains("fixedTimestep"));
         Assert.Single(_lines, l => l.Contains("build index -1"));
 
         EngineRuntime.Reset();
         Assert.Equal("Changed", Content.Settings.productName);
+        Assert.True(Input.mapping.HasAction("Duck"));
         Assert.Equal(2, _lines.Count(l => l.Contains("build index -1")));
     }
 }

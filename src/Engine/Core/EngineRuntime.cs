@@ -26,14 +26,15 @@ public static class EngineRuntime
     public static int MaxFixedStepsPerFrame { get; set; } = 8;
 
     /// <summary>
-    /// Reads what the engine's first start reads from content (the project settings and the build list), on any
-    /// thread, before <see cref="Initialize"/>: the window opens meanwhile. The next start (or reset) takes them as read;
-    /// their faults are logged here, once.
+    /// Reads what the engine's first start and frame read from content (the project settings, the build list and the
+    /// input mapping), on any thread, before <see cref="Initialize"/>: the window opens meanwhile. The next start (or
+    /// reset) and the first input frame take them as read; their faults are logged here, once.
     /// </summary>
     public static void Preload()
     {
         Content.PreloadSettings();
         SceneManager.PreloadBuildList();
+        Input.PreloadMapping();
     }
 
     /// <summary>Starts (or restarts) the engine. Headless uses the fixed clock for real time.</summary>

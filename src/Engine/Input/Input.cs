@@ -86,10 +86,33 @@ public static class Input
         _player0.Rebuild(_mapping);
     }
 
+    static (string file, InputMapping mapping)? _preloaded;
+
+    /// <summary>
+    /// Reads the action table ahead of its first use, on any thread before the engine starts (the window opens
+    /// meanwhile); the first use takes it. A missing file is left for the first use to report.
+    /// </summary>
+    internal static void PreloadMapping()
+    {
+        var file = Content.SafePath(Content.ResourcesRoot, MappingFile);
+        if (file is null || !File.Exists(file)) return;
+        try { _preloaded = (file, InputMapping.Parse(File.ReadAllText(file), MappingFile)); }
+        catch (IOException) { } // the first use reads it again and reports
+    }
+
     static void EnsureMapping()
     {
         if (_mapping is not null) return;
         var file = Content.SafePath(Content.ResourcesRoot, MappingFile);
+        if (_preloaded is { } pre)
+        {
+            _preloaded = null;
+            if (pre.file == file)
+            {
+                LoadMapping(pre.mapping);
+                return;
+            }
+        }
         InputMapping m;
         if (file is null || !File.Exists(file))
         {

@@ -206,22 +206,31 @@ public class ControllerManager : ScriptBehaviour
 
     protected override void Update()
     {
-        if (!_started || GameManager.Instance is null || PopupUI.AnyActive) return;
+        if (!_started || GameManager.Instance is null) return;
         if (SceneController.Instance?.CurrentScene == NoInputScene) return;
-        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && !ControllerPlayInPortrait()) return;
-        ControllerUpdate();
+        if (PopupUI.AnyActive)
+        {
+            FollowDeviceUnderPopup();
+            return;
+        }
+        // a portrait screen is a phone's, played by touch; a tall desktop window still has keys and pads. There the
+        // controller is handled once it is in use or a key, button or stick says so this frame; plain touch play
+        // (even with a pad plugged in) never reaches the controller handling
+        bool? activity = null;
+        if (OrientationController.Instance is { currentOrientation: not SimpleOrientation.Landscape } && CurrentControlMode != EControlMode.GamePad)
+        {
+            activity = player is { } p && ControllerActivity(p);
+            if (activity == false) return;
+        }
+        ControllerUpdate(activity);
     }
 
     /// <summary>
-    /// A portrait screen is a phone's, played by touch; a tall desktop window still has keys and pads. There the
-    /// controller is handled once it is in use or a key, button or stick says so this frame; plain touch play
-    /// (even with a pad plugged in) never reaches the controller handling.
+    /// A button pressed, or a stick (or its keys) off rest: the mouse is bound to no action, so only keys and pads
+    /// count. Escape, every back prompt's key, is read outside the actions and counts as well.
     /// </summary>
-    bool ControllerPlayInPortrait() => CurrentControlMode == EControlMode.GamePad || (player is { } p && ControllerActivity(p));
-
-    /// <summary>A button pressed, or a stick (or its keys) off rest: the mouse is bound to no action, so only keys and pads count.</summary>
     static bool ControllerActivity(InputPlayer p) =>
-        p.GetAnyButtonDown() || p.GetAxis("LookHorizontal") != 0f || p.GetAxis("LookVertical") != 0f || p.GetAxis("Zoom") != 0f
+        p.GetAnyButtonDown() || Input.GetKeyDown(KeyCode.Escape) || p.GetAxis("LookHorizontal") != 0f || p.GetAxis("LookVertical") != 0f || p.GetAxis("Zoom") != 0f
         || p.GetAxis2D("CursorHorizontal", "CursorVertical") != Vector2.Zero || p.GetAxis2D("LeftCursorHorizontal", "LeftCursorVertical") != Vector2.Zero;
 
     static bool TouchBegan()
@@ -231,10 +240,22 @@ public class ControllerManager : ScriptBehaviour
         return false;
     }
 
+    /// <summary>
+    /// A popup holds the in-level input, but the device in use still follows the keys, pads and mouse: the popup's
+    /// first press counts as controller play, so the popup can take the selection and answer that press.
+    /// </summary>
+    void FollowDeviceUnderPopup()
+    {
+        if (player is not { } p) return;
+        if (ControllerActivity(p)) ShowControllerInteraction(0f, 0f, false);
+        else if (Input.GetMouseButtonDown(0) || TouchBegan()) HideControllerInteraction();
+    }
+
     /// <summary>The last input came from a gamepad that is no longer there.</summary>
     bool PadGone() => !ControllerAvailable && lastPlayedController is Joystick;
 
-    void ControllerUpdate()
+    /// <summary>The controller handling of a frame; <paramref name="activity"/> is this frame's activity when already read.</summary>
+    void ControllerUpdate(bool? activity)
     {
         var p = player!;
         var loader = SceneController.Instance;
@@ -265,7 +286,7 @@ public class ControllerManager : ScriptBehaviour
         }
         else
         {
-            if (ControllerActivity(p)) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
+            if (activity ?? ControllerActivity(p)) ShowControllerInteraction(cursor.X, cursor.Y, confirmDown);
             if (touched && CurrentControlMode != EControlMode.Touch)
             {
                 HideControllerUI();
@@ -538,7 +559,7 @@ public class ControllerManager : ScriptBehaviour
     public void ShowControllerInteraction(float cursorX, float cursorY, bool confirm)
     {
         var loader = SceneController.Instance;
-        if (loader is not { MenuLoaded: true } && !PauseMenu.IsPaused) EventSystem.current?.SetSelectedGameObject(null);
+        if (loader is not { MenuLoaded: true } && !PauseMenu.IsPaused && !PopupUI.AnyActive) EventSystem.current?.SetSelectedGameObject(null);
         var last = player?.GetLastActiveController();
         if (last is not null && !ReferenceEquals(last, lastPlayedController) && last.type != ControllerType.Mouse)
         {

@@ -66,8 +66,14 @@ public partial class CameraController : ScriptBehaviour
     [NonSerialized] public bool waitForTouchUp;
     [NonSerialized] public (Vector2 a, Vector2 b)? lastZoomPositions;
 
-    /// <summary>Raised after a turn step of more than 0.1 degree in the positive direction.</summary>
+    /// <summary>
+    /// Raised once the rig has turned more than 0.1 degree in the positive direction since it was last raised (or
+    /// since its lowest yaw after that): slow steps add up, so it comes at any frame rate.
+    /// </summary>
     public EngineEvent onCameraRotated = new();
+
+    const float RotatedReportDegrees = 0.1f;
+    [NonSerialized] float _unreportedTurn;
 
     [NonSerialized] bool _started;
     [NonSerialized] bool _wasLocked;
@@ -200,10 +206,20 @@ public partial class CameraController : ScriptBehaviour
         currentRotation += rotation;
         while (currentRotation > 360f) currentRotation -= 360f;
         while (currentRotation < -360f) currentRotation += 360f;
+        float wrapped = currentRotation;
         if (cameraClamping is { } c && c)
             currentRotation = Mathx.Clamp(currentRotation, c.startAngle + c.movementRange.X, c.startAngle + c.movementRange.Y);
         transform.rotation = Quat.Euler(0f, currentRotation, 0f);
-        if (rotation > 0.1f) onCameraRotated.Invoke();
+        ReportTurn(rotation + currentRotation - wrapped);
+    }
+
+    /// <summary>Adds a step actually turned; a turn back lowers the mark the next report is measured from.</summary>
+    void ReportTurn(float turned)
+    {
+        _unreportedTurn = MathF.Max(0f, _unreportedTurn + turned);
+        if (_unreportedTurn <= RotatedReportDegrees) return;
+        _unreportedTurn = 0f;
+        onCameraRotated.Invoke();
     }
 
     public void TrySetPersistentRotationVelocity(float amount)

@@ -57,16 +57,16 @@ public class MenuSettingsPageTests : GameTest
         Assert.Empty(Directory.GetFiles(saves));
     }
 
-    /// <summary>The menu scene's settings page opened with a controller's keys in a 1280x720 window.</summary>
-    (RootUIController shell, SettingsUIController screen) KeyboardSettings()
+    /// <summary>The menu scene's settings page opened with a controller's keys (or the pointer) in a 1280x720 window.</summary>
+    (RootUIController shell, SettingsUIController screen) KeyboardSettings(bool byKeys = true)
     {
         var (_, shell) = MenuScene(DataDir, keys);
         Mindpaw.Engine.Screen.SetSize(1280, 720);
         new GameObject("Orientation").AddComponent<CV.OrientationController>();
         if (EventSystem.current is null) new GameObject("EventSystem").AddComponent<EventSystem>();
         var input = ControllerManager.Instance ?? new GameObject("Input").AddComponent<ControllerManager>();
-        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
-        input.CurrentPrimaryInputMethodIsController = true;
+        input.CurrentControlMode = byKeys ? ControllerManager.EControlMode.GamePad : ControllerManager.EControlMode.Touch;
+        input.CurrentPrimaryInputMethodIsController = byKeys;
         shell.SettingsButton();
         Assert.True(SceneLoadingFixture.StepUntil(() => !shell.transitioning));
         return (shell, EngineObject.FindFirstObjectByType<SettingsUIController>()!);
@@ -99,6 +99,33 @@ public class MenuSettingsPageTests : GameTest
         Frame(3);
         Assert.False(screen.resetPopupActive || screen.resetPopup.activeSelf);
         Assert.Equal(RootUIController.MenuState.Settings, shell.mainMenuState);
+    }
+
+    // the pointer opened the popup, so nothing in it is selected: the first key already moves (or presses) in it
+    [Theory]
+    [InlineData(KeyCode.RightArrow, "Delete")]
+    [InlineData(KeyCode.Return, null)]
+    public void The_first_key_under_a_reset_popup_the_pointer_opened_acts_in_the_popup(KeyCode key, string? selected)
+    {
+        var (shell, screen) = KeyboardSettings(byKeys: false);
+        screen.PreviousMenu();
+        Frame(30);
+        Assert.Equal(SettingsUIController.SettingsState.ResetPage, screen.state);
+        EventSystem.current!.SetSelectedGameObject(screen.ResetButtons[0]!.gameObject);
+        screen.ResetPagePopup();
+        Frame(3);
+        Assert.False(EventSystem.current.currentSelectedGameObject?.transform.IsChildOf(screen.resetPopup!.transform) ?? false);
+
+        keys.KeyTap(key);
+        Frame(3);
+        Assert.True(ControllerManager.Instance!.CurrentPrimaryInputMethodIsController);
+        if (selected is null)
+        {
+            // Enter pressed the popup's first button, its cancel
+            Assert.False(screen.resetPopupActive || screen.resetPopup!.activeSelf);
+            Assert.Equal(RootUIController.MenuState.Settings, shell.mainMenuState);
+        }
+        else Assert.Equal(selected, EventSystem.current.currentSelectedGameObject?.name);
     }
 
     static Rect WorldRect(Component c) => c.GetComponent<RectTransform>()!.WorldRect();

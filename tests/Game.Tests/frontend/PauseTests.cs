@@ -315,6 +315,27 @@ public class PauseTests : GameTest
         Assert.False(core.Game.SettingsSaveData.subtitles);
     }
 
+    // Escape is read outside the action table, yet it is a key like P: each way of opening from touch play shows the
+    // bar on the first button and the confirm prompt at once
+    [Theory]
+    [InlineData(KeyCode.Escape, false)]
+    [InlineData(KeyCode.P, false)]
+    [InlineData(KeyCode.None, true)]
+    public void From_touch_every_pause_key_opens_with_the_bar_on_the_first_button(KeyCode key, bool pad)
+    {
+        var (_, menu, shown, input) = TemplateLevel(SimpleOrientation.Landscape, pad, cameraRig: true);
+        Frame(3);
+        Assert.False(input.CurrentPrimaryInputMethodIsController);
+
+        TapBy(pad, key, GamepadButton.Start);
+        Assert.True(PauseMenu.IsPaused && shown.activeInHierarchy);
+        var bar = shown.GetComponentsInChildren<RectTransform>(true).Single(r => r.name == "Highlighter");
+        Assert.True(bar.gameObject.activeInHierarchy);
+        Assert.Equal(menu.pauseButtons[0].transform.position.Y, bar.transform.position.Y, 0.01f);
+        Assert.Equal(("Button_Resume", ControllerManager.EControlMode.GamePad), (SelectedIn(shown), input.CurrentControlMode));
+        Assert.NotEqual("", menu.landscapeConfirm!.text);
+    }
+
     [Fact]
     public void Losing_window_focus_in_a_level_opens_the_menu()
     {

@@ -156,7 +156,7 @@ public class ShellTests : GameTest
         Assert.Equal((Text("Credits"), Text("Back"), ""), (about.creditsButtonText!.text, about.backButtonText!.text, about.confirmButtonText!.text));
 
         ControllerManager.Instance!.CurrentControlMode = ControllerManager.EControlMode.GamePad;
-        Assert.Equal(("<sprite=11/> " + Text("Credits"), "<sprite=9/> " + Text("Back"), Text("Confirm") + " <sprite=8/> "),
+        Assert.Equal((Text("Credits"), "<sprite=9/> " + Text("Back"), Text("Confirm") + " <sprite=8/> "),
             (about.creditsButtonText.text, about.backButtonText.text, about.confirmButtonText.text));
         Assert.NotNull(about.backButtonText.spriteAsset);
     }
@@ -223,6 +223,45 @@ public class ShellTests : GameTest
         Assert.False(shell.ratePopup.activeSelf);
         Assert.Equal(RootUIController.MenuState.Menu, shell.mainMenuState);
         Assert.Same(shell.menuButtons[0].gameObject, events.currentSelectedGameObject);
+    }
+
+    // the skip-tutorial prompt takes the keys from its first press, whether keys or the pointer opened it: the arrows
+    // step between its two buttons and never onto the main buttons under it
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_skip_tutorial_prompt_holds_the_keys_from_the_first_press(bool openedByKeys)
+    {
+        var (_, shell) = Menu();
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var prompt = EngineObject.FindFirstObjectByType<MainMenu>()!.skipTutorial!;
+        string? Selected() => events.currentSelectedGameObject?.name;
+        if (openedByKeys)
+        {
+            ControllerManager.Instance!.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+            ControllerManager.Instance.CurrentPrimaryInputMethodIsController = true;
+            Frame(2);
+            keys.KeyTap(KeyCode.DownArrow);
+            Frame(3);
+            keys.KeyTap(KeyCode.Return);
+            Frame(3);
+            Assert.True(prompt.activeInHierarchy);
+            Assert.Equal("Skip", Selected());
+        }
+        else
+        {
+            EngineObject.FindFirstObjectByType<MainMenu>()!.NewGame();
+            Frame(2);
+            Assert.True(prompt.activeInHierarchy);
+        }
+
+        foreach (var (key, name) in new[] { (KeyCode.DownArrow, "Play"), (KeyCode.DownArrow, "Play"), (KeyCode.UpArrow, "Skip") })
+        {
+            keys.KeyTap(key);
+            Frame(3);
+            Assert.Equal(name, Selected());
+        }
+        Assert.Equal(RootUIController.MenuState.Menu, shell.mainMenuState);
     }
 
     /// <summary>The drawn pieces of a page (images, texts, buttons) that reach past the window's edges.</summary>

@@ -166,4 +166,28 @@ public class WorldTurnStepTests : GameTest
         Assert.False(trail.gameObject.activeSelf);
         Assert.Equal(0, trail.turnsActive);
     }
+
+    [Fact]
+    public void A_toggle_controller_shows_one_pattern_per_world_turn_round_and_round_and_a_rewind_puts_the_last_back()
+    {
+        var f = new PatrolFixture(new Vector3(10, 0, 10));
+        var lamps = Enumerable.Range(0, 3).Select(i => new GameObject("Lamp " + i)).ToArray();
+        var toggles = new GameObject("Toggles").AddComponent<ObjectToggleTurnController>();
+        // pattern i hides every lamp, then shows lamp i
+        toggles.turnInformation = Enumerable.Range(0, 3).Select(i => new OTTInformation
+        {
+            data = [new OOTTInformationData { obejcts = lamps, state = false }, new OOTTInformationData { obejcts = [lamps[i]], state = true }],
+        }).ToArray();
+        string Lit() => toggles.currentTurn + ":" + string.Concat(lamps.Select(l => l.activeSelf ? "1" : "0"));
+        Frame(12);
+        var seen = new List<string> { Lit() };
+        for (int t = 0; t < 3; t++)
+        {
+            f.Turn();
+            seen.Add(Lit());
+        }
+        f.Rewind();
+        seen.Add(Lit());
+        Assert.Equal(["0:100", "1:010", "2:001", "0:100", "2:001"], seen);
+    }
 }

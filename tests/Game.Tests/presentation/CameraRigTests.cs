@@ -97,6 +97,33 @@ public class CameraRigTests : CameraRigTest
         Assert.Equal(Mathx.Repeat(expected, 360f), Mathx.Repeat(rig.transform.eulerAngles.Y, 360f), 2);
     }
 
+    // turn steps as "step" or "step*times", a clamping window of -45..45 where asked; the rig starts at a yaw of 0
+    [Theory]
+    [InlineData("0.5", false, 1)]
+    [InlineData("0.05 0.05 0.05", false, 1)]       // a slow turn adds up
+    [InlineData("0.04*25", false, 8)]              // the same turn in fine steps reports as often as in coarse ones
+    [InlineData("-0.5", false, 0)]                 // turning back is no report
+    [InlineData("-1 0.11", false, 1)]              // measured from the lowest yaw since the last report
+    [InlineData("0.08 -0.05 0.05", false, 0)]
+    [InlineData("359.95 0.06 0.06", false, 2)]     // across the wrap at 360
+    [InlineData("45 5 5", true, 1)]                // against the window's edge nothing turns
+    public void The_rotated_event_comes_after_each_tenth_of_a_degree_turned_forward_however_small_the_steps(string steps, bool clamped, int reports)
+    {
+        if (clamped) new GameObject("Clamp").AddComponent<CameraClamping>().movementRange = new Vector2(-45, 45);
+        Build();
+        int raised = 0;
+        rig.onCameraRotated.AddListener(() => raised++);
+
+        foreach (var step in steps.Split(' '))
+        {
+            var parts = step.Split('*');
+            int times = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1;
+            for (int i = 0; i < times; i++) rig.RotateMainRig(float.Parse(parts[0], CultureInfo.InvariantCulture), false);
+        }
+
+        Assert.Equal(reports, raised);
+    }
+
     [Fact]
     public void A_clamping_window_stops_the_turn_at_its_edges_and_a_turned_clamping_object_is_put_back_to_no_yaw()
     {

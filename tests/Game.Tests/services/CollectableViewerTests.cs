@@ -70,6 +70,20 @@ public class CollectableViewerTests : GameTest
         Assert.Empty(viewer.playableDirectorsToContinue);
     }
 
+    // the look hint for a controller names two glyphs: on every sheet they are the triggers' pictures, not blank cells
+    [Fact]
+    public void The_look_hint_pictures_the_triggers_on_every_glyph_sheet()
+    {
+        viewer.OnControlModeChanged(ControllerManager.EControlMode.GamePad);
+        int[] shown = System.Text.RegularExpressions.Regex.Matches(viewer.LeftTriggerString + viewer.RightTriggerString, @"<sprite=(\d+)/>")
+            .Select(m => int.Parse(m.Groups[1].Value)).ToArray();
+        foreach (var path in new[] { ControllerGlyphs.Xbox, ControllerGlyphs.Switch, ControllerGlyphs.Keyboard })
+        {
+            var sheet = Resources.Load<Mindpaw.Engine.UI.GlyphSheet>(path)!;
+            Assert.Equal(["LeftTrigger", "RightTrigger"], shown.Select(i => sheet.glyphs[i].name));
+        }
+    }
+
     [Fact]
     public void A_locked_viewer_does_not_open_and_records_nothing()
     {

@@ -210,8 +210,7 @@ public class LocalizationManager
         if (tableMissing) Log.Error("Localisation table has no rows; every text shows its default");
         isReady = true;
         // a settings record that loaded first keeps its language
-        var stored = GameManager.Instance?.SettingsSaveData.language;
-        SetLanguage(!string.IsNullOrEmpty(stored) && Enum.TryParse<Languages>(stored, true, out var language) ? language : GetInitialLanguage());
+        SetLanguage(LanguageNamed(GameManager.Instance?.SettingsSaveData.language) ?? GetInitialLanguage());
         Log.Info($"Initialised {GetType().Name}");
     }
 
@@ -341,6 +340,14 @@ public class LocalizationManager
         isReady = true;
     }
 
+    /// <summary>The language whose name is exactly <paramref name="name"/>; null for any other text (numbers and lists too).</summary>
+    static Languages? LanguageNamed(string? name)
+    {
+        foreach (var language in Enum.GetValues<Languages>())
+            if (string.Equals(language.ToString(), name, StringComparison.Ordinal)) return language;
+        return null;
+    }
+
     /// <summary>Hooks up to the game manager, the orientation controller and the scene loader once they exist.</summary>
     IEnumerator DeferStart()
     {
@@ -361,7 +368,7 @@ public class LocalizationManager
         var language = GameManager.Instance?.SettingsSaveData.language;
         if (!string.IsNullOrEmpty(language))
         {
-            if (Enum.GetNames<Languages>().Contains(language, StringComparer.Ordinal)) SetLanguage(Enum.Parse<Languages>(language));
+            if (LanguageNamed(language) is { } named) SetLanguage(named);
             else Log.Warning($"Settings language \"{language}\" is not one of {string.Join(", ", GetAvailableLanguages())}; keeping {currentLanguage}");
         }
         loaded = true;

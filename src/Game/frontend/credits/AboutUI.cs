@@ -62,7 +62,8 @@ public class AboutUI : ScriptBehaviour
             foreach (var label in new[] { confirmButtonText, backButtonText, creditsButtonText })
                 if (label) label!.spriteAsset = sheet;
             if (confirmButtonText) confirmButtonText!.text = Localize("Confirm") + " " + AButtonString;
-            if (creditsButtonText) creditsButtonText!.text = YButtonString + Localize("Credits");
+            // the credits button is pressed by Confirm like the others: no Y glyph on it, which no key or button would answer
+            if (creditsButtonText) creditsButtonText!.text = Localize("Credits");
             if (backButtonText) backButtonText!.text = BButtonString + Localize("Back");
             if (buttons.Alive()) EventSystem.current?.SetSelectedGameObject(buttons.gameObject);
         }

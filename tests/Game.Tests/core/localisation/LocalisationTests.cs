@@ -208,6 +208,24 @@ public class LocalisationTests : SaveTestBase
         Assert.Equal(warned, Lines(LogLevel.Warning).Any(l => l.Contains("\"Italiano\"")));
     }
 
+    [Theory]
+    [InlineData("Italian", Languages.Italian)]
+    [InlineData("italian", Languages.German)]
+    [InlineData("1", Languages.German)]
+    [InlineData("French, Italian", Languages.German)]
+    [InlineData("", Languages.German)]
+    public void A_settings_record_that_arrived_before_the_table_keeps_only_a_language_named_exactly(string language, Languages expected)
+    {
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
+        var game = new GameObject("GameController").AddComponent<GameManager>();
+        Frame();
+        game.SettingsSaveData.language = language;
+
+        var manager = Loaded(Table);
+
+        Assert.Equal(expected, manager.currentLanguage);
+    }
+
     static SubtitleTrackBinder Binder(SimpleOrientation orientation)
     {
         var go = new GameObject(orientation + " Subtitles");
