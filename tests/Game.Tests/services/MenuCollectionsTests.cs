@@ -37,6 +37,20 @@ public class MenuCollectionsTests : GameTest
 
     static void Settle(RootUIController shell) => Assert.True(StepUntil(() => !shell.transitioning, 5f));
 
+    /// <summary>Scripted keys from now on: a tap is pressed and released, then three frames run.</summary>
+    static Action<KeyCode> KeyTapper()
+    {
+        var input = new ScriptedInputSource();
+        Input.source = input;
+        return key =>
+        {
+            input.KeyTap(key);
+            Frame(3);
+        };
+    }
+
+    static GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+
     [Fact]
     public void The_collections_show_the_record_s_counts_the_found_items_in_the_order_found_and_the_last_place_only_once_found()
     {
@@ -121,14 +135,7 @@ public class MenuCollectionsTests : GameTest
     {
         Prepare("Skin1", "Skin3");
         var shell = BootToMenu();
-        var input = new ScriptedInputSource();
-        Input.source = input;
-        void Tap(KeyCode key)
-        {
-            input.KeyTap(key);
-            Frame(3);
-        }
-        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        var Tap = KeyTapper();
         Tap(KeyCode.DownArrow);
         var skins = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
         shell.SkinsButton();
@@ -159,14 +166,7 @@ public class MenuCollectionsTests : GameTest
     {
         Prepare("Skin1");
         var shell = BootToMenu();
-        var input = new ScriptedInputSource();
-        Input.source = input;
-        void Tap(KeyCode key)
-        {
-            input.KeyTap(key);
-            Frame(3);
-        }
-        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        var Tap = KeyTapper();
         Tap(KeyCode.DownArrow);
         var ui = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
         shell.CollectablesButton();
@@ -205,14 +205,7 @@ public class MenuCollectionsTests : GameTest
     {
         Prepare("Skin1", "Skin3");
         var shell = BootToMenu();
-        var input = new ScriptedInputSource();
-        Input.source = input;
-        void Tap(KeyCode key)
-        {
-            input.KeyTap(key);
-            Frame(3);
-        }
-        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        var Tap = KeyTapper();
         // a key makes the keyboard the way in; the pages then open with their first place selected
         Tap(KeyCode.DownArrow);
         Tap(KeyCode.UpArrow);
