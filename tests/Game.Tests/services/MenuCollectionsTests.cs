@@ -186,6 +186,30 @@ public class MenuCollectionsTests : GameTest
     }
 
     [Fact]
+    public void The_viewer_s_look_hint_names_the_look_triggers_for_a_controller_and_is_empty_for_the_pointer()
+    {
+        Prepare("Skin1");
+        var shell = BootToMenu();
+        var ui = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        var input = ControllerManager.Instance!;
+        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        shell.CollectablesButton();
+        Settle(shell);
+        ui.collectionButtons[0].onClick.Invoke();
+        Settle(shell);
+        ui.groupCollectables[22].onClick.Invoke();
+        Settle(shell);
+        var hint = ui.viewerLookButton!;
+        Assert.True(hint.gameObject.activeInHierarchy);
+        Assert.Equal("<sprite=21/> Look around <sprite=24/>", hint.text);
+        Assert.NotNull(hint.spriteAsset);
+        input.CurrentControlMode = ControllerManager.EControlMode.Touch;
+        Assert.Equal("", hint.text);
+        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        Assert.Contains("Look around", hint.text);
+    }
+
+    [Fact]
     public void A_language_change_rebuilds_both_screens_in_the_new_language()
     {
         Prepare("Skin1", "Skin6");
