@@ -23,13 +23,36 @@ public class ChosingGrid : ScriptBehaviour
     [NonSerialized] public int currentSelectedTile = -1;
     [NonSerialized] public GameObject? currentActiveCrosshair;
     [NonSerialized] bool _started;
+    [NonSerialized] ControllerManager? _input;
 
     public List<InteractionGridTile> Tiles => tiles;
     public bool InteractingWithTile => previousHitTile && gameObject.activeInHierarchy;
 
     protected override void Awake() => Singleton<ChosingGrid>.Set(this);
 
-    protected override void Start() => CollectTiles();
+    protected override void Start()
+    {
+        CollectTiles();
+        ListenToControlMode();
+    }
+
+    void ListenToControlMode()
+    {
+        if (_input.Alive() || ControllerManager.Instance is not { } input) return;
+        _input = input;
+        input.onControlModeChanged += UpdateOnControllerModeChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_input.Alive()) _input.onControlModeChanged -= UpdateOnControllerModeChanged;
+    }
+
+    /// <summary>A pad taking over while the grid waits orders the tiles for it and selects one (a grid shown for the pad already is).</summary>
+    public void UpdateOnControllerModeChanged(ControllerManager.EControlMode mode)
+    {
+        if (mode == ControllerManager.EControlMode.GamePad && !ControllerPrimary) SortInteractionTileList();
+    }
 
     void CollectTiles()
     {
@@ -66,6 +89,7 @@ public class ChosingGrid : ScriptBehaviour
     public void ShowGrid()
     {
         CollectTiles();
+        ListenToControlMode();
         gridActive = true;
         gameObject.SetActive(true);
         previousHitTile = null;
@@ -74,6 +98,12 @@ public class ChosingGrid : ScriptBehaviour
         onTileInteracted.AddListener(ChosenTile);
         var cat = CatPosition;
         tiles = tiles.Where(t => t).OrderBy(t => Vector3.Distance(t.transform.position, cat)).ToList();
+        currentSelectedTile = -1;
+        if (GameGuide.IsActive && GameGuide.GetCurrentBlockTarget(out var target) && target.Alive() && tiles.Contains(target!))
+        {
+            DisableAllTilesForGameGuideExceptTarget(target);
+            return;
+        }
         int blocked = 0;
         foreach (var t in tiles)
         {
@@ -94,13 +124,35 @@ public class ChosingGrid : ScriptBehaviour
             GameManager.Instance?.UnlockGameControls(true, true);
             return;
         }
-        currentSelectedTile = -1;
         if (ControllerPrimary)
         {
             currentActiveCrosshair = null;
             SortInteractionTileList();
             if (currentSelectedTile >= 0) Pulse(validTiles[currentSelectedTile]);
         }
+    }
+
+    /// <summary>The guide's block step: only its tile can be chosen (by pointer or pad); every other tile is switched off.</summary>
+    public void DisableAllTilesForGameGuideExceptTarget(InteractionGridTile target)
+    {
+        validTiles.Clear();
+        foreach (var t in tiles)
+        {
+            if (!t) continue;
+            if (t != target)
+            {
+                t.Disable();
+                continue;
+            }
+            if (!t.gameObject.activeSelf) t.gameObject.SetActive(true);
+            t.SetGameGuideColor();
+            validTiles.Add(t);
+            currentSelectedTile = 0;
+        }
+        if (!ControllerPrimary || validTiles.Count == 0) return;
+        currentActiveCrosshair = target.childCrosshair.OrNull();
+        Pulse(validTiles[currentSelectedTile]);
+        SortInteractionTileList();
     }
 
     static bool ControllerPrimary => ControllerManager.Instance is { CurrentPrimaryInputMethodIsController: true };

@@ -372,6 +372,18 @@ public class ControllerManager : ScriptBehaviour
         }
         if (Player.Instance is { Moving: true } || LevelManager.Instance is { LevelUpdating: true }) return;
 
+        // 14. the block's grid orders its tiles left to right again once the camera stops turning (only while it
+        // waits: the World-mode selection keeps its own reorder)
+        if (ChosingGrid.Instance is { gridActive: true } grid)
+        {
+            if (lookH != 0f) reOrderIndicator = true;
+            else if (reOrderIndicator)
+            {
+                grid.SortInteractionTileList();
+                reOrderIndicator = false;
+            }
+        }
+
         // 15. card selection or the free cursor
         if (p.GetButtonDown("CardMod") && manipulator is not { InteractingWithKineticObject: true })
         {

@@ -23,10 +23,12 @@ public partial class GameManager
         interactableTracker.OrNull()?.ResetTrackerForCurrentScene();
         var loader = SceneController.Instance;
         int sceneIdx = loader?.CurrentScene ?? -1;
-        if (sceneIdx > SCENE_INDEX_DEFINES.MENU) ShowInGameUI(false);
+        // act 5's restart stop only passes the reset on to the level: no controls over its black, no entry
+        bool level = sceneIdx > SCENE_INDEX_DEFINES.MENU && sceneIdx != SCENE_INDEX_DEFINES.ACT_5_1_RESTART;
+        if (level) ShowInGameUI(false);
         else HideInGameUI(false, false);
 
-        if (sceneIdx > SCENE_INDEX_DEFINES.MENU)
+        if (level)
         {
             int attempts = loader?.AttemptAtCurrentScene ?? 0;
             if (attempts >= Settings.attemptsBeforeSolutionEnabled && LevelManager.Instance?.solution is { } solution && solution)

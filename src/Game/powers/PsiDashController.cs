@@ -27,6 +27,8 @@ public class PsiDashController : ScriptBehaviour
     public GameObject? blinkTrail;
     public float cameraShakeAmount = 0.1f;
     public ParticleSystem? particleToPlayOnBlinkCompletion;
+    /// <summary>Plays the blink sound as the dash starts.</summary>
+    public AudioEventEmitter? blinkSoundEmitter;
 
     /// <summary>True from the start of a dash until its end.</summary>
     [NonSerialized] public bool isDashing;
@@ -256,6 +258,7 @@ public class PsiDashController : ScriptBehaviour
     {
         isDashing = true;
         HideTiles(true);
+        blinkSoundEmitter.OrNull()?.Play();
         var cat = Cat;
         if (cat is null) yield break;
         var start = cat.transform.position;

@@ -61,6 +61,8 @@ public class PsyBarier : ScriptBehaviour
     public string spawnSound = "";
     public string destroySound = "";
     public AudioEventEmitter? droppedEventEmitter;
+    /// <summary>Fired on landing by <see cref="TargetSurface"/>, to give the landing sound its surface.</summary>
+    public AudioParameterTrigger? defaultLandingTrigger, waterLandingTrigger, lavaLandingTrigger, switchLandingTrigger;
 
     [NonSerialized] public BoxCollider? collider;
     [NonSerialized] public int currentTurn;
@@ -219,11 +221,20 @@ public class PsyBarier : ScriptBehaviour
             landingParticleSystem.Play(true);
         }
         droppedEventEmitter.OrNull()?.Play();
+        LandingTrigger.OrNull()?.TriggerParameters();
         Record((done, skip) => Routines.Run(UndoFall(done, skip), GameplayTag));
         CameraController.Instance?.Shake(screenShakeAmount, false);
         Routines.Run(Fade(), GameplayTag);
         if (startWithDropState == EPsyBarrierGridStartState.DropEnd) Routines.Run(GridBoost(), GameplayTag);
     }
+
+    AudioParameterTrigger? LandingTrigger => TargetSurface switch
+    {
+        EPsiSurfaceType.Switch => switchLandingTrigger,
+        EPsiSurfaceType.Lava => lavaLandingTrigger,
+        EPsiSurfaceType.Water => waterLandingTrigger,
+        _ => defaultLandingTrigger,
+    };
 
     IEnumerator Fade()
     {

@@ -381,11 +381,12 @@ public partial class CameraController : ScriptBehaviour
 
     public void WaitForRelease() => waitForRelease = true;
 
-    /// <summary>A card, a target tile, a held kinetic object, the collectable viewer or the explicit lock holds the rig.</summary>
+    /// <summary>A card, a pressed target tile, a held kinetic object, the collectable viewer or the explicit lock holds the rig.</summary>
     public bool IsCameraLocked()
     {
         if (KineticManipulator.Instance is { } k && (k.waitForMouseUp || k.InteractingWithKineticObject)) return true;
         if (CardManager.Instance?.inputManager is { interactingWithCards: true }) return true;
+        if (ChosingGrid.Instance is { InteractingWithTile: true }) return true;
         if (CollectableViewer.Instance is { systemActive: true }) return true;
         return LockCamera;
     }

@@ -224,6 +224,40 @@ public class ControllerManagerTests : GameTest
         Assert.Equal(0f, cam.persistentVelocity);
     }
 
+    [Fact]
+    public void Turning_the_camera_while_the_block_grid_waits_orders_its_tiles_anew_and_keeps_the_selected_one()
+    {
+        var camGo = new GameObject("Top Camera");
+        camGo.transform.position = new Vector3(2f, 10f, 2f);
+        camGo.transform.rotation = Quat.Euler(90f, 0f, 0f);
+        CameraController.Instance!.targetCamera = camGo.AddComponent<Camera>();
+        var grid = new GameObject("Grid").AddComponent<ChosingGrid>();
+        var tiles = new List<InteractionGridTile>();
+        foreach (float x in new[] { 1f, 2f, 3f })
+        {
+            var go = new GameObject($"Tile {x}");
+            go.transform.position = new Vector3(x, 0f, 2f);
+            go.transform.SetParent(grid.transform, true);
+            new GameObject("Flex").transform.SetParent(go.transform, false);
+            var tile = go.AddComponent<InteractionGridTile>();
+            tile.childCrosshair = new GameObject("Crosshair");
+            tile.childCrosshair.transform.SetParent(go.transform, false);
+            tiles.Add(tile);
+        }
+        rig.Cat.transform.position = new Vector3(3f, 0f, 0f);
+        Frame(2);
+        Run(Script("0.1 key tap RightArrow"));
+        grid.ShowGrid();
+        Assert.Equal(tiles, grid.validTiles);
+        Assert.Same(tiles[2], grid.validTiles[grid.currentSelectedTile]);
+
+        // turned half round, the screen's left to right is the world's right to left
+        camGo.transform.rotation = Quat.Euler(90f, 180f, 0f);
+        Run(Script("0.1 key down Period\n0.3 key up Period"));
+        Assert.Equal(tiles.AsEnumerable().Reverse(), grid.validTiles);
+        Assert.Same(tiles[2], grid.validTiles[grid.currentSelectedTile]);
+    }
+
     // ---- the collectable viewer ----------------------------------------------------------------------
 
     CollectableCamera OpenViewer()

@@ -129,4 +129,55 @@ public class TargetGridTests : GameTest
         // the pad picks tiles, not hand cards, while the grid waits
         Assert.True(ControllerManager.ChoosingATarget);
     }
+
+    void Tap(ScriptedInputSource pad, KeyCode key)
+    {
+        pad.KeyDown(key);
+        Frame();
+        pad.KeyUp(key);
+        Frame();
+    }
+
+    [Fact]
+    public void Under_the_guide_a_block_step_leaves_only_its_tile_to_the_pointer_and_the_pad()
+    {
+        var key = new GameObject("Block Key").AddComponent<PsycBlockActionTarget>();
+        key._targetTile = tiles[2];
+        var stack = new GameObject("Stack").AddComponent<PresetStack>();
+        stack.solutions = [new CardSolution { solution = [new SolutionDefinition { inWorldSolutionKey = key }] }];
+        var guide = Fixture.Actor<GameGuide>("Guide");
+        var input = Fixture.Actor<ControllerManager>("Input");
+        Frame();
+        (guide.presetStack, guide.targetSolution, guide.currentSolutionIdx, guide.isActive, guide.guideActuallyActive) = (stack, 0, 0, true, true);
+        input.CurrentPrimaryInputMethodIsController = true;
+        var pad = new ScriptedInputSource();
+        Input.source = pad;
+        InteractionGridTile? chosen = null;
+        grid.onGridEventChosen.AddListener(t => chosen = t);
+
+        grid.ShowGrid();
+        Assert.Equal([tiles[2]], grid.validTiles);
+        Assert.Equal(0, grid.currentSelectedTile);
+        Assert.True(tiles[2].IsGameGuideTarget);
+        // the others cannot be touched
+        Assert.All(tiles.Take(2), t => Assert.False(t.GetComponent<BoxCollider>()!.enabled));
+        // the pad's steps stay on the target, and Confirm drops the block there
+        Tap(pad, KeyCode.RightArrow);
+        Tap(pad, KeyCode.LeftArrow);
+        Assert.Equal(0, grid.currentSelectedTile);
+        Tap(pad, KeyCode.Return);
+        Assert.Same(tiles[2], chosen);
+    }
+
+    [Fact]
+    public void A_pad_taking_over_while_the_grid_waits_selects_the_tile_nearest_the_cat()
+    {
+        var input = Fixture.Actor<ControllerManager>("Input");
+        Frame();
+        cat.transform.position = new Vector3(3f, 0f, 0f);
+        grid.ShowGrid();
+        Assert.Equal(-1, grid.currentSelectedTile);
+        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        Assert.Same(tiles[2], grid.validTiles[grid.currentSelectedTile]);
+    }
 }

@@ -7,9 +7,12 @@ namespace Game.Tests;
 
 public class FlowComponentTests : GameTest
 {
-    [Fact]
-    public void The_long_wait_raises_its_event_once_just_after_its_minutes_in_the_level()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(200)]   // menus and earlier levels played first, loaded beside the kept scenes
+    public void The_long_wait_raises_its_event_once_just_after_its_minutes_in_the_level(float secondsBefore)
     {
+        EngineRuntime.StepFrames((int)(secondsBefore * 10), 0.1f);
         var egg = new GameObject("Egg").AddComponent<TenMinuteWaitEasterEgg>();
         int raised = 0;
         egg.easterEggEvent.AddListener(() => raised++);

@@ -284,6 +284,17 @@ public class GameManagerTests : GameTest
     }
 
     [Fact]
+    public void Act_5s_restart_stop_shows_no_controls_and_makes_no_level_entry()
+    {
+        var core = Fixture.GameCore();
+        Assert.True(WaitFor(() => Logged.Contains("Loaded User Settings")));
+        core.Scenes.currentScene = SCENE_INDEX_DEFINES.ACT_5_1_RESTART;
+        core.Scenes.onSceneLoaded.Invoke();
+        Assert.False(core.Game.InGameUiVisible);
+        Assert.DoesNotContain(core.Game.GameSaveData.levelData, l => l.buildIdx == SCENE_INDEX_DEFINES.ACT_5_1_RESTART);
+    }
+
+    [Fact]
     public void Menu_and_game_manager_objects_switch_with_the_menu()
     {
         var core = Fixture.GameCore();

@@ -1,5 +1,6 @@
 using Corvella.PsyPowers.Kinetic;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Audio;
 using Ostrevane;
 
 namespace Game.Tests;
@@ -81,6 +82,27 @@ public class KineticPathTests : GameTest
     }
 
     // a block sits flush with the floor, its top in the floor's plane; a floor panel's path stops in front of it
+    [Theory]
+    [InlineData("Templates/KineticCrate")]
+    [InlineData("Templates/KineticPanel")]
+    public void A_held_object_hums_with_its_drag_speed_and_falls_silent_when_let_go(string template)
+    {
+        var ko = EngineObject.Instantiate(Resources.LoadTemplate(template)!).GetComponent<KineticObject>()!;
+        Frame();
+        var heard = new List<string>();
+        AudioSystem.InstanceStarted += i => heard.Add(i.Path);
+
+        ko.OnInteract();
+        ko.SetSpeedParameter(0.6f);
+        var hum = ko.speedEmitter!.EventInstance;
+        Assert.Equal(["event:/SFX/Player/Kinesis_Object_Drag"], heard);
+        Assert.Equal(AudioResult.Ok, hum.GetParameter("Kinesis_Object_Speed", out float speed));
+        Assert.Equal(0.6f, speed, 3);
+
+        ko.OnRelease(false);
+        Assert.NotEqual(PlaybackState.Playing, hum.PlaybackState);
+    }
+
     [Fact]
     public void A_standing_psy_block_shortens_a_floor_panels_path()
     {

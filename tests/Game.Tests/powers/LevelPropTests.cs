@@ -1,5 +1,6 @@
 using Corvella.PowerSystems;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Audio;
 using Ostrevane;
 
 namespace Game.Tests;
@@ -45,6 +46,20 @@ public class LevelPropTests : GameTest
         Assert.Equal(seen[0], (panel.turnCounter, panel.breakAnimation!.GetFloat("PanelFloat")));
         f.Rewind();
         Assert.Equal((0, 0f), (panel.turnCounter, panel.breakAnimation!.GetFloat("PanelFloat")));
+    }
+
+    [Fact]
+    public void The_breaking_panel_template_cracks_audibly_at_each_of_its_three_break_steps()
+    {
+        var f = new PatrolFixture(Vector3.Zero);
+        var panel = EngineObject.Instantiate(Resources.LoadTemplate("Templates/BreakingPanel")!).GetComponentInChildren<PanelBreakOff>()!;
+        Frame(2);
+        var heard = new List<string>();
+        AudioSystem.InstanceStarted += i => heard.Add(i.Path);
+        for (int turn = 0; turn < panel.turnOffset + 4; turn++) f.Turn();
+
+        Assert.Equal([panel.firstBreakSound, panel.secondBreakSound, panel.thirdBreakSound], heard.Where(p => p.Contains("Panel_Break")));
+        foreach (var path in heard.Distinct()) Assert.Equal(AudioResult.Ok, AudioSystem.GetEvent(path, out _));
     }
 
     [Theory]

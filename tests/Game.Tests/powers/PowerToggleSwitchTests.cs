@@ -2,6 +2,7 @@ using Corvella;
 using Corvella.CardSystem;
 using Corvella.PowerSystems;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Audio;
 using Ostrevane;
 
 namespace Game.Tests;
@@ -69,6 +70,21 @@ public class PowerToggleSwitchTests : GameTest
         rig.R.Rewind();
         Assert.Equal((true, "10"), (rig.T.CurrentFlowToA, PowerRig.Lit(rig.A, rig.B)));
         Assert.Empty(rig.R.F.Core.Rewind.cardStack);
+    }
+
+    [Fact]
+    public void The_toggle_template_sounds_each_flip_with_events_the_banks_hold()
+    {
+        var toggle = EngineObject.Instantiate(Resources.LoadTemplate("Templates/PowerToggle")!).GetComponent<PowerToggle>()!;
+        Frame();
+        var heard = new List<string>();
+        AudioSystem.InstanceStarted += i => heard.Add(i.Path);
+
+        toggle.ToggleState();
+        toggle.ToggleState();
+
+        Assert.Equal([toggle.offSound, toggle.onSound], heard);
+        foreach (var path in heard) Assert.Equal(AudioResult.Ok, AudioSystem.GetEvent(path, out _));
     }
 
     [Fact]

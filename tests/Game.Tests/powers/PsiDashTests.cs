@@ -1,5 +1,6 @@
 using Corvella.PsyPowers;
 using Mindpaw.Engine;
+using Mindpaw.Engine.Audio;
 using Ostrevane;
 
 namespace Game.Tests;
@@ -101,5 +102,50 @@ public class PsiDashTests : GameTest
         Assert.Equal(where, cat.transform.position);
         Assert.True(cat.catRenderer!.gameObject.activeInHierarchy);
         Assert.False(dash.dashBlinkObject!.activeSelf);
+    }
+
+    [Fact]
+    public void The_blink_sounds_once_as_the_dash_starts_and_its_undo_is_silent()
+    {
+        var heard = new List<string>();
+        AudioSystem.InstanceStarted += i => heard.Add(i.Path);
+        Choose();
+        dash.DashToLocation(dash.tiles.Single(t => t.name == "Ahead"));
+        Frame();
+        Assert.Equal(["event:/SFX/Player/Psi_Dash_Blink"], heard.Where(p => p.Contains("Psi_Dash")));
+        Assert.True(EngineRuntime.StepUntil(() => !dash.isDashing, 5f, Dt));
+
+        core.Rewind.EndGroup();
+        core.Rewind.ExecuteStack();
+        Assert.True(EngineRuntime.StepUntil(() => !core.Rewind.RewindInProgress && !core.Rewind.isRewinding, 10f, Dt));
+        Assert.Single(heard, p => p.Contains("Psi_Dash"));
+    }
+
+    [Fact]
+    public void With_a_pad_the_chosen_square_is_marked_the_marker_follows_the_choice_and_goes_with_the_dash()
+    {
+        var pad = new ScriptedInputSource();
+        pad.ConnectPad(0, "Pad");
+        Input.source = pad;
+        var input = new GameObject("Input").AddComponent<ControllerManager>();
+        Frame();
+        input.CurrentPrimaryInputMethodIsController = true;
+        Choose();
+        string Marked() => string.Concat(dash.validtiles.Select(t => t.crosshair!.activeSelf ? "x" : "."));
+        Assert.Equal(3, dash.validtiles.Count);
+        Assert.Equal("x..", Marked());
+
+        // right steps on and wraps from the last to the first, left wraps back
+        (GamepadButton, string)[] steps =
+            [(GamepadButton.DPadRight, ".x."), (GamepadButton.DPadRight, "..x"), (GamepadButton.DPadRight, "x.."), (GamepadButton.DPadLeft, "..x")];
+        foreach (var (button, marked) in steps)
+        {
+            pad.PadTap(0, button);
+            Frame(2);
+            Assert.Equal(marked, Marked());
+        }
+        dash.DashToLocation(dash.validtiles[dash.currentSelectedTile]);
+        Assert.True(EngineRuntime.StepUntil(() => !dash.isDashing, 5f, Dt));
+        Assert.Equal("...", Marked());
     }
 }

@@ -231,6 +231,28 @@ public class CameraRigTests : CameraRigTest
         Assert.Equal(700f, rig.mouseRotationPositionLastFrame.X);
     }
 
+    [Fact]
+    public void A_target_tile_pressed_on_the_block_grid_holds_the_rig_until_it_is_let_go()
+    {
+        var grid = new GameObject("Grid").AddComponent<ChosingGrid>();
+        var tile = new GameObject("Tile").AddComponent<InteractionGridTile>();
+        Build();
+        rig.RotateMainRig(10f, false);
+        Assert.Equal(10f, rig.currentRotation, 3);
+
+        grid.previousHitTile = tile;
+        Assert.True(rig.IsCameraLocked());
+        rig.RotateMainRig(10f, false);
+        Assert.Equal(10f, rig.currentRotation, 3);
+
+        grid.gameObject.SetActive(false);
+        Assert.False(rig.IsCameraLocked());
+        grid.gameObject.SetActive(true);
+        grid.DeSelectTile();
+        rig.RotateMainRig(10f, false);
+        Assert.Equal(20f, rig.currentRotation, 3);
+    }
+
     public static TheoryData<bool, bool, float> StartPoses => new()
     {
         // landscape, disableMinZoom authored, start distance
