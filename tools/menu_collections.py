@@ -72,6 +72,8 @@ def collections_pages():
         viewer_picture("menuItemImage")] + viewer_arrows("prevItem", "nextItem") + [
         node("Name", [rt((0, -95), (COLUMN, 64), (0.5, 0.5))] + text("", 52, "Center"), id="itemName"),
         node("Description", [rt((0, -210), (960, 150), (0.5, 0.5))] + text("", 32, "Center", DIM_TEXT), id="itemDescription"),
+        # the look stick's hint, written for controllers only
+        node("Look Hint", [rt((0, 210), (960, 44), (0.5, 0))] + text("", 28, "Center", DIM_TEXT), id="itemLookHint"),
         back("itemBack")])
     comp = {"$type": "CollectableUI", "collectionButtons": [ref(f"groupButton{i}", "Button") for i in range(GROUPS)],
             "groupCollectablesContent": ref("groupContent"), "groupnameHeader": ref("groupHeader", "Text"),
@@ -80,7 +82,7 @@ def collections_pages():
             "CollectionsBackButton": ref("collectionsBack", "Button"), "ListBackButton": ref("groupBack", "Button"),
             "ListNextGroup": ref("nextGroup", "Button"), "ListPreviousGroup": ref("prevGroup", "Button"),
             "NextCollectable": ref("nextItem", "Button"), "PreviousCollectable": ref("prevItem", "Button"),
-            "viewerBackButton": ref("itemBack", "Button"), "collectableCamera": ref("menuItemCamera", "CollectableCamera"),
+            "viewerBackButton": ref("itemBack", "Button"), "collectableCamera": ref("menuItemCamera", "CollectableCamera"), "viewerLookButton": ref("itemLookHint", "Text"),
             "collectableTransform": ref("menuItemPivot"), "animController": ref("shell", "RootUIController")}
     holder = node("Collections", [stretch(), comp], [list_page, group_page, viewer_page])
     return holder

@@ -15,6 +15,8 @@ public class CollectableUI : ScriptBehaviour
     public Transform? groupCollectablesContent;
     [NonSerialized] public List<Button> groupCollectables = new();
     public Text? groupnameHeader, groupnameDescription, headerText, collectableName, collectableDescription;
+    /// <summary>The viewer's hint that the look stick turns the model; empty for the pointer.</summary>
+    public Text? viewerLookButton;
     public Button? CollectionsBackButton, ListBackButton, ListNextGroup, ListPreviousGroup, NextCollectable, PreviousCollectable, viewerBackButton;
     [NonSerialized] public List<Collectable> unlockedCollectables = new();
     [NonSerialized] public List<string> locNames = new(), locDescription = new();
@@ -51,6 +53,8 @@ public class CollectableUI : ScriptBehaviour
         hasLanguageChanged = false;
         LocalizationManager.Instance?.onLanguageChanged.AddListener(OnLanguageChanged);
         GameManager.Instance?.onGameDataSaveDataLoaded.AddListener(InitCollectables);
+        _input = ControllerManager.Instance;
+        if (_input is not null) _input.onControlModeChanged += OnControlModeChanged;
         InitCollectables();
     }
 
@@ -58,6 +62,21 @@ public class CollectableUI : ScriptBehaviour
     {
         LocalizationManager.Instance?.onLanguageChanged.RemoveListener(OnLanguageChanged);
         GameManager.Instance?.onGameDataSaveDataLoaded.RemoveListener(InitCollectables);
+        if (_input is not null) _input.onControlModeChanged -= OnControlModeChanged;
+    }
+
+    [NonSerialized] ControllerManager? _input;
+
+    /// <summary>With a controller (keys count) the look hint names the triggers' glyphs around its words; otherwise it is empty.</summary>
+    public void OnControlModeChanged(ControllerManager.EControlMode mode)
+    {
+        if (!viewerLookButton) return;
+        if (mode == ControllerManager.EControlMode.GamePad)
+        {
+            viewerLookButton!.spriteAsset = ControllerGlyphs.Load();
+            viewerLookButton.text = "<sprite=21/> " + Localize("Menu", "ControllerInput_CameraLook") + " <sprite=24/>";
+        }
+        else viewerLookButton!.text = "";
     }
 
     void OnLanguageChanged()
@@ -69,6 +88,7 @@ public class CollectableUI : ScriptBehaviour
     protected override void OnEnable()
     {
         collectionsActive = true;
+        OnControlModeChanged(ControllerManager.Instance?.CurrentControlMode ?? ControllerManager.EControlMode.Touch);
         if (hasLanguageChanged)
         {
             hasLanguageChanged = false;
@@ -148,6 +168,9 @@ public class CollectableUI : ScriptBehaviour
                 if (!stored.Contains(item.collectableName, StringComparison.Ordinal)) continue;
                 Unlock(groupCollectables[j], item, groupIdx + 1, j + 1, loadedGroup);
             }
+        // with keys or a pad the first place takes the selection: the one held may be a place this group hides
+        if (ControlMode.Gamepad && groupCollectables.FirstOrDefault(b => b && b.gameObject.activeInHierarchy) is { } first)
+            EventSystem.current?.SetSelectedGameObject(first.gameObject);
         currentSelectedCollectable = 0;
         Bind(ListNextGroup, () => { AudioSystem.PlayOneShot(tabAudio); SelectNextGroup(); });
         Bind(ListPreviousGroup, () => { AudioSystem.PlayOneShot(tabAudio); SelectPreviousGroup(); });

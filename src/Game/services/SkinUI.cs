@@ -200,6 +200,14 @@ public class SkinUI : ScriptBehaviour
         }
         EquipButtonState(skinInfo);
         Bind(EquipButton, () => Equip(skinInfo));
+        SelectEquip();
+    }
+
+    // with keys or a pad the viewer's press is the equip button's: the arrows beside the picture take no navigation
+    void SelectEquip()
+    {
+        if (ControlMode.Gamepad && EquipButton.Alive() && EquipButton.gameObject.activeInHierarchy)
+            EventSystem.current?.SetSelectedGameObject(EquipButton.gameObject);
     }
 
     public void EquipButtonState(SkinDefinition skinInfo)
@@ -250,6 +258,11 @@ public class SkinUI : ScriptBehaviour
             if (at >= 0) currentSelectedSkin = at;
         }
         if (!viewerActive || rootController is { transitioning: true }) return;
+        // nothing or an arrow selected (the page's fade clears the selection): the equip button takes it back; the
+        // back button stays reachable
+        if (ControlMode.Gamepad && EventSystem.current is { } es
+            && !(es.currentSelectedGameObject is { activeInHierarchy: true } s && (s == EquipButton.OrNull()?.gameObject || s == BackButtonView.OrNull()?.gameObject)))
+            SelectEquip();
         var input = Input.Player(0);
         if (unlockedSkinDef.Count > 1 && input.GetButtonDown("LeftBumper")) { AudioSystem.PlayOneShot(tabAudio); SelectPreviousSkin(); }
         if (unlockedSkinDef.Count > 1 && input.GetButtonDown("RightBumper")) { AudioSystem.PlayOneShot(tabAudio); SelectNextSkin(); }

@@ -37,6 +37,20 @@ public class MenuCollectionsTests : GameTest
 
     static void Settle(RootUIController shell) => Assert.True(StepUntil(() => !shell.transitioning, 5f));
 
+    /// <summary>Scripted keys from now on: a tap is pressed and released, then three frames run.</summary>
+    static Action<KeyCode> KeyTapper()
+    {
+        var input = new ScriptedInputSource();
+        Input.source = input;
+        return key =>
+        {
+            input.KeyTap(key);
+            Frame(3);
+        };
+    }
+
+    static GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+
     [Fact]
     public void The_collections_show_the_record_s_counts_the_found_items_in_the_order_found_and_the_last_place_only_once_found()
     {
@@ -117,6 +131,85 @@ public class MenuCollectionsTests : GameTest
     }
 
     [Fact]
+    public void With_keys_the_skin_viewer_s_press_equips_the_skin_shown_and_the_back_button_stays_in_reach()
+    {
+        Prepare("Skin1", "Skin3");
+        var shell = BootToMenu();
+        var Tap = KeyTapper();
+        Tap(KeyCode.DownArrow);
+        var skins = EngineObject.FindAnyObjectByType<SkinUI>(FindObjectsInactive.Include)!;
+        shell.SkinsButton();
+        Settle(shell);
+        Tap(KeyCode.Return);
+        Settle(shell);
+        Frame(2);
+        Assert.Equal(RootUIController.MenuState.SkinViewer, shell.mainMenuState);
+        // not the arrow beside the picture, which no key leads away from
+        Assert.Same(skins.EquipButton!.gameObject, Selected());
+        Tap(KeyCode.Return);
+        Assert.Equal("Skin1", SkinController.Instance!.CurrentSkin!.SkinName);
+
+        Tap(KeyCode.E);
+        Assert.Equal(2, skins.unlockedIdx);
+        Assert.Same(skins.EquipButton.gameObject, Selected());
+        Tap(KeyCode.Return);
+        Assert.Equal("Skin3", SkinController.Instance.CurrentSkin!.SkinName);
+        Tap(KeyCode.DownArrow);
+        Assert.Same(skins.BackButtonView!.gameObject, Selected());
+        Tap(KeyCode.Return);
+        Settle(shell);
+        Assert.Equal(RootUIController.MenuState.SkinList, shell.mainMenuState);
+    }
+
+    [Fact]
+    public void With_keys_a_change_of_group_moves_the_selection_to_the_new_group_s_first_place()
+    {
+        Prepare("Skin1");
+        var shell = BootToMenu();
+        var Tap = KeyTapper();
+        Tap(KeyCode.DownArrow);
+        var ui = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        shell.CollectablesButton();
+        Settle(shell);
+        Tap(KeyCode.Return);
+        Settle(shell);
+        // the group's last place shows only once found: the next group hides it, and a key held on it led nowhere
+        EventSystem.current!.SetSelectedGameObject(ui.groupCollectables[22].gameObject);
+        Frame(2);
+        foreach (var key in new[] { KeyCode.E, KeyCode.Q })
+        {
+            Tap(key);
+            Assert.Same(ui.groupCollectables[0].gameObject, Selected());
+            Tap(KeyCode.RightArrow);
+            Assert.Same(ui.groupCollectables[1].gameObject, Selected());
+        }
+    }
+
+    [Fact]
+    public void The_viewer_s_look_hint_names_the_look_triggers_for_a_controller_and_is_empty_for_the_pointer()
+    {
+        Prepare("Skin1");
+        var shell = BootToMenu();
+        var ui = EngineObject.FindAnyObjectByType<CollectableUI>(FindObjectsInactive.Include)!;
+        var input = ControllerManager.Instance!;
+        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        shell.CollectablesButton();
+        Settle(shell);
+        ui.collectionButtons[0].onClick.Invoke();
+        Settle(shell);
+        ui.groupCollectables[22].onClick.Invoke();
+        Settle(shell);
+        var hint = ui.viewerLookButton!;
+        Assert.True(hint.gameObject.activeInHierarchy);
+        Assert.Equal("<sprite=21/> Look around <sprite=24/>", hint.text);
+        Assert.NotNull(hint.spriteAsset);
+        input.CurrentControlMode = ControllerManager.EControlMode.Touch;
+        Assert.Equal("", hint.text);
+        input.CurrentControlMode = ControllerManager.EControlMode.GamePad;
+        Assert.Contains("Look around", hint.text);
+    }
+
+    [Fact]
     public void A_language_change_rebuilds_both_screens_in_the_new_language()
     {
         Prepare("Skin1", "Skin6");
@@ -136,14 +229,7 @@ public class MenuCollectionsTests : GameTest
     {
         Prepare("Skin1", "Skin3");
         var shell = BootToMenu();
-        var input = new ScriptedInputSource();
-        Input.source = input;
-        void Tap(KeyCode key)
-        {
-            input.KeyTap(key);
-            Frame(3);
-        }
-        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        var Tap = KeyTapper();
         // a key makes the keyboard the way in; the pages then open with their first place selected
         Tap(KeyCode.DownArrow);
         Tap(KeyCode.UpArrow);
