@@ -32,6 +32,21 @@ internal static class FrameRenderer
         WorldRenderer.BeginFrame();
         WorldRenderer.UpdateBatch();
         if (ReflectionProbe.Pending.Count > 0) ReflectionProbe.DrawPending(DrawProbeFace);
+
+        // nothing to draw (no camera, no frozen frame, as in the boot screens): the window is cleared, and the frame
+        // image, when a camera drew into it before, is made black once for whoever reads it
+        if (!Drawing())
+        {
+            WorldRenderer.EndPass();
+            if (_frameDrawn)
+            {
+                _frameDrawn = _cleared = false;
+                Clear(TextureCache.Target(_frame));
+            }
+            R.ClearBackground(RL.Color.Black);
+            return;
+        }
+        _frameDrawn = true;
         var frame = TextureCache.Target(_frame);
         // the frame starts black, unless the first camera fills it anyway
         _cleared = false;
@@ -65,7 +80,19 @@ internal static class FrameRenderer
         DrawFlipped(TextureCache.Target(_frame).Texture, w, h);
     }
 
-    static bool _cleared, _covered;
+    static bool _cleared, _covered, _frameDrawn;
+
+    /// <summary>Whether any camera draws this frame or a frozen blur shows its cached frame.</summary>
+    static bool Drawing()
+    {
+        var cams = RenderRegistry.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].isActiveAndEnabled) return true;
+        var blurs = RenderRegistry.BlurEffects;
+        for (int i = 0; i < blurs.Count; i++)
+            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is not null) return true;
+        return false;
+    }
 
     /// <summary>Something wrote the whole frame image (a blit into it): later cameras lay themselves over it.</summary>
     internal static void FrameWritten() => _covered = _cleared = true;

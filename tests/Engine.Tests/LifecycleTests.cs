@@ -218,4 +218,29 @@ public class LifecycleTests : EngineTest
         Assert.False(drop);
         Assert.Equal("DontDestroyOnLoad", keep.scene.name);
     }
+    // an area's hooks run by their order at their stage, registration order among equals; registering a name again
+    // moves it
+    [Fact]
+    public void Engine_hooks_run_by_order_and_a_name_registered_again_moves()
+    {
+        var ran = new List<string>();
+        string[] names = ["late", "first", "tie", "fixed"];
+        try
+        {
+            EngineSystems.Register(FrameStage.PostLateUpdate, 5, "late", () => ran.Add("late"));
+            EngineSystems.Register(FrameStage.PostLateUpdate, -3, "first", () => ran.Add("first"));
+            EngineSystems.Register(FrameStage.PostLateUpdate, 5, "tie", () => ran.Add("tie"));
+            EngineSystems.Register(FrameStage.FixedStep, 0, "fixed", () => ran.Add("fixed"));
+            EngineRuntime.Step(Time.fixedDeltaTime);
+            Assert.Equal(["fixed", "first", "late", "tie"], ran);
+            ran.Clear();
+            EngineSystems.Register(FrameStage.PostLateUpdate, 9, "first", () => ran.Add("first"));
+            EngineRuntime.Step(0f);
+            Assert.Equal(["late", "tie", "first"], ran);
+        }
+        finally
+        {
+            foreach (var n in names) EngineSystems.Unregister(n);
+        }
+    }
 }

@@ -23,7 +23,7 @@ public static class EngineSystems
     sealed record Hook(FrameStage Stage, int Order, string Name, Action Run);
     static readonly List<Hook> _hooks = new();
     static readonly List<(string name, Action reset)> _resets = new();
-    static Hook[][] _byStage = new Hook[Enum.GetValues<FrameStage>().Length][];
+    static readonly Hook[][] _byStage = new Hook[(int)FrameStage.EndOfFrame + 1][];
     static bool _dirty = true;
 
     /// <summary>Runs <paramref name="run"/> at the stage each frame; lower order first. A name registers once.</summary>
@@ -51,8 +51,7 @@ public static class EngineSystems
     {
         if (_dirty)
         {
-            foreach (var s in Enum.GetValues<FrameStage>())
-                _byStage[(int)s] = _hooks.Where(h => h.Stage == s).OrderBy(h => h.Order).ToArray();
+            for (int s = 0; s < _byStage.Length; s++) _byStage[s] = InOrder((FrameStage)s);
             _dirty = false;
         }
         foreach (var h in _byStage[(int)stage])
@@ -60,6 +59,23 @@ public static class EngineSystems
             try { h.Run(); }
             catch (Exception e) { World.Fault(e, $"engine system {h.Name}"); }
         }
+    }
+
+    /// <summary>The stage's hooks by order, registration order among equals (plain loops: this runs in the first frame).</summary>
+    static Hook[] InOrder(FrameStage stage)
+    {
+        int n = 0;
+        foreach (var h in _hooks) if (h.Stage == stage) n++;
+        var hooks = new Hook[n];
+        n = 0;
+        foreach (var h in _hooks)
+        {
+            if (h.Stage != stage) continue;
+            int i = n++;
+            for (; i > 0 && hooks[i - 1].Order > h.Order; i--) hooks[i] = hooks[i - 1];
+            hooks[i] = h;
+        }
+        return hooks;
     }
 
     internal static void ResetAll()
