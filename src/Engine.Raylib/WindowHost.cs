@@ -116,7 +116,9 @@ public static class WindowHost
     static int Loop(WindowOptions o)
     {
         var clock = Stopwatch.StartNew();
-        var shots = o.TimedScreenshots.OrderBy(s => s.seconds).ToList();
+        // sorted only when there are several: the sort's code is compiled on first use, before the first frame
+        var shots = new List<(double seconds, string file)>(o.TimedScreenshots);
+        if (shots.Count > 1) shots.Sort((a, b) => a.seconds.CompareTo(b.seconds));
         int nextShot = 0;
         double last = 0, workMs = 0;
         bool focused = true;
