@@ -35,7 +35,8 @@ internal static class FrameRenderer
 
         // nothing to draw (no camera, no frozen frame, as in the boot screens): the window is cleared, and the frame
         // image, when a camera drew into it before, is made black once for whoever reads it
-        if (!Drawing())
+        var frozen = FrozenFrame();
+        if (frozen is null && !AnyCamera())
         {
             WorldRenderer.EndPass();
             if (_frameDrawn)
@@ -53,9 +54,7 @@ internal static class FrameRenderer
 
         // a frozen blur shows its cached frame under whatever cameras still draw
         _covered = false;
-        var blurs = RenderRegistry.BlurEffects;
-        for (int i = 0; i < blurs.Count; i++)
-            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) { Graphics.Blit(cached, _frame); break; }
+        if (frozen is not null) Graphics.Blit(frozen, _frame);
 
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Cameras); // a camera may switch others on or off while drawing
@@ -82,16 +81,21 @@ internal static class FrameRenderer
 
     static bool _cleared, _covered, _frameDrawn;
 
-    /// <summary>Whether any camera draws this frame or a frozen blur shows its cached frame.</summary>
-    static bool Drawing()
+    static bool AnyCamera()
     {
         var cams = RenderRegistry.Cameras;
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].isActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The cached frame of the first enabled blur that holds one (a frozen frame), or null.</summary>
+    static RenderTexture? FrozenFrame()
+    {
         var blurs = RenderRegistry.BlurEffects;
         for (int i = 0; i < blurs.Count; i++)
-            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is not null) return true;
-        return false;
+            if (blurs[i].isActiveAndEnabled && blurs[i].CachedFrame is { } cached) return cached;
+        return null;
     }
 
     /// <summary>Something wrote the whole frame image (a blit into it): later cameras lay themselves over it.</summary>
